@@ -1,0 +1,11 @@
+using Chocolatera.Platform;
+
+namespace Chocolatera.Counter;
+
+/// <summary>Copies the chocolate count into the saved game every frame.</summary>
+public sealed class Save : Behaviour
+{
+    public CrearChocolate CC = null!;
+
+    private void OnFrame() => PlayerPrefs.SetFloat(SaveKeys.Chocolates, CC.Chocolates);
+}

@@ -1,0 +1,50 @@
+using System.Numerics;
+
+namespace Chocolatera.Platform;
+
+/// <summary>
+/// Base of every class of the game. A behaviour sits on one scene object; the scene finds its
+/// steps by name (<c>OnLoad</c>, <c>OnCreate</c>, <c>OnFrame</c>: private, no arguments) so that
+/// the game's classes stay plain, with no virtual operations of their own.
+/// </summary>
+public abstract class Behaviour
+{
+    private SceneObject? _object;
+    private GameServices? _services;
+
+    /// <summary>The object this behaviour is attached to.</summary>
+    public SceneObject gameObject => _object ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+
+    /// <summary>The object's position in its parent's coordinates.</summary>
+    public Vector3 position
+    {
+        get => gameObject.Position;
+        set => gameObject.Position = value;
+    }
+
+    internal GameServices Services => _services ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
+
+    internal void Attach(SceneObject owner) => _object = owner;
+
+    internal void Bind(GameServices services) => _services = services;
+
+    /// <summary>The saved game.</summary>
+    protected IPreferences PlayerPrefs => Services.Prefs;
+
+    /// <summary>The pointer as of the event being handled.</summary>
+    protected Pointer Input => Services.Pointer;
+
+    /// <summary>Replaces the running scene by the one with this build index, after the current frame.</summary>
+    protected void LoadScene(int buildIndex) => Services.Scenes.Load(buildIndex);
+
+    protected void OpenURL(string address) => Services.Shell.OpenUrl(address);
+
+    protected void Quit() => Services.Shell.Quit();
+
+    protected void DebugLog(string line) => Services.Log.Line(line);
+
+    protected LinkSettings Links => Services.Links;
+
+    /// <summary>A component of this behaviour's own object, or null when it has none.</summary>
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+}

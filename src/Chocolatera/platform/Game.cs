@@ -1,0 +1,318 @@
+using System.Reflection;
+
+namespace Chocolatera.Platform;
+
+/// <summary>
+/// The frame loop of the game, the same for every host. One <see cref="Frame"/> is: a pending
+/// scene change, the creation steps of a new scene, the pointer events queued since the last
+/// frame (button operations run here, between frames), every per-frame step, then animations.
+/// </summary>
+public sealed class Game
+{
+    /// <summary>Units a pointer must travel before a press in a list becomes a scroll.</summary>
+    public const float DragThreshold = 14f;
+
+    /// <summary>Canvas units one notch of the wheel scrolls.</summary>
+    public const float WheelStep = 120f;
+
+    private readonly SceneCatalog _catalog;
+    private readonly List<PointerEvent> _queue = [];
+    private readonly List<PointerEvent> _processing = [];
+    private readonly List<(Behaviour Owner, Action Step)> _createSteps = [];
+    private readonly List<(Behaviour Owner, Action Step)> _frameSteps = [];
+    private readonly List<SceneObject> _order = [];
+    private readonly List<Animation> _animations = [];
+    private readonly List<AudioSource> _sources = [];
+    private bool _created;
+
+    private Button? _pressed;
+    private DragArea? _dragging;
+    private ScrollView? _scrolling;
+    private float _downX, _downY, _lastY;
+    private bool _scrollStarted;
+
+    public Game(GameServices services, SceneCatalog catalog)
+    {
+        Services = services;
+        _catalog = catalog;
+        services.Scenes = new SceneManager(catalog, services.Log);
+    }
+
+    public GameServices Services { get; }
+
+    public Scene? Current { get; private set; }
+
+    /// <summary>Frames run since the game started.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Raised after a scene replaced another (hosts save the game then).</summary>
+    public event Action<Scene>? SceneChanged;
+
+    /// <summary>The objects of the scene in drawing order, last on top.</summary>
+    public IReadOnlyList<SceneObject> DrawOrder => _order;
+
+    /// <summary>Loads the first scene now: its load steps run before this returns.</summary>
+    public void Start(int buildIndex = 0)
+    {
+        if (!_catalog.Has(buildIndex))
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene with build index {buildIndex}");
+        Switch(buildIndex);
+    }
+
+    /// <summary>Queues a pointer event for the next frame.</summary>
+    public void Enqueue(PointerEvent e) => _queue.Add(e);
+
+    public void Frame()
+    {
+        if (Services.Scenes.Pending is int next)
+        {
+            Services.Scenes.Pending = null;
+            Switch(next);
+            SceneChanged?.Invoke(Current!);
+        }
+        if (Current is null)
+            throw new InvalidOperationException("Start the game before running frames");
+
+        if (!_created)
+        {
+            _created = true;
+            foreach (var (owner, step) in _createSteps)
+                Run(owner, "OnCreate", step);
+            foreach (var s in _sources)
+                if (s.PlayOnCreate)
+                    s.Play();
+        }
+
+        HandleInput();
+
+        foreach (var (owner, step) in _frameSteps)
+            Run(owner, "OnFrame", step);
+
+        foreach (var a in _animations)
+            a.Advance();
+        FrameCount++;
+    }
+
+    private void Switch(int buildIndex)
+    {
+        foreach (var s in _sources)
+            s.Stop();
+        _createSteps.Clear();
+        _frameSteps.Clear();
+        _order.Clear();
+        _animations.Clear();
+        _sources.Clear();
+        _queue.Clear();
+        _pressed = null;
+        _dragging = null;
+        _scrolling = null;
+        _created = false;
+
+        var scene = _catalog.Build(buildIndex);
+        Current = scene;
+        scene.Root.Walk(_order);
+
+        var loads = new List<(Behaviour, Action)>();
+        foreach (var obj in _order)
+        {
+            foreach (var c in obj.Components)
+            {
+                switch (c)
+                {
+                    case Behaviour b:
+                        b.Bind(Services);
+                        var steps = Steps.Of(b.GetType());
+                        if (steps.Load is { } l)
+                            loads.Add((b, l.CreateDelegate<Action>(b)));
+                        if (steps.Create is { } cr)
+                            _createSteps.Add((b, cr.CreateDelegate<Action>(b)));
+                        if (steps.Frame is { } f)
+                            _frameSteps.Add((b, f.CreateDelegate<Action>(b)));
+                        break;
+                    case Animation a:
+                        _animations.Add(a);
+                        break;
+                    case AudioSource s:
+                        s.Output = Services.Audio;
+                        _sources.Add(s);
+                        break;
+                }
+            }
+        }
+        foreach (var (owner, step) in loads)
+            Run(owner, "OnLoad", step);
+    }
+
+    private void Run(Behaviour owner, string step, Action call)
+    {
+        try
+        {
+            call();
+        }
+        catch (Exception ex)
+        {
+            Services.Log.Line($"Error en {owner.GetType().Name}.{step} ({owner.gameObject.Name}): {ex}");
+        }
+    }
+
+    private void Run(IReadOnlyList<(string Name, Action Call)> operations)
+    {
+        foreach (var (name, call) in operations)
+        {
+            try
+            {
+                call();
+            }
+            catch (Exception ex)
+            {
+                Services.Log.Line($"Error en {name}: {ex}");
+            }
+        }
+    }
+
+    private void HandleInput()
+    {
+        if (_queue.Count == 0)
+            return;
+        // Operations may queue nothing, but swap anyway so the list being walked never changes.
+        _processing.Clear();
+        _processing.AddRange(_queue);
+        _queue.Clear();
+        var pointer = Services.Pointer;
+        foreach (var e in _processing)
+        {
+            if (Services.Scenes.Pending is not null)
+                break; // the rest was aimed at a scene that is going away
+            pointer.x = e.X;
+            pointer.y = e.Y;
+            switch (e.Kind)
+            {
+                case PointerKind.Down:
+                    pointer.PrimaryHeld = true;
+                    PointerDown(e.X, e.Y);
+                    break;
+                case PointerKind.Move:
+                    PointerMove(e.X, e.Y);
+                    break;
+                case PointerKind.Up:
+                    PointerUp(e.X, e.Y);
+                    pointer.PrimaryHeld = false;
+                    break;
+                case PointerKind.Wheel:
+                    if (HitTest(e.X, e.Y) is { } over && Find<ScrollView>(over) is { } view)
+                        view.ScrollBy(-e.Wheel * WheelStep);
+                    break;
+            }
+        }
+        _processing.Clear();
+    }
+
+    private void PointerDown(float x, float y)
+    {
+        _pressed = null;
+        _dragging = null;
+        _scrolling = null;
+        _scrollStarted = false;
+        _downX = x;
+        _downY = y;
+        _lastY = y;
+        if (HitTest(x, y) is not { } hit)
+            return;
+        if (Find<DragArea>(hit) is { } drag)
+        {
+            _dragging = drag;
+            Run(drag.PressOperations);
+            return;
+        }
+        if (Find<Button>(hit) is { Interactable: true } button)
+        {
+            _pressed = button;
+            button.IsPressed = true;
+        }
+        if (Find<ScrollView>(hit) is { } view && view.MaxOffset > 0)
+            _scrolling = view;
+    }
+
+    private void PointerMove(float x, float y)
+    {
+        if (!Services.Pointer.PrimaryHeld)
+            return;
+        if (_dragging is not null)
+        {
+            Run(_dragging.DragOperations);
+            return;
+        }
+        if (_scrolling is null)
+            return;
+        if (!_scrollStarted && MathF.Abs(y - _downY) + MathF.Abs(x - _downX) >= DragThreshold)
+        {
+            _scrollStarted = true;
+            if (_pressed is not null)
+                _pressed.IsPressed = false;
+            _pressed = null;
+        }
+        if (_scrollStarted)
+            _scrolling.ScrollBy(_lastY - y);
+        _lastY = y;
+    }
+
+    private void PointerUp(float x, float y)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        _dragging = null;
+        _scrolling = null;
+        if (pressed is null)
+            return;
+        pressed.IsPressed = false;
+        if (HitTest(x, y) is { } hit && Find<Button>(hit) == pressed)
+            Run(pressed.Operations);
+    }
+
+    /// <summary>The topmost object under a canvas point that takes the pointer, or null.</summary>
+    public SceneObject? HitTest(float x, float y)
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var o = _order[i];
+            if (!o.BlocksPointer || !o.ActiveInHierarchy || !o.InDepthRange || !o.Contains(x, y))
+                continue;
+            if (ClippedAway(o, x, y))
+                continue;
+            return o;
+        }
+        return null;
+    }
+
+    private static bool ClippedAway(SceneObject o, float x, float y)
+    {
+        for (var p = o.Parent; p is not null; p = p.Parent)
+            if (p.ClipsChildren && !p.Contains(x, y))
+                return true;
+        return false;
+    }
+
+    private static T? Find<T>(SceneObject from) where T : class
+    {
+        for (var o = from; o is not null; o = o.Parent)
+            if (o.GetComponent<T>() is { } t)
+                return t;
+        return null;
+    }
+
+    /// <summary>The steps a behaviour class declares, found once per class.</summary>
+    private sealed record Steps(MethodInfo? Load, MethodInfo? Create, MethodInfo? Frame)
+    {
+        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Steps> Cache = new();
+
+        public static Steps Of(Type type) =>
+            Cache.GetOrAdd(type, t => new Steps(Find(t, "OnLoad"), Find(t, "OnCreate"), Find(t, "OnFrame")));
+
+        private static MethodInfo? Find(Type type, string name)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+            var m = type.GetMethod(name, flags, Type.EmptyTypes);
+            return m is not null && m.ReturnType == typeof(void) ? m : null;
+        }
+    }
+}

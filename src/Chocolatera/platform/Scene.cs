@@ -1,0 +1,75 @@
+namespace Chocolatera.Platform;
+
+/// <summary>
+/// A scene: the canvas-sized root object with everything under it. Scene data builds one afresh
+/// for every load, so a scene's behaviours always start their life anew.
+/// </summary>
+public sealed class Scene
+{
+    public const float CanvasWidth = 1080f;
+    public const float CanvasHeight = 1920f;
+
+    public Scene(string name, int buildIndex, Rgba background)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+        Background = background;
+        Root = new SceneObject(name)
+        {
+            Size = new System.Numerics.Vector2(CanvasWidth, CanvasHeight),
+            Pivot = System.Numerics.Vector2.Zero,
+        };
+    }
+
+    public string Name { get; }
+
+    public int BuildIndex { get; }
+
+    public Rgba Background { get; }
+
+    public SceneObject Root { get; }
+
+    public SceneObject? Find(string name) => Root.Find(name);
+
+    public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no object '{name}' in scene {Name}");
+}
+
+/// <summary>The scenes of the game by build index.</summary>
+public sealed class SceneCatalog
+{
+    private readonly Func<Scene>[] _builders;
+
+    public SceneCatalog(params Func<Scene>[] builders) => _builders = builders;
+
+    public int Count => _builders.Length;
+
+    public bool Has(int buildIndex) => buildIndex >= 0 && buildIndex < _builders.Length;
+
+    public Scene Build(int buildIndex) => _builders[buildIndex]();
+}
+
+/// <summary>Scene loading by build index: the change happens before the next frame.</summary>
+public sealed class SceneManager
+{
+    private readonly SceneCatalog _catalog;
+    private readonly ILog _log;
+
+    internal SceneManager(SceneCatalog catalog, ILog log)
+    {
+        _catalog = catalog;
+        _log = log;
+    }
+
+    internal int? Pending { get; set; }
+
+    /// <summary>Replaces the running scene; an index with no scene is logged and changes nothing.</summary>
+    public void Load(int buildIndex)
+    {
+        if (!_catalog.Has(buildIndex))
+        {
+            _log.Line($"No hay escena con el índice {buildIndex}; la escena sigue igual");
+            return;
+        }
+        Pending = buildIndex;
+    }
+}

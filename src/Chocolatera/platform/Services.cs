@@ -1,0 +1,78 @@
+namespace Chocolatera.Platform;
+
+/// <summary>The debug log: lines of text for developers, never shown to the player.</summary>
+public interface ILog
+{
+    void Line(string text);
+}
+
+/// <summary>Opening addresses and quitting: what the game asks of the operating system.</summary>
+public interface IShell
+{
+    void OpenUrl(string address);
+
+    void Quit();
+}
+
+/// <summary>Keeps log lines in memory (headless runs and tests).</summary>
+public sealed class MemoryLog : ILog
+{
+    private readonly List<string> _lines = [];
+    private readonly ILog? _next;
+
+    public MemoryLog(ILog? next = null) => _next = next;
+
+    public IReadOnlyList<string> Lines => _lines;
+
+    public void Line(string text)
+    {
+        _lines.Add(text);
+        _next?.Line(text);
+    }
+}
+
+/// <summary>The three addresses behind the link buttons; an empty one disables its button.</summary>
+public sealed record LinkSettings(string Microblog, string ChatInvite, string WebSite)
+{
+    public static LinkSettings Defaults { get; } = new(
+        "https://social.example.org/@chocolatera",
+        "https://chat.example.org/invite/chocolatera",
+        "https://chocolatera.example.org/");
+}
+
+/// <summary>The pointer as the game sees it: canvas position and whether its primary button is held.</summary>
+public sealed class Pointer
+{
+    public float x { get; internal set; }
+
+    public float y { get; internal set; }
+
+    public bool PrimaryHeld { get; internal set; }
+}
+
+/// <summary>Everything a running scene's behaviours may ask of the platform.</summary>
+public sealed class GameServices
+{
+    public GameServices(IPreferences prefs, ILog log, IShell shell, IAudioOutput? audio = null, LinkSettings? links = null)
+    {
+        Prefs = prefs;
+        Log = log;
+        Shell = shell;
+        Audio = audio ?? new SilentAudio();
+        Links = links ?? LinkSettings.Defaults;
+    }
+
+    public IPreferences Prefs { get; }
+
+    public ILog Log { get; }
+
+    public IShell Shell { get; }
+
+    public IAudioOutput Audio { get; }
+
+    public LinkSettings Links { get; }
+
+    public Pointer Pointer { get; } = new();
+
+    public SceneManager Scenes { get; internal set; } = null!;
+}
