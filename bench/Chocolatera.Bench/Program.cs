@@ -1,0 +1,3 @@
+using BenchmarkDotNet.Running;
+
+BenchmarkSwitcher.FromAssembly(typeof(Chocolatera.Bench.FrameBenchmarks).Assembly).Run(args);
