@@ -1,4 +1,5 @@
 using Chocolatera.Platform;
+using Chocolatera.Producers;
 
 namespace Chocolatera.Counter;
 
@@ -6,6 +7,7 @@ namespace Chocolatera.Counter;
 public sealed class Save : Behaviour
 {
     public CrearChocolate CC = null!;
+    public T_Worker TW = null!;
 
     private void OnFrame() => PlayerPrefs.SetFloat(SaveKeys.Chocolates, CC.Chocolates);
 }
