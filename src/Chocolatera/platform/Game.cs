@@ -157,8 +157,10 @@ public sealed class Game
 
     private void Run(IReadOnlyList<(string Name, Action Call)> operations)
     {
-        foreach (var (name, call) in operations)
+        // Indexed, so that a press boxes no enumerator.
+        for (int i = 0; i < operations.Count; i++)
         {
+            var (name, call) = operations[i];
             try
             {
                 call();
