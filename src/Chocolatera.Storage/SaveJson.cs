@@ -1,0 +1,121 @@
+using System.Buffers;
+using System.Globalization;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Chocolatera.Storage;
+
+/// <summary>
+/// The text of the save: one JSON object, a float under each key, written in its shortest text
+/// that reads back to the same bits. JSON has no NaN or infinities, so those are strings.
+/// </summary>
+internal sealed class SaveJson
+{
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        // Keys stay legible in the file; the text is never embedded in a web page.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
+    private readonly ArrayBufferWriter<byte> _buffer = new(1024);
+    private readonly Utf8JsonWriter _writer;
+
+    public SaveJson() => _writer = new Utf8JsonWriter(_buffer, WriterOptions);
+
+    /// <summary>Writes the values into a reused buffer; the span is valid until the next call.</summary>
+    public ReadOnlySpan<byte> Write(List<KeyValuePair<string, float>> values)
+    {
+        // A stable order keeps the file easy to read and to compare.
+        values.Sort(static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        _buffer.ResetWrittenCount();
+        _writer.Reset(_buffer);
+        _writer.WriteStartObject();
+        Span<byte> text = stackalloc byte[32];
+        foreach (var (key, value) in values)
+        {
+            _writer.WritePropertyName(key);
+            if (float.IsNaN(value))
+                _writer.WriteStringValue("NaN"u8);
+            else if (float.IsPositiveInfinity(value))
+                _writer.WriteStringValue("Infinity"u8);
+            else if (float.IsNegativeInfinity(value))
+                _writer.WriteStringValue("-Infinity"u8);
+            else
+            {
+                value.TryFormat(text, out int length, "R", CultureInfo.InvariantCulture);
+                _writer.WriteRawValue(text[..length], skipInputValidation: true);
+            }
+        }
+        _writer.WriteEndObject();
+        _writer.Flush();
+        _buffer.Write("\n"u8);
+        return _buffer.WrittenSpan;
+    }
+
+    /// <summary>Reads a save; on false, <paramref name="why"/> says in words what is wrong with it.</summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, out string why)
+    {
+        values.Clear();
+        // An editor may have put a byte order mark in front.
+        if (bytes.StartsWith("\uFEFF"u8))
+            bytes = bytes[3..];
+        if (bytes.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            why = "it is empty";
+            return false;
+        }
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
+            {
+                why = "it is not a JSON object";
+                return false;
+            }
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString()!;
+                reader.Read();
+                if (!TryValue(ref reader, out float value))
+                {
+                    why = $"the value of \"{key}\" is not a number";
+                    return false;
+                }
+                values.Add(new(key, value));
+            }
+            // Anything after the object makes the reader throw here.
+            reader.Read();
+        }
+        catch (JsonException e)
+        {
+            why = $"it is not valid JSON ({e.Message})";
+            return false;
+        }
+        why = "";
+        return true;
+    }
+
+    private static bool TryValue(ref Utf8JsonReader reader, out float value)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonTokenType.Number:
+                // Float parsing, not the JSON reader's: a number too big for a float is an infinity, not an error.
+                value = float.Parse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture);
+                return true;
+            case JsonTokenType.String when reader.ValueTextEquals("NaN"u8):
+                value = float.NaN;
+                return true;
+            case JsonTokenType.String when reader.ValueTextEquals("Infinity"u8):
+                value = float.PositiveInfinity;
+                return true;
+            case JsonTokenType.String when reader.ValueTextEquals("-Infinity"u8):
+                value = float.NegativeInfinity;
+                return true;
+            default:
+                value = 0;
+                return false;
+        }
+    }
+}

@@ -1,0 +1,154 @@
+using System.Text;
+using Chocolatera.Platform;
+using Microsoft.Win32.SafeHandles;
+
+namespace Chocolatera.Storage.Tests;
+
+/// <summary>A folder of its own for each test, removed afterwards.</summary>
+internal sealed class TempFolder : IDisposable
+{
+    public TempFolder()
+    {
+        Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "chocolatera-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path);
+    }
+
+    public string Path { get; }
+
+    public string Save => System.IO.Path.Combine(Path, PreferencesFile.FileName);
+
+    public string[] Aside() => Directory.GetFiles(Path, "*.damaged-*");
+
+    public void Write(string file, string text) =>
+        File.WriteAllText(System.IO.Path.Combine(Path, file), text, new UTF8Encoding(false));
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>The store logs from its writer thread too.</summary>
+internal sealed class TestLog : ILog
+{
+    private readonly List<string> _lines = [];
+
+    public string[] Lines
+    {
+        get
+        {
+            lock (_lines)
+                return [.. _lines];
+        }
+    }
+
+    public void Line(string text)
+    {
+        lock (_lines)
+            _lines.Add(text);
+    }
+}
+
+public enum WriteStep
+{
+    CreateTemp,
+    Write,
+    FlushToDisk,
+    Rename,
+    FlushFolder,
+}
+
+/// <summary>The real disk, except that the chosen step of every write fails as a full disk would.</summary>
+internal sealed class FaultyFiles : IFiles
+{
+    private readonly IFiles _disk = DiskFiles.Instance;
+
+    public WriteStep? FailAt;
+
+    public string? UnreadablePath;
+
+    public int Failures;
+
+    public byte[]? Read(string path) =>
+        path == UnreadablePath ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : _disk.Read(path);
+
+    public bool Exists(string path) => _disk.Exists(path);
+
+    public void CreateFolder(string folder) => _disk.CreateFolder(folder);
+
+    public SafeFileHandle CreateTemp(string path)
+    {
+        Step(WriteStep.CreateTemp);
+        return _disk.CreateTemp(path);
+    }
+
+    public void Write(SafeFileHandle file, ReadOnlySpan<byte> bytes)
+    {
+        // Half the text reaches the file before the disk fills up.
+        if (FailAt == WriteStep.Write)
+            _disk.Write(file, bytes[..(bytes.Length / 2)]);
+        Step(WriteStep.Write);
+        _disk.Write(file, bytes);
+    }
+
+    public void FlushToDisk(SafeFileHandle file)
+    {
+        Step(WriteStep.FlushToDisk);
+        _disk.FlushToDisk(file);
+    }
+
+    public void Replace(string source, string destination)
+    {
+        Step(WriteStep.Rename);
+        _disk.Replace(source, destination);
+    }
+
+    public void FlushFolder(string folder)
+    {
+        Step(WriteStep.FlushFolder);
+        _disk.FlushFolder(folder);
+    }
+
+    public void MoveAside(string source, string destination) => _disk.MoveAside(source, destination);
+
+    public void Delete(string path) => _disk.Delete(path);
+
+    public IDisposable Lock(string path) => _disk.Lock(path);
+
+    private void Step(WriteStep step)
+    {
+        if (FailAt != step)
+            return;
+        Interlocked.Increment(ref Failures);
+        throw new IOException("No space left on device", 28);
+    }
+}
+
+internal static class Saved
+{
+    /// <summary>What a file on disk holds, read as a new launch would.</summary>
+    public static Dictionary<string, float> In(string path)
+    {
+        var values = new List<KeyValuePair<string, float>>();
+        Assert.True(SaveJson.TryRead(File.ReadAllBytes(path), values, out string why), why);
+        return values.ToDictionary();
+    }
+
+    /// <summary>Waits for the writer thread, for as long as a slow machine may need.</summary>
+    public static void Eventually(Func<bool> done, Action? between = null)
+    {
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "the writer never got there");
+            between?.Invoke();
+            Thread.Sleep(5);
+        }
+    }
+}
