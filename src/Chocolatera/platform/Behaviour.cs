@@ -37,7 +37,16 @@ public abstract class Behaviour
     /// <summary>Replaces the running scene by the one with this build index, after the current frame.</summary>
     protected void LoadScene(int buildIndex) => Services.Scenes.Load(buildIndex);
 
-    protected void OpenURL(string address) => Services.Shell.OpenUrl(address);
+    /// <summary>Opens a web address in the system browser; anything but http and https is refused.</summary>
+    protected void OpenURL(string address)
+    {
+        if (!LinkSettings.IsWebAddress(address))
+        {
+            DebugLog($"Enlace rechazado, solo se abren direcciones http y https: \"{LinkSettings.Printable(address)}\"");
+            return;
+        }
+        Services.Shell.OpenUrl(address);
+    }
 
     protected void Quit() => Services.Shell.Quit();
 

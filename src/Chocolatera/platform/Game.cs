@@ -108,7 +108,7 @@ public sealed class Game
         _scrolling = null;
         _created = false;
 
-        var scene = _catalog.Build(buildIndex);
+        var scene = _catalog.Build(buildIndex, Services);
         Current = scene;
         scene.Root.Walk(_order);
 

@@ -34,18 +34,31 @@ public sealed class Scene
     public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no object '{name}' in scene {Name}");
 }
 
-/// <summary>The scenes of the game by build index.</summary>
+/// <summary>
+/// The scenes of the game by build index. A builder may look at the running game's services
+/// (a link setting that is empty leaves its button disabled, for one).
+/// </summary>
 public sealed class SceneCatalog
 {
-    private readonly Func<Scene>[] _builders;
+    private readonly Func<GameServices, Scene>[] _builders;
 
-    public SceneCatalog(params Func<Scene>[] builders) => _builders = builders;
+    public SceneCatalog(params Func<GameServices, Scene>[] builders) => _builders = builders;
+
+    public SceneCatalog(params Func<Scene>[] builders)
+    {
+        _builders = new Func<GameServices, Scene>[builders.Length];
+        for (int i = 0; i < builders.Length; i++)
+        {
+            var build = builders[i];
+            _builders[i] = _ => build();
+        }
+    }
 
     public int Count => _builders.Length;
 
     public bool Has(int buildIndex) => buildIndex >= 0 && buildIndex < _builders.Length;
 
-    public Scene Build(int buildIndex) => _builders[buildIndex]();
+    public Scene Build(int buildIndex, GameServices services) => _builders[buildIndex](services);
 }
 
 /// <summary>Scene loading by build index: the change happens before the next frame.</summary>

@@ -38,6 +38,43 @@ public sealed record LinkSettings(string Microblog, string ChatInvite, string We
         "https://social.example.org/@chocolatera",
         "https://chat.example.org/invite/chocolatera",
         "https://chocolatera.example.org/");
+
+    /// <summary>
+    /// Whether an address may go to the system's opener: an absolute http or https address with
+    /// a host, and no blanks or control characters that an opener could read as something else.
+    /// </summary>
+    public static bool IsWebAddress(string? address)
+    {
+        if (string.IsNullOrEmpty(address))
+            return false;
+        foreach (char c in address)
+            if (char.IsWhiteSpace(c) || char.IsControl(c))
+                return false;
+        return Uri.TryCreate(address, UriKind.Absolute, out var uri)
+            && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+            && uri.Host.Length > 0;
+    }
+
+    /// <summary>An address as a log line can carry it: control characters escaped, long ones cut.</summary>
+    public static string Printable(string? address)
+    {
+        if (address is null)
+            return "";
+        var sb = new System.Text.StringBuilder(Math.Min(address.Length, 200));
+        foreach (char c in address)
+        {
+            if (sb.Length >= 200)
+            {
+                sb.Append('…');
+                break;
+            }
+            if (char.IsControl(c))
+                sb.Append($"\\u{(int)c:x4}");
+            else
+                sb.Append(c);
+        }
+        return sb.ToString();
+    }
 }
 
 /// <summary>The pointer as the game sees it: canvas position and whether its primary button is held.</summary>

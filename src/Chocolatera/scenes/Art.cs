@@ -39,4 +39,126 @@ public static class Art
             into.Add(Shape.Rect(-i * 3, i * 6, w + i * 6, h + i * 3, Palette.Shadow.WithAlpha((byte)(22 * (4 - i))), radius + i * 3));
         into.Add(Shape.Rect(0, 0, w, h, fill, radius));
     }
+
+    /// <summary>The band across the top of a panel, rounded only where the panel is.</summary>
+    public static void Header(List<Shape> into, float w, float h, Rgba fill, float radius = 36)
+    {
+        into.Add(Shape.Rect(0, 0, w, h, fill, radius));
+        into.Add(Shape.Rect(0, h - radius, w, radius, fill));
+        into.Add(Shape.Rect(0, h, w, 6, Palette.Shadow.WithAlpha(40)));
+    }
+
+    /// <summary>
+    /// A button face: a darker lip below so that it stands off the panel, and a soft gloss on
+    /// top. The host darkens the whole of it while it is held.
+    /// </summary>
+    public static void ButtonFace(List<Shape> into, float w, float h, Rgba fill, float radius = 28)
+    {
+        const float lip = 8;
+        into.Add(Shape.Rect(0, lip, w, h - lip, fill.Darker(0.3f), radius));
+        into.Add(Shape.Rect(0, 0, w, h - lip, fill, radius));
+        float inset = Math.Min(radius, w * 0.12f);
+        into.Add(Shape.Rect(inset, 7, w - 2 * inset, (h - lip) * 0.22f, fill.Lighter(0.3f).WithAlpha(70), (h - lip) * 0.11f));
+    }
+
+    /// <summary>A round button face, for icons.</summary>
+    public static void RoundFace(List<Shape> into, float d, Rgba fill)
+    {
+        float r = d / 2;
+        into.Add(Shape.Circle(r, r + 6, r - 1, fill.Darker(0.3f)));
+        into.Add(Shape.Circle(r, r, r - 3, fill));
+        into.Add(Shape.Ellipse(r, r * 0.55f, r * 0.55f, r * 0.25f, fill.Lighter(0.25f).WithAlpha(110)));
+    }
+
+    /// <summary>The veil over the island while a panel asks for the player's attention.</summary>
+    public static void Scrim(List<Shape> into, float w, float h) =>
+        into.Add(Shape.Rect(0, 0, w, h, Palette.CocoaDark.WithAlpha(120)));
+
+    /// <summary>A recessed area of a panel: a place for a group of controls.</summary>
+    public static void Sunken(List<Shape> into, float w, float h, Rgba panel, float radius = 28)
+    {
+        into.Add(Shape.Rect(0, 0, w, h, panel.Darker(0.12f), radius));
+        into.Add(Shape.Rect(0, 5, w, h - 5, panel.Darker(0.05f), radius));
+    }
+
+    /// <summary>The main island's backdrop: sky, a river of chocolate and a caramel-sand island.</summary>
+    public static void MainIsland(List<Shape> into, float w, float h)
+    {
+        into.Add(Shape.Rect(0, 0, w, h * 0.36f, Rgba.Hex(0xFBEBD6)));
+        into.Add(Shape.Circle(w * 0.84f, h * 0.09f, 90, Palette.Gold.WithAlpha(110)));
+        into.Add(Shape.Circle(w * 0.84f, h * 0.09f, 62, Palette.Gold.WithAlpha(200)));
+        Cloud(into, w * 0.2f, h * 0.12f, 1f);
+        Cloud(into, w * 0.62f, h * 0.19f, 0.7f);
+        into.Add(Shape.Rect(0, h * 0.58f, w, h * 0.42f, Palette.Milk));
+        for (int i = 0; i < 7; i++)
+            into.Add(Shape.Ellipse(i * w / 6, h * 0.585f, w / 10, 18, Palette.Milk.Lighter(0.12f)));
+        into.Add(Shape.Ellipse(w / 2, h * 0.66f, w * 0.47f, 130, Palette.Shadow.WithAlpha(60)));
+        into.Add(Shape.Ellipse(w / 2, h * 0.645f, w * 0.46f, 125, Palette.Sand));
+        into.Add(Shape.Ellipse(w / 2, h * 0.635f, w * 0.38f, 90, Palette.Sand.Lighter(0.25f)));
+        for (int i = 0; i < 5; i++)
+            into.Add(Shape.Ellipse(w * (0.15f + i * 0.18f), h * 0.8f + (i % 2) * 60, 70, 10, Palette.Cocoa.WithAlpha(90)));
+    }
+
+    /// <summary>The second island's backdrop: mint sky, a dark chocolate sea and white-chocolate sand.</summary>
+    public static void MintIsland(List<Shape> into, float w, float h)
+    {
+        into.Add(Shape.Rect(0, 0, w, h * 0.36f, Rgba.Hex(0xEAF8F1)));
+        for (int i = 0; i < 9; i++)
+            into.Add(Shape.Circle(60 + i * 120, 90 + (i % 3) * 70, 6 + (i % 2) * 4, Rgba.Hex(0x7CCFB0, 160)));
+        Cloud(into, w * 0.75f, h * 0.13f, 0.9f);
+        into.Add(Shape.Rect(0, h * 0.58f, w, h * 0.42f, Rgba.Hex(0x3A2418)));
+        for (int i = 0; i < 7; i++)
+            into.Add(Shape.Ellipse(i * w / 6, h * 0.585f, w / 10, 18, Rgba.Hex(0x54382A)));
+        into.Add(Shape.Ellipse(w / 2, h * 0.66f, w * 0.47f, 130, Palette.Shadow.WithAlpha(80)));
+        into.Add(Shape.Ellipse(w / 2, h * 0.645f, w * 0.46f, 125, Rgba.Hex(0xF3EBDD)));
+        into.Add(Shape.Ellipse(w / 2, h * 0.635f, w * 0.36f, 84, Rgba.Hex(0xFFFAF1)));
+        // Mint leaves along the shore.
+        for (int i = 0; i < 4; i++)
+        {
+            float x = w * (0.14f + i * 0.24f);
+            float y = h * 0.625f + (i % 2 == 0 ? 70 : -60);
+            into.Add(Shape.Ellipse(x, y, 34, 16, Rgba.Hex(0x3FA37F)));
+            into.Add(Shape.Ellipse(x + 30, y - 10, 30, 14, Rgba.Hex(0x5CC29A)));
+        }
+    }
+
+    private static void Cloud(List<Shape> into, float x, float y, float k)
+    {
+        var c = Rgba.Hex(0xFFFFFF, 200);
+        into.Add(Shape.Ellipse(x, y, 110 * k, 38 * k, c));
+        into.Add(Shape.Circle(x - 40 * k, y - 24 * k, 42 * k, c));
+        into.Add(Shape.Circle(x + 28 * k, y - 34 * k, 52 * k, c));
+    }
+
+    /// <summary>A round truffle with a swirl and a mint leaf, filling d x d.</summary>
+    public static void Truffle(List<Shape> into, float d)
+    {
+        float r = d / 2;
+        into.Add(Shape.Ellipse(r, d * 0.94f, r * 0.8f, r * 0.14f, Palette.Shadow));
+        into.Add(Shape.Circle(r, r + 8, r * 0.92f, Rgba.Hex(0x24140C)));
+        into.Add(Shape.Circle(r, r, r * 0.92f, Rgba.Hex(0x3A2418)));
+        into.Add(Shape.Ring(r, r * 0.95f, r * 0.5f, r * 0.6f, Rgba.Hex(0x5A3A28)));
+        into.Add(Shape.Ring(r, r * 0.9f, r * 0.22f, r * 0.3f, Rgba.Hex(0x5A3A28)));
+        into.Add(Shape.Ellipse(r * 0.62f, r * 0.5f, r * 0.26f, r * 0.12f, Rgba.Hex(0xFFFFFF, 60)));
+        into.Add(Shape.Ellipse(r * 0.88f, r * 0.2f, r * 0.26f, r * 0.1f, Rgba.Hex(0x3FA37F)));
+        into.Add(Shape.Ellipse(r * 1.18f, r * 0.16f, r * 0.24f, r * 0.1f, Rgba.Hex(0x5CC29A)));
+    }
+
+    /// <summary>A small island picture for the world panel.</summary>
+    public static void IslandPicture(List<Shape> into, float w, float h, Rgba sea, Rgba sand, bool truffle)
+    {
+        into.Add(Shape.Rect(0, 0, w, h, sea, 28));
+        into.Add(Shape.Ellipse(w / 2, h * 0.66f, w * 0.4f, h * 0.2f, sand.Darker(0.15f)));
+        into.Add(Shape.Ellipse(w / 2, h * 0.62f, w * 0.4f, h * 0.2f, sand));
+        if (truffle)
+        {
+            into.Add(Shape.Circle(w / 2, h * 0.44f, h * 0.18f, Rgba.Hex(0x3A2418)));
+            into.Add(Shape.Ellipse(w * 0.55f, h * 0.27f, h * 0.08f, h * 0.035f, Rgba.Hex(0x5CC29A)));
+        }
+        else
+        {
+            into.Add(Shape.Rect(w / 2 - h * 0.14f, h * 0.24f, h * 0.28f, h * 0.36f, Palette.CocoaDark, 8));
+            into.Add(Shape.Rect(w / 2 - h * 0.12f, h * 0.26f, h * 0.24f, h * 0.32f, Palette.Milk, 6));
+        }
+    }
 }

@@ -1,10 +1,14 @@
 using System.Numerics;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
+using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
 
-/// <summary>Build index 0: the main island, where the chocolate is tapped.</summary>
+/// <summary>
+/// Build index 0: the main island, where the chocolate is tapped. A navigation bar along the
+/// bottom opens the panels, which all keep above it so that it stays reachable.
+/// </summary>
 public static class MainScene
 {
     public const int BuildIndex = 0;
@@ -12,10 +16,20 @@ public static class MainScene
     /// <summary>The middle of the chocolate button on the canvas.</summary>
     public static readonly Vector2 ChocolateCentre = new(540, 960);
 
-    public static Scene Build()
+    /// <summary>The fixed open place of the Earth panel, and where it waits until then.</summary>
+    public static readonly Vector3 EarthOpen = new(240, 440, 0);
+    public static readonly Vector3 EarthParked = new(1000, 1000, 1000);
+
+    public static Scene Build(GameServices services)
     {
-        var scene = new Scene("Isla principal", BuildIndex, Palette.Background);
+        var theme = Palette.Main;
+        var scene = new Scene("Isla principal", BuildIndex, theme.Background);
         var root = scene.Root;
+
+        Art.MainIsland(Ui.Node(root, "Fondo", 0, 0, Scene.CanvasWidth, Scene.CanvasHeight, Ui.TopLeft).Shapes,
+            Scene.CanvasWidth, Scene.CanvasHeight);
+        Ui.Label(root, "Titulo", "Chocolatera", 540, 150, 900, 130, 96, Palette.Cocoa);
+        Ui.Label(root, "ContadorTexto", "chocolates", 540, 452, 600, 64, 48, theme.TextSoft);
 
         var countLabel = new SceneObject("ContadorChocolates")
         {
@@ -37,10 +51,225 @@ public static class MainScene
         root.AddComponent(new Save { CC = counter });
 
         chocolate.AddComponent(new Animation());
-        var anim = chocolate.AddComponent(new Screens.button_animation());
+        var anim = chocolate.AddComponent(new button_animation());
         chocolate.AddComponent(new Button())
             .On("CrearChocolate.ClickChocolate", counter.ClickChocolate)
             .On("button_animation.Animacion", anim.Animacion);
+
+        // The navigation bar.
+        var bar = Ui.Node(root, "BarraNavegacion", 0, Ui.NavBarTop, Scene.CanvasWidth, Scene.CanvasHeight - Ui.NavBarTop, Ui.TopLeft);
+        bar.BlocksPointer = true;
+        bar.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, bar.Size.Y, theme.NavBar));
+        bar.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, 6, Palette.Milk));
+        Button Nav(int i, string name, Icon icon, string caption) =>
+            Ui.NavButton(bar, name, 90 + 180 * i, 105, 166, 178, theme, icon, caption);
+        var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
+        var navMundo = Nav(1, "Nav_Mundo", Icon.Globe, "Mundo");
+        var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Pausa");
+        var navOpciones = Nav(3, "Nav_Opciones", Icon.Gear, "Opciones");
+        var navEvento = Nav(4, "Nav_Evento", Icon.Gift, "Evento");
+        var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
+
+        var upgrades = UpgradesPanel.Build(root, theme, UpgradesPanel.OpenPosition);
+        var world = BuildWorld(root, theme, out var earthButton, out var earthPanel, out var earthBack, out var worldBack);
+        var pause = BuildPause(root, theme, out var resume, out var menuButton, out var quitButton, out var deleteButton);
+
+        var (settings, settingsCard) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, 90, 360, 900, 900);
+        var settingsBack = Ui.BackArrow(settingsCard, "Ajustes_Volver", theme);
+        settings.SetActive(false);
+
+        var options = BuildOptions(root, theme, services, out var optionsBack);
+        var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose);
+        var confirmation = BuildConfirmation(root, theme);
+
+        var home = navInicio.Owner!.Put(new Home
+        {
+            PanelDeMejoras = upgrades.Panel,
+            Settingsobj = settings,
+            Options = options,
+            PanelDelChocolates = confirmation,
+            MenuButton = menuButton.Owner!,
+            DelButton = deleteButton.Owner!,
+            PanelMundo = world,
+            PanelCommingSoon = comingSoon,
+        });
+        var mundo = navMundo.Owner!.Put(new Mundo
+        {
+            PanelMundo = world,
+            PanelDeMejoras = upgrades.Panel,
+            Settingsobj = settings,
+            Options = options,
+            PanelDelChocolates = confirmation,
+            MenuButton = menuButton.Owner!,
+            DelButton = deleteButton.Owner!,
+            // The coming-soon panel is the event that gives way to the world panel.
+            Event = comingSoon,
+        });
+        var mejoras = navMejoras.Owner!.Put(new Mejoras
+        {
+            FlechaAtrás = upgrades.BackArrowObject,
+            PanelUpgradees = upgrades.Panel,
+            PanelPausa = pause,
+            PanelAjustes = settings,
+            MenuButton = menuButton.Owner!,
+            DelButton = deleteButton.Owner!,
+            PanelDelChocolates = confirmation,
+            PanelWorld = world,
+            PanelCommingSoon = comingSoon,
+        });
+        var noUpgrade = upgrades.BackArrowObject.Put(new NoUpgrade { PanelMejoras = upgrades.Panel, Flecha = upgrades.BackArrowObject });
+        var earth = earthButton.Owner!.Put(new Earth { Back_Earth = earthBack.Owner!, Panel_Tierra = earthPanel });
+        var earthNo = earthBack.Owner!.Put(new earthNO { PanelTierra = earthPanel, FlechaEarthh = earthBack.Owner! });
+        var pausar = navPausa.Owner!.Put(new Pausar
+        {
+            Panel = pause,
+            BorrarChocolates = deleteButton.Owner!,
+            PanelAjustes = settings,
+            PanelDelChocolates = confirmation,
+            DelButton = deleteButton.Owner!,
+            MenuButton = menuButton.Owner!,
+            PanelMundo = world,
+            PanelComming = comingSoon,
+        });
+        var noPausa = resume.Owner!.Put(new NoPausa { Panel = pause, Delete_C = deleteButton.Owner! });
+        var opciones = navOpciones.Owner!.Put(new Opciones { Options = options });
+        var noSettings = optionsBack.Owner!.Put(new NoSettings { OptionsPanel = options });
+        var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = comingSoon });
+        var cambio = menuButton.Owner!.Put(new Cambio());
+        var exit = quitButton.Owner!.Put(new Exit());
+
+        // Each nav button first closes what its own operation leaves open, so that one panel
+        // shows at a time; the pause panel closes before Homee so that the delete button ends up
+        // shown, as the navigation prefix wants it.
+        navMejoras.Does(noSettings.Clickedd).Does(mejoras.Mejorar);
+        navMundo.Does(noPausa.Clicked).Does(mundo.ClicarMundo);
+        navPausa.Does(noSettings.Clickedd).Does(noUpgrade.Mejoras).Does(pausar.Pausado);
+        navOpciones.Does(noPausa.Clicked).Does(home.Homee).Does(opciones.Optionss);
+        navEvento.Does(noPausa.Clicked).Does(home.Homee).Does(eventoPanel.Evento);
+        navInicio.Does(noPausa.Clicked).Does(home.Homee);
+
+        upgrades.BackArrow.Does(noUpgrade.Mejoras);
+        worldBack.Does(home.Homee);
+        earthButton.Does(earth.AbrirMundo);
+        earthBack.Does(earthNo.VolverAtras_Tierra);
+        resume.Does(noPausa.Clicked);
+        menuButton.On("Cambio.change(2)", () => cambio.change(MenuScene.BuildIndex));
+        quitButton.Does(exit.CerrarJuego);
+        settingsBack.Does(home.Homee);
+        optionsBack.Does(noSettings.Clickedd);
+        comingSoonClose.Does(home.Homee);
         return scene;
+    }
+
+    private static SceneObject BuildWorld(SceneObject root, Theme theme, out Button earthButton, out SceneObject earthPanel,
+        out Button earthBack, out Button back)
+    {
+        var (world, card) = Ui.Modal(root, "PanelMundo", "Mundo", theme, 60, 110, 960, 1560);
+        back = Ui.BackArrow(card, "FlechaMundo", theme);
+
+        var here = Ui.Node(card, "Mundo_Isla1", 250, 340, 380, 260);
+        Art.IslandPicture(here.Shapes, 380, 260, Palette.Milk, Palette.Sand, truffle: false);
+        Ui.Label(card, "Mundo_Isla1_Nombre", "Isla principal", 250, 520, 400, 64, 50, theme.Text);
+        Ui.Label(card, "Mundo_Isla1_Estado", "Estás aquí", 250, 578, 400, 54, 42, theme.Production);
+
+        var second = Ui.Node(card, "Mundo_Isla2", 710, 340, 380, 260);
+        Art.IslandPicture(second.Shapes, 380, 260, Rgba.Hex(0x3A2418), Rgba.Hex(0xF3EBDD), truffle: true);
+        second.Shapes.Add(Shape.Rect(0, 0, 380, 260, Palette.CocoaDark.WithAlpha(90), 28));
+        Icons.Draw(second.Shapes, Icon.Padlock, 140, 80, 100, Palette.Cream);
+        Ui.Label(card, "Mundo_Isla2_Nombre", "Segunda isla", 710, 520, 400, 64, 50, theme.Text);
+        Ui.Label(card, "Mundo_Isla2_Estado", "Cerrada", 710, 578, 400, 54, 42, theme.TextSoft);
+
+        var globe = Ui.Node(card, "Mundo_Globo", 480, 900, 420, 420);
+        Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 420, theme.Text);
+        earthButton = Ui.Button(card, "BotonTierra", 480, 1250, 720, 140, theme.Secondary, "Ver la Tierra", 60, theme.SecondaryText);
+
+        // The Earth panel hangs from the full-screen world panel, whose origin is the canvas's, so
+        // its positions read as canvas positions and it goes away with the world panel.
+        earthPanel = Ui.Card(world, "PanelTierra", "Tierra", theme, 0, 0, 600, 1000);
+        earthPanel.Position = EarthParked;
+        earthBack = Ui.BackArrow(earthPanel, "FlechaTierra", theme);
+        var bigGlobe = Ui.Node(earthPanel, "Tierra_Globo", 300, 420, 400, 400);
+        Icons.Draw(bigGlobe.Shapes, Icon.Globe, 0, 0, 400, theme.Text);
+        Ui.Label(earthPanel, "Tierra_Texto1", "Chocolate para", 300, 720, 540, 64, 52, theme.Text);
+        Ui.Label(earthPanel, "Tierra_Texto2", "todo el planeta", 300, 786, 540, 64, 52, theme.Text);
+        Ui.Label(earthPanel, "Tierra_Texto3", "Cada mejora llega más lejos.", 300, 880, 540, 54, 40, theme.TextSoft);
+
+        world.SetActive(false);
+        return world;
+    }
+
+    private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button menu, out Button quit,
+        out Button delete)
+    {
+        var (pause, card) = Ui.Modal(root, "PanelPausa", "Pausa", theme, 90, 170, 900, 1420);
+        resume = Ui.Button(card, "Pausa_Continuar", 450, 240, 720, 120, theme.Button, "Continuar", 56, theme.ButtonText);
+        menu = Ui.Button(card, "BotonMenu", 450, 390, 720, 120, theme.Secondary, "Menú principal", 56, theme.SecondaryText);
+        quit = Ui.Button(card, "Pausa_Salir", 450, 540, 720, 120, Palette.Accent, "Salir del juego", 56, Palette.TextLight);
+
+        // Where the sound settings go.
+        var area = Ui.Node(card, "Pausa_Ajustes", 60, 640, 780, 560, Ui.TopLeft);
+        Art.Sunken(area.Shapes, 780, 560, theme.Panel);
+        Ui.Label(area, "Pausa_Ajustes_Titulo", "Ajustes", 390, 56, 600, 70, 52, theme.TextSoft);
+
+        // The progress reset is not in the game yet: its button waits, dimmed.
+        delete = Ui.Button(card, "BotonBorrar", 450, 1300, 720, 120, Palette.Accent.Darker(0.2f), "Borrar progreso", 52, Palette.TextLight);
+        delete.Interactable = false;
+
+        pause.SetActive(false);
+        return pause;
+    }
+
+    private static SceneObject BuildOptions(SceneObject root, Theme theme, GameServices services, out Button back)
+    {
+        var (options, card) = Ui.Modal(root, "PanelOpciones", "Opciones", theme, 90, 300, 900, 1000);
+        back = Ui.BackArrow(card, "Opciones_Volver", theme);
+        Ui.Label(card, "Opciones_Enlaces_Titulo", "Síguenos", 450, 215, 700, 70, 56, theme.TextSoft);
+        var links = card.Put(new OpenURL());
+        LinkButtons(card, theme, services, links, 450, 350, 160);
+        Ui.Label(card, "Opciones_Pie", "Hecho con mucho chocolate", 450, 880, 760, 56, 40, theme.TextSoft);
+        // Left shown on purpose: Opciones hides it when the scene loads.
+        return options;
+    }
+
+    /// <summary>The three link buttons, one under the other from (x, y).</summary>
+    internal static void LinkButtons(SceneObject parent, Theme theme, GameServices services, OpenURL links, float x, float y, float step)
+    {
+        var l = services.Links;
+        (string Name, string Text, Icon Icon, string Address, string What, Action Open)[] all =
+        [
+            ("Enlace_Microblog", "Microblog", Icon.Bubble, l.Microblog, "la página en el microblog", links.Twitter),
+            ("Enlace_Chat", "Comunidad", Icon.Chat, l.ChatInvite, "la invitación al chat", links.Discord),
+            ("Enlace_Web", "Página web", Icon.Globe, l.WebSite, "la página web", links.web),
+        ];
+        for (int i = 0; i < all.Length; i++)
+        {
+            var (name, text, icon, address, what, open) = all[i];
+            var b = Ui.Button(parent, name, x, y + i * step, 720, 130, theme.Secondary, text, 56, theme.SecondaryText);
+            Icons.Draw(b.Owner!.Shapes, icon, 34, 22, 80, theme.SecondaryText);
+            Ui.LinkButton(b, services, address, what).Does(open);
+        }
+    }
+
+    private static SceneObject BuildComingSoon(SceneObject root, Theme theme, out Button close)
+    {
+        var (panel, card) = Ui.Modal(root, "PanelProximamente", "Próximamente", theme, 140, 480, 800, 820);
+        var gift = Ui.Node(card, "Proximamente_Regalo", 400, 330, 240, 240);
+        Icons.Draw(gift.Shapes, Icon.Gift, 0, 0, 240, Palette.Accent);
+        Ui.Label(card, "Proximamente_Texto1", "Muy pronto habrá", 400, 515, 700, 64, 52, theme.Text);
+        Ui.Label(card, "Proximamente_Texto2", "eventos especiales", 400, 580, 700, 64, 52, theme.Text);
+        close = Ui.Button(card, "Proximamente_Cerrar", 400, 720, 460, 120, theme.Button, "Entendido", 56, theme.ButtonText);
+        // Left shown on purpose: evento hides it before the first frame.
+        return panel;
+    }
+
+    private static SceneObject BuildConfirmation(SceneObject root, Theme theme)
+    {
+        var (panel, card) = Ui.Modal(root, "PanelConfirmacion", "¿Borrar todo?", theme, 120, 600, 840, 640);
+        Ui.Label(card, "Confirmacion_Texto1", "Se perderán los chocolates", 420, 240, 760, 60, 46, theme.Text);
+        Ui.Label(card, "Confirmacion_Texto2", "y todas las mejoras.", 420, 302, 760, 60, 46, theme.Text);
+        Ui.Button(card, "Confirmar_Si", 220, 480, 320, 120, Palette.Accent, "Sí, borrar", 52, Palette.TextLight);
+        Ui.Button(card, "Confirmar_No", 620, 480, 320, 120, theme.Button, "No", 52, theme.ButtonText);
+        panel.SetActive(false);
+        return panel;
     }
 }

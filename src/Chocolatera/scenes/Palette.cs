@@ -17,4 +17,82 @@ public static class Palette
     public static readonly Rgba TextLight = Rgba.Hex(0xFFF6E8);
     public static readonly Rgba Accent = Rgba.Hex(0xC8553D);
     public static readonly Rgba Mint = Rgba.Hex(0x6FB59B);
+
+    // Colours of the pictures.
+    public static readonly Rgba Gold = Rgba.Hex(0xF2B134);
+    public static readonly Rgba Skin = Rgba.Hex(0xF2C9A0);
+    public static readonly Rgba Steel = Rgba.Hex(0xA9B4BE);
+    public static readonly Rgba SteelDark = Rgba.Hex(0x6B7079);
+    public static readonly Rgba Sky = Rgba.Hex(0x8FD3F4);
+    public static readonly Rgba Sea = Rgba.Hex(0x3D7FB6);
+    public static readonly Rgba Leaf = Rgba.Hex(0x6DAE5A);
+    public static readonly Rgba Brick = Rgba.Hex(0xB5653C);
+    public static readonly Rgba Sand = Rgba.Hex(0xE7C98F);
+    public static readonly Rgba Glass = Rgba.Hex(0xD8EEF2);
+    public static readonly Rgba Violet = Rgba.Hex(0x7E5BB5);
+    public static readonly Rgba Night = Rgba.Hex(0x2A1F4A);
+    public static readonly Rgba AlienGreen = Rgba.Hex(0x7BC96F);
+
+    /// <summary>The main island: cream and caramel around milk chocolate.</summary>
+    public static readonly Theme Main = new(
+        Background: Background,
+        BackgroundDeep: BackgroundDeep,
+        Panel: Cream,
+        Header: CocoaDark,
+        HeaderText: TextLight,
+        Row: Rgba.Hex(0xF8E6CD),
+        Badge: Cocoa,
+        Button: Caramel,
+        ButtonText: Text,
+        Secondary: Milk,
+        SecondaryText: TextLight,
+        Text: Text,
+        TextSoft: Rgba.Hex(0x7A4E33),
+        Production: Rgba.Hex(0x3E7F66),
+        NavBar: CocoaDark,
+        NavButton: Cocoa,
+        NavIcon: Cream,
+        IconBack: Rgba.Hex(0xEBD3B3));
+
+    /// <summary>The second island: mint and dark chocolate.</summary>
+    public static readonly Theme MintIsland = new(
+        Background: Rgba.Hex(0xDDF2E8),
+        BackgroundDeep: Rgba.Hex(0xB9E2D0),
+        Panel: Rgba.Hex(0xFAFFFC),
+        Header: Rgba.Hex(0x2B1A12),
+        HeaderText: Rgba.Hex(0xE6FFF4),
+        Row: Rgba.Hex(0xE6F6EE),
+        Badge: Rgba.Hex(0x2B1A12),
+        Button: Rgba.Hex(0x7CCFB0),
+        ButtonText: Rgba.Hex(0x1F130D),
+        Secondary: Rgba.Hex(0x3E8C70),
+        SecondaryText: Rgba.Hex(0xF4FFFA),
+        Text: Rgba.Hex(0x1F130D),
+        TextSoft: Rgba.Hex(0x4A3A30),
+        Production: Rgba.Hex(0x2D7A5D),
+        NavBar: Rgba.Hex(0x2B1A12),
+        NavButton: Rgba.Hex(0x4A2E20),
+        NavIcon: Rgba.Hex(0xBFF0DC),
+        IconBack: Rgba.Hex(0xCBEBDD));
 }
+
+/// <summary>The colours one scene dresses its panels and buttons in.</summary>
+public sealed record Theme(
+    Rgba Background,
+    Rgba BackgroundDeep,
+    Rgba Panel,
+    Rgba Header,
+    Rgba HeaderText,
+    Rgba Row,
+    Rgba Badge,
+    Rgba Button,
+    Rgba ButtonText,
+    Rgba Secondary,
+    Rgba SecondaryText,
+    Rgba Text,
+    Rgba TextSoft,
+    Rgba Production,
+    Rgba NavBar,
+    Rgba NavButton,
+    Rgba NavIcon,
+    Rgba IconBack);

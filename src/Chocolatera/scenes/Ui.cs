@@ -1,0 +1,125 @@
+using System.Numerics;
+using Chocolatera.Platform;
+using Chocolatera.Screens;
+
+namespace Chocolatera.Scenes;
+
+/// <summary>The pieces every scene is put together from: labels, buttons, modal panels.</summary>
+public static class Ui
+{
+    /// <summary>Panels keep above this line; below it the navigation bar stays reachable.</summary>
+    public const float NavBarTop = 1710f;
+
+    public static readonly Vector2 TopLeft = Vector2.Zero;
+
+    public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h, Vector2? pivot = null)
+    {
+        var o = new SceneObject(name)
+        {
+            Position = new Vector3(x, y, 0),
+            Size = new Vector2(w, h),
+            Pivot = pivot ?? new Vector2(0.5f, 0.5f),
+        };
+        parent.Add(o);
+        return o;
+    }
+
+    /// <summary>A text, centred on (x, y) unless a pivot says otherwise.</summary>
+    public static TextLabel Label(SceneObject parent, string name, string text, float x, float y, float w, float h,
+        float size, Rgba color, TextAlign align = TextAlign.Center, Vector2? pivot = null) =>
+        Node(parent, name, x, y, w, h, pivot).AddComponent(new TextLabel(text, size, color, align));
+
+    /// <summary>
+    /// A button centred on (x, y), with its press pulse bound first so that it plays whatever the
+    /// button's own operations do.
+    /// </summary>
+    public static Button Button(SceneObject parent, string name, float x, float y, float w, float h, Rgba fill,
+        string? text = null, float fontSize = 52, Rgba? textColor = null, float radius = 28)
+    {
+        var o = Node(parent, name, x, y, w, h);
+        Art.ButtonFace(o.Shapes, w, h, fill, radius);
+        if (text is not null)
+            o.AddComponent(new TextLabel(text, fontSize, textColor ?? Palette.TextLight));
+        return Pressable(o);
+    }
+
+    /// <summary>A round button with an icon.</summary>
+    public static Button RoundButton(SceneObject parent, string name, float x, float y, float d, Rgba fill, Icon icon, Rgba ink)
+    {
+        var o = Node(parent, name, x, y, d, d);
+        Art.RoundFace(o.Shapes, d, fill);
+        Icons.Draw(o.Shapes, icon, d * 0.22f, d * 0.2f, d * 0.56f, ink);
+        return Pressable(o);
+    }
+
+    /// <summary>A button of a navigation bar: an icon over a short caption.</summary>
+    public static Button NavButton(SceneObject parent, string name, float x, float y, float w, float h, Theme theme, Icon icon, string caption)
+    {
+        var o = Node(parent, name, x, y, w, h);
+        Art.ButtonFace(o.Shapes, w, h, theme.NavButton, 30);
+        float s = h * 0.46f;
+        Icons.Draw(o.Shapes, icon, (w - s) / 2, h * 0.1f, s, theme.NavIcon);
+        Label(o, name + "_Texto", caption, 0, h * 0.28f, w - 12, h * 0.26f, 36, theme.NavIcon);
+        return Pressable(o);
+    }
+
+    private static Button Pressable(SceneObject o)
+    {
+        o.AddComponent(new Animation());
+        var pulse = o.AddComponent(new button_animation());
+        return o.AddComponent(new Button()).On("button_animation.Animacion", pulse.Animacion);
+    }
+
+    /// <summary>Binds a behaviour's operation under its class and operation name, for the log.</summary>
+    public static Button Does(this Button button, Action operation) =>
+        button.On($"{operation.Target?.GetType().Name}.{operation.Method.Name}", operation);
+
+    /// <summary>A behaviour on an object, with its references filled in by the caller.</summary>
+    public static T Put<T>(this SceneObject on, T behaviour) where T : Behaviour => on.AddComponent(behaviour);
+
+    /// <summary>
+    /// A panel that covers the island above the navigation bar: a veil that takes the presses
+    /// meant for what lies below, and a card with a header. Returns the whole (what is shown and
+    /// hidden) and the card (where the content goes, in its top-left coordinates).
+    /// </summary>
+    public static (SceneObject Panel, SceneObject Card) Modal(SceneObject parent, string name, string title, Theme theme,
+        float x, float y, float w, float h)
+    {
+        var panel = Node(parent, name, 0, 0, Scene.CanvasWidth, NavBarTop, TopLeft);
+        panel.BlocksPointer = true;
+        Art.Scrim(panel.Shapes, Scene.CanvasWidth, NavBarTop);
+        var card = Card(panel, name + "_Tarjeta", title, theme, x, y, w, h);
+        return (panel, card);
+    }
+
+    /// <summary>A rounded, shadowed card with a header band and its title.</summary>
+    public static SceneObject Card(SceneObject parent, string name, string title, Theme theme, float x, float y, float w, float h)
+    {
+        var card = Node(parent, name, x, y, w, h, TopLeft);
+        card.BlocksPointer = true;
+        Art.Panel(card.Shapes, w, h, theme.Panel);
+        Art.Header(card.Shapes, w, HeaderHeight, theme.Header);
+        Label(card, name + "_Titulo", title, w / 2, HeaderHeight / 2, w - 2 * (HeaderHeight + 10), 100, 80, theme.HeaderText);
+        return card;
+    }
+
+    public const float HeaderHeight = 130f;
+
+    /// <summary>The back arrow at the left of a card's header.</summary>
+    public static Button BackArrow(SceneObject card, string name, Theme theme) =>
+        RoundButton(card, name, 20 + 50, HeaderHeight / 2, 100, theme.Button, Icon.BackArrow, theme.ButtonText);
+
+    /// <summary>
+    /// A link button. An empty setting leaves it disabled (the host draws it dim) and says so in
+    /// the log; what a setting holds otherwise is checked when it is pressed.
+    /// </summary>
+    public static Button LinkButton(Button button, GameServices services, string address, string what)
+    {
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            button.Interactable = false;
+            services.Log.Line($"El enlace de {what} está vacío; su botón queda desactivado");
+        }
+        return button;
+    }
+}

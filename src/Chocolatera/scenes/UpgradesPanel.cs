@@ -1,0 +1,167 @@
+using System.Numerics;
+using Chocolatera.Platform;
+
+namespace Chocolatera.Scenes;
+
+/// <summary>
+/// The upgrades panel: a header with its back arrow, the four batch buttons and a scrolling list
+/// of one row per producer kind. The producers themselves are put on the rows afterwards, with
+/// <see cref="Wire{T}"/>.
+/// </summary>
+public sealed class UpgradesPanel
+{
+    public const float Width = 1020f;
+    public const float Height = 1000f;
+    public const float RowWidth = 980f;
+    public const float RowHeight = 160f;
+    public const float RowGap = 12f;
+
+    /// <summary>Where the panel opens: below the chocolate count, above the navigation bar.</summary>
+    public static readonly Vector3 OpenPosition = new(30, 680, 0);
+
+    /// <summary>The kinds in the order of the list, cheapest first.</summary>
+    public static readonly IReadOnlyList<(string Prefix, string Name, Icon Icon)> Kinds =
+    [
+        ("T", "Trabajadores", Icon.Worker),
+        ("B", "Bots", Icon.Robot),
+        ("M", "Mangas", Icon.PipingBag),
+        ("F", "Fábrica", Icon.Factory),
+        ("R", "Cohetes", Icon.Rocket),
+        ("Mine", "Minas", Icon.MineCart),
+        ("Lab", "Laboratorios", Icon.Flask),
+        ("Sat", "Satélites", Icon.Satellite),
+        ("Ovni", "Ovnis", Icon.Ufo),
+        ("ADN", "ADN", Icon.Dna),
+        ("Pir", "Pirámides", Icon.Pyramid),
+        ("Temp", "Máquinas del tiempo", Icon.Hourglass),
+        ("Alien", "Alienígenas", Icon.Alien),
+        ("Galaxy", "Galaxias", Icon.Galaxy),
+    ];
+
+    /// <summary>The batch sizes of the batch buttons, left to right.</summary>
+    public static readonly IReadOnlyList<string> Batches = ["x1", "x10", "x50", "x100"];
+
+    private readonly List<ProducerRow> _rows = [];
+    private readonly List<Button> _batchButtons = [];
+
+    private UpgradesPanel(SceneObject panel, Button backArrow, ScrollView list)
+    {
+        Panel = panel;
+        BackArrow = backArrow;
+        List = list;
+    }
+
+    /// <summary>The panel itself: the object that is moved in and out.</summary>
+    public SceneObject Panel { get; }
+
+    public Button BackArrow { get; }
+
+    public SceneObject BackArrowObject => BackArrow.Owner!;
+
+    /// <summary>x1, x10, x50, x100.</summary>
+    public IReadOnlyList<Button> BatchButtons => _batchButtons;
+
+    public ScrollView List { get; }
+
+    public IReadOnlyList<ProducerRow> Rows => _rows;
+
+    public ProducerRow Row(string prefix) =>
+        _rows.Find(r => r.Prefix == prefix) ?? throw new KeyNotFoundException($"no producer row '{prefix}'");
+
+    /// <summary>
+    /// Puts a producer on its row: the behaviour goes on the row's object, its hire operation on
+    /// the row's hire button and its batch-size operations on the four batch buttons.
+    /// </summary>
+    public T Wire<T>(ProducerRow row, T producer, Action hire, Action x1, Action x10, Action x50, Action x100) where T : Behaviour
+    {
+        row.Row.AddComponent(producer);
+        string kind = typeof(T).Name;
+        row.Hire.On($"{kind}.{hire.Method.Name}", hire);
+        Action[] batch = [x1, x10, x50, x100];
+        for (int i = 0; i < batch.Length; i++)
+            _batchButtons[i].On($"{kind}.{batch[i].Method.Name}", batch[i]);
+        return producer;
+    }
+
+    /// <summary>Builds the panel under <paramref name="parent"/>, standing at its open position.</summary>
+    public static UpgradesPanel Build(SceneObject parent, Theme theme, Vector3 position)
+    {
+        var panel = new SceneObject("PanelMejoras")
+        {
+            Position = position,
+            Size = new Vector2(Width, Height),
+            Pivot = Ui.TopLeft,
+            BlocksPointer = true,
+        };
+        parent.Add(panel);
+        Art.Panel(panel.Shapes, Width, Height, theme.Panel);
+        Art.Header(panel.Shapes, Width, Ui.HeaderHeight, theme.Header);
+        Ui.Label(panel, "PanelMejoras_Titulo", "Mejoras", Width / 2, Ui.HeaderHeight / 2, 600, 100, 84, theme.HeaderText);
+        var back = Ui.BackArrow(panel, "FlechaMejoras", theme);
+
+        const float listTop = Ui.HeaderHeight + 128;
+        var viewport = Ui.Node(panel, "ListaMejoras", 20, listTop, RowWidth, Height - listTop - 20, Ui.TopLeft);
+        float contentHeight = Kinds.Count * (RowHeight + RowGap) - RowGap;
+        var content = Ui.Node(viewport, "ListaMejoras_Contenido", 0, 0, RowWidth, contentHeight, Ui.TopLeft);
+        var list = viewport.AddComponent(new ScrollView(content) { ContentHeight = contentHeight });
+
+        var result = new UpgradesPanel(panel, back, list);
+
+        // The batch buttons sit in one row between the header and the list.
+        const float bw = 222, bh = 96, gap = 24;
+        float bx = (Width - (4 * bw + 3 * gap)) / 2 + bw / 2;
+        for (int i = 0; i < Batches.Count; i++)
+        {
+            var b = Ui.Button(panel, "Lote_" + Batches[i], bx + i * (bw + gap), Ui.HeaderHeight + 62, bw, bh,
+                theme.Secondary, Batches[i], 52, theme.SecondaryText);
+            result._batchButtons.Add(b);
+        }
+
+        for (int i = 0; i < Kinds.Count; i++)
+            result._rows.Add(BuildRow(content, i, Kinds[i], theme));
+        return result;
+    }
+
+    private static ProducerRow BuildRow(SceneObject content, int index, (string Prefix, string Name, Icon Icon) kind, Theme theme)
+    {
+        string id = "Fila_" + kind.Prefix;
+        var row = Ui.Node(content, id, 0, index * (RowHeight + RowGap), RowWidth, RowHeight, Ui.TopLeft);
+        row.Shapes.Add(Shape.Rect(0, 5, RowWidth, RowHeight - 5, theme.Row.Darker(0.1f), 26));
+        row.Shapes.Add(Shape.Rect(0, 0, RowWidth, RowHeight - 5, theme.Row, 26));
+
+        var icon = Ui.Node(row, id + "_Icono", 86, RowHeight / 2, 132, 132);
+        icon.Shapes.Add(Shape.Circle(66, 66, 64, theme.IconBack));
+        Icons.Draw(icon.Shapes, kind.Icon, 16, 16, 100, theme.Text);
+
+        var left = new Vector2(0, 0.5f);
+        Ui.Label(row, id + "_Nombre", kind.Name, 172, 46, 420, 66, 50, theme.Text, TextAlign.Left, left);
+
+        var unitsBadge = Ui.Node(row, id + "_Insignia", 672, 46, 132, 60);
+        unitsBadge.Shapes.Add(Shape.Rect(0, 0, 132, 60, theme.Badge, 30));
+        var units = Ui.Label(unitsBadge, id + "_Unidades", "0", 0, 0, 116, 56, 46, theme.HeaderText);
+
+        // A small bar before the price, a small arrow before the production.
+        row.Shapes.Add(Shape.Rect(172, 96, 30, 34, Palette.Cocoa, 6));
+        row.Shapes.Add(Shape.Rect(177, 101, 20, 11, Palette.Milk, 3));
+        row.Shapes.Add(Shape.Rect(177, 115, 20, 11, Palette.Milk, 3));
+        var price = Ui.Label(row, id + "_Precio", "", 212, 113, 250, 54, 40, theme.TextSoft, TextAlign.Left, left);
+
+        row.Shapes.Add(Shape.Triangle(new Vector2(478, 100), new Vector2(462, 118), new Vector2(494, 118), theme.Production));
+        row.Shapes.Add(Shape.Rect(472, 116, 12, 14, theme.Production, 2));
+        var production = Ui.Label(row, id + "_Produccion", "0", 504, 113, 236, 54, 40, theme.Production, TextAlign.Left, left);
+
+        var hire = Ui.Button(row, id + "_Contratar", 866, RowHeight / 2, 212, 112, theme.Button, "Contratar", 42, theme.ButtonText);
+        return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire);
+    }
+}
+
+/// <summary>One producer's row: where its labels are and which button hires it.</summary>
+public sealed record ProducerRow(
+    string Prefix,
+    string DisplayName,
+    Icon Icon,
+    SceneObject Row,
+    TextLabel Units,
+    TextLabel Price,
+    TextLabel Production,
+    Button Hire);
