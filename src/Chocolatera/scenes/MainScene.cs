@@ -48,7 +48,7 @@ public static class MainScene
         root.Add(chocolate);
 
         var counter = root.AddComponent(new CrearChocolate { ChocolatesDisplay = label });
-        root.AddComponent(new Save { CC = counter });
+        var save = root.AddComponent(new Save { CC = counter });
 
         chocolate.AddComponent(new Animation());
         var anim = chocolate.AddComponent(new button_animation());
@@ -71,6 +71,8 @@ public static class MainScene
         var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
 
         var upgrades = UpgradesPanel.Build(root, theme, UpgradesPanel.OpenPosition);
+        var producers = ProducerSet.Wire(upgrades, counter);
+        save.TW = producers.T;
         var world = BuildWorld(root, theme, out var earthButton, out var earthPanel, out var earthBack, out var worldBack);
         var pause = BuildPause(root, theme, out var resume, out var menuButton, out var quitButton, out var deleteButton);
 

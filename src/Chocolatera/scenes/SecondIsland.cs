@@ -31,7 +31,7 @@ public static class SecondIsland
         Art.Truffle(chocolate.Shapes, 460);
 
         var counter = root.AddComponent(new CrearChocolate { ChocolatesDisplay = label });
-        root.AddComponent(new Save { CC = counter });
+        var save = root.AddComponent(new Save { CC = counter });
         chocolate.AddComponent(new Animation());
         var anim = chocolate.AddComponent(new button_animation());
         chocolate.AddComponent(new Button())
@@ -47,6 +47,8 @@ public static class SecondIsland
         var navMenu = Ui.NavButton(bar, "Nav_Menu", 900, 105, 320, 178, theme, Icon.Menu, "Menú");
 
         var upgrades = UpgradesPanel.Build(root, theme, UpgradesPanel.OpenPosition);
+        var producers = ProducerSet.Wire(upgrades, counter);
+        save.TW = producers.T;
 
         // This island has no pause panel or progress reset, so the plain Slide brings the panel
         // in; Pausa gives it its back arrow again, which NoUpgrade hid when it was last closed.
