@@ -4,17 +4,35 @@ using Chocolatera.Platform;
 
 namespace Chocolatera.Bench;
 
-/// <summary>One frame of the main scene, headless, with nothing changing.</summary>
+/// <summary>One frame of the main scene, headless.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
-    private HeadlessHost _host = null!;
+    private HeadlessHost _idle = null!;
+    private HeadlessHost _busy = null!;
 
     [GlobalSetup]
-    public void Setup() => _host = new HeadlessHost().Step(10);
+    public void Setup()
+    {
+        _idle = new HeadlessHost().Step(10);
 
+        // Every producer owned, so the count and every label change each frame, with the
+        // upgrades panel open over the rest.
+        var prefs = new MemoryPreferences();
+        foreach (var key in Counter.SaveKeys.GameKeys)
+            prefs.SetFloat(key, 37);
+        prefs.SetFloat(Counter.SaveKeys.Chocolates, 1000);
+        _busy = new HeadlessHost(prefs).Step();
+        _busy.Click("Nav_Mejoras").Step(10);
+    }
+
+    /// <summary>Nothing owned: the count stays as it is.</summary>
+    [Benchmark(Baseline = true)]
+    public void MainSceneFrame() => _idle.Game.Frame();
+
+    /// <summary>All fourteen kinds producing.</summary>
     [Benchmark]
-    public void MainSceneFrame() => _host.Game.Frame();
+    public void MainSceneFrameAllProducers() => _busy.Game.Frame();
 }
 
 /// <summary>A write to the saved game, as the per-frame writers make several times a frame.</summary>

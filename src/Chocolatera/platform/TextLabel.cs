@@ -15,6 +15,7 @@ public sealed class TextLabel : IObjectComponent
 {
     private char[] _chars = new char[32];
     private int _length;
+    private NumbersKey _numbers;
 
     public TextLabel(string text = "", float fontSize = 48, Rgba? color = null, TextAlign align = TextAlign.Center)
     {
@@ -47,6 +48,44 @@ public sealed class TextLabel : IObjectComponent
 
     public void SetText(ReadOnlySpan<char> value)
     {
+        _numbers = default;
+        Store(value);
+    }
+
+    /// <summary>Sets the number text of a value.</summary>
+    public void SetNumber(float value) => SetNumbers("", value, null, 0f);
+
+    /// <summary>
+    /// Sets <paramref name="prefix"/>, the number text of <paramref name="a"/>, then, when
+    /// <paramref name="separator"/> is given, it and the number text of <paramref name="b"/>:
+    /// "x10|1000". The same numbers again, in the same culture, cost no formatting at all.
+    /// </summary>
+    public void SetNumbers(string prefix, float a, string? separator, float b)
+    {
+        var key = new NumbersKey(prefix, BitConverter.SingleToInt32Bits(a), separator, BitConverter.SingleToInt32Bits(b),
+            System.Globalization.CultureInfo.CurrentCulture);
+        if (key == _numbers)
+            return;
+        Span<char> buffer = stackalloc char[2 * NumberText.MaxLength + 8];
+        int n = Append(buffer, 0, prefix);
+        n += NumberText.Write(a, buffer[n..]);
+        if (separator is not null)
+        {
+            n = Append(buffer, n, separator);
+            n += NumberText.Write(b, buffer[n..]);
+        }
+        Store(buffer[..n]);
+        _numbers = key;
+    }
+
+    private static int Append(Span<char> into, int at, string text)
+    {
+        text.AsSpan().CopyTo(into[at..]);
+        return at + text.Length;
+    }
+
+    private void Store(ReadOnlySpan<char> value)
+    {
         if (value.SequenceEqual(Chars))
             return;
         if (value.Length > _chars.Length)
@@ -56,12 +95,8 @@ public sealed class TextLabel : IObjectComponent
         Version++;
     }
 
-    /// <summary>Sets the number text of a value.</summary>
-    public void SetNumber(float value)
-    {
-        Span<char> buffer = stackalloc char[NumberText.MaxLength];
-        SetText(buffer[..NumberText.Write(value, buffer)]);
-    }
+    /// <summary>What the text was last made from, when it was made from numbers.</summary>
+    private readonly record struct NumbersKey(string? Prefix, int A, string? Separator, int B, object? Culture);
 
     public override string ToString() => new(Chars);
 }

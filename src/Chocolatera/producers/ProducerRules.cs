@@ -10,9 +10,6 @@ namespace Chocolatera.Producers;
 /// </summary>
 public static class ProducerRules
 {
-    /// <summary>"x", the batch, "|", the batch's price.</summary>
-    private const int PriceTextLength = 2 * NumberText.MaxLength + 2;
-
     /// <summary>
     /// The creation step. The price comes from the scene's count, before the stored count is
     /// loaded, so the first frame shows the scene's tier.
@@ -40,8 +37,7 @@ public static class ProducerRules
         CrearChocolate counter)
     {
         countLabel.SetNumber(count);
-        Span<char> text = stackalloc char[PriceTextLength];
-        costLabel.SetText(PriceText(batch, (float)(cost * batch), text));
+        costLabel.SetNumbers("x", batch, "|", (float)(cost * batch));
         productionLabel.SetNumber(production);
         production = (float)(count * kind.Rate);
         counter.Chocolates = (float)(counter.Chocolates + (float)(production / 100f));
@@ -67,15 +63,5 @@ public static class ProducerRules
             }
         }
         prefs.SetFloat(kind.Key, count);
-    }
-
-    private static ReadOnlySpan<char> PriceText(float batch, float price, Span<char> into)
-    {
-        int n = 0;
-        into[n++] = 'x';
-        n += NumberText.Write(batch, into[n..]);
-        into[n++] = '|';
-        n += NumberText.Write(price, into[n..]);
-        return into[..n];
     }
 }
