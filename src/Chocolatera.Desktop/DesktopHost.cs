@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Chocolatera.Platform;
+using Chocolatera.Scenes;
+using Chocolatera.Storage;
+using Raylib_cs;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>
+/// The game in a desktop window: opens the save, runs the frame loop at 60 frames a second,
+/// draws the scene, feeds the pointer in, and saves when the scene changes and when it quits
+/// (window closed, the game's quit, Ctrl+C, SIGTERM).
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly HostOptions _options;
+    private readonly PreferencesFile _prefs;
+    private readonly ILog _log;
+    private volatile bool _signalled;
+
+    private DesktopHost(HostOptions options, PreferencesFile prefs, ILog log)
+    {
+        _options = options;
+        _prefs = prefs;
+        _log = log;
+    }
+
+    public static int Run(HostOptions options)
+    {
+        var log = new StderrLog();
+        PreferencesFile prefs;
+        try
+        {
+            prefs = PreferencesFile.Open(options.PrefsPath, log);
+        }
+        catch (Exception ex) when (IsSaveProblem(ex))
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 3;
+        }
+        using (prefs)
+            return new DesktopHost(options, prefs, log).Run();
+    }
+
+    /// <summary>A save held by another running copy, or one that cannot be read: say so and leave it alone.</summary>
+    private static bool IsSaveProblem(Exception ex) =>
+        ex.GetType().Name == "SaveInUseException"
+        || ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException;
+
+    private int Run()
+    {
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+        try
+        {
+            var links = LinkFile.Load(LinkFile.PathBeside(_options.PrefsPath), _log);
+            if (!GameWindow.Open(_options))
+            {
+                Console.Error.WriteLine("Could not open a window (is there a display?)");
+                return 4;
+            }
+            try
+            {
+                return Loop(links);
+            }
+            finally
+            {
+                _prefs.Flush();
+                Raylib.CloseWindow();
+            }
+        }
+        finally
+        {
+            _prefs.Flush();
+            foreach (var s in signals)
+                s.Dispose();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // The loop ends after its frame and saves; the process is not cut short here.
+        context.Cancel = true;
+        _signalled = true;
+    }
+
+    private int Loop(LinkSettings links)
+    {
+        var font = FontLoader.Load(_log);
+        var audio = RaylibAudio.Open(_log);
+        var raylibAudio = audio as RaylibAudio;
+        var shell = new DesktopShell(_log);
+        var game = new Game(new GameServices(_prefs.Values, _log, shell, audio, links), GameScenes.Catalog());
+        using var renderer = new SceneRenderer(font, _log);
+        var input = new InputSampler(game.Enqueue);
+        game.SceneChanged += _ =>
+        {
+            _prefs.Flush();
+            renderer.OnSceneChanged();
+            raylibAudio?.OnSceneChanged();
+        };
+        var stats = _options.FrameStats ? new FrameStats("game") : null;
+        var pacer = new FramePacer();
+        try
+        {
+            game.Start(MainScene.BuildIndex);
+            long frames = 0;
+            long previous = Stopwatch.GetTimestamp();
+            while (true)
+            {
+                long start = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                input.Box = box;
+                game.Frame();
+                _prefs.Pump();
+                raylibAudio?.Update();
+                renderer.Draw(game, box);
+                long drawn = Stopwatch.GetTimestamp();
+
+                // The drawing is under way meanwhile; the frame is shown when it is due.
+                pacer.Wait(input);
+                long shown = Stopwatch.GetTimestamp();
+                SceneRenderer.Present();
+                input.Poll();
+                long end = Stopwatch.GetTimestamp();
+
+                frames++;
+                if (frames == 1)
+                    stats?.FirstFrameShown();
+                stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), renderer.LastDrawCalls, end - previous);
+                previous = end;
+                if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
+                    break;
+            }
+            stats?.PrintIfPending();
+            return 0;
+        }
+        finally
+        {
+            _prefs.Flush();
+            raylibAudio?.Dispose();
+            if (!FontLoader.IsDefault(font))
+                Raylib.UnloadFont(font);
+        }
+    }
+}

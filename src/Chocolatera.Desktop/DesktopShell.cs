@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Chocolatera.Platform;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>
+/// Links open in the system's browser through its opener program, started directly with the
+/// address as its one argument: no shell ever sees the address. Only web addresses are opened.
+/// </summary>
+internal sealed class DesktopShell : IShell
+{
+    private readonly ILog _log;
+
+    public DesktopShell(ILog log) => _log = log;
+
+    /// <summary>Set by the game's quit operation; the host ends the loop after the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    public void OpenUrl(string address)
+    {
+        if (WebAddress(address) is not { } uri)
+        {
+            _log.Line($"Enlace rechazado, solo se abren direcciones http y https: '{address}'");
+            return;
+        }
+        var start = OpenerFor(uri);
+        try
+        {
+            using var _ = Process.Start(start);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            _log.Line($"No se pudo abrir {uri} con {start.FileName}: {ex.Message}");
+        }
+    }
+
+    /// <summary>The address as an absolute http or https address with a host, or null.</summary>
+    internal static Uri? WebAddress(string? address)
+    {
+        if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri))
+            return null;
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
+            return null;
+        return string.IsNullOrEmpty(uri.Host) ? null : uri;
+    }
+
+    internal static ProcessStartInfo OpenerFor(Uri address)
+    {
+        string program = OperatingSystem.IsWindows() ? "explorer.exe"
+            : OperatingSystem.IsMacOS() ? "open"
+            : "xdg-open";
+        var start = new ProcessStartInfo(program)
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = false,
+            CreateNoWindow = true,
+        };
+        start.ArgumentList.Add(address.AbsoluteUri);
+        return start;
+    }
+}
