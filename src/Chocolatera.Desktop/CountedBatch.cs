@@ -10,7 +10,7 @@ namespace Chocolatera.Desktop;
 internal sealed unsafe class CountedBatch : IDisposable
 {
     private const int Buffers = 2;
-    private const int QuadsPerBuffer = 32768;
+    private const int QuadsPerBuffer = 8192;
 
     private RenderBatch* _batch;
     private int _seenVertices;

@@ -127,6 +127,13 @@ internal sealed class DesktopHost
                 _prefs.Pump();
                 raylibAudio?.Update();
                 renderer.Draw(game, box);
+                long rendering = 0;
+                if (stats is not null)
+                {
+                    long before = Stopwatch.GetTimestamp();
+                    GlFlush.WaitForRendering();
+                    rendering = Stopwatch.GetTimestamp() - before;
+                }
                 long drawn = Stopwatch.GetTimestamp();
 
                 // The drawing is under way meanwhile; the frame is shown when it is due.
@@ -139,7 +146,7 @@ internal sealed class DesktopHost
                 frames++;
                 if (frames == 1)
                     stats?.FirstFrameShown();
-                stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), renderer.LastDrawCalls, end - previous);
+                stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, renderer.LastDrawCalls, end - previous);
                 previous = end;
                 if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
                     break;

@@ -30,6 +30,13 @@ internal static class EmptyWindow
             Raylib.ClearBackground(Color.Black);
             Rlgl.DrawRenderBatchActive();
             GlFlush.Run();
+            long rendering = 0;
+            if (stats is not null)
+            {
+                long before = Stopwatch.GetTimestamp();
+                GlFlush.WaitForRendering();
+                rendering = Stopwatch.GetTimestamp() - before;
+            }
             long drawn = Stopwatch.GetTimestamp();
             pacer.Wait(input);
             long shown = Stopwatch.GetTimestamp();
@@ -39,7 +46,7 @@ internal static class EmptyWindow
             frames++;
             if (frames == 1)
                 stats?.FirstFrameShown();
-            stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), 0, end - previous);
+            stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, 0, end - previous);
             previous = end;
             if (input.CloseRequested || frames == options.Frames)
                 break;

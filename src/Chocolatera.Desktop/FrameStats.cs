@@ -16,6 +16,7 @@ internal sealed class FrameStats
     private readonly string _what;
     private readonly long[] _allocated = new long[MeasuredFrames];
     private readonly long[] _busy = new long[MeasuredFrames];
+    private readonly long[] _rendering = new long[MeasuredFrames];
     private readonly long[] _interval = new long[MeasuredFrames];
     private readonly int[] _draws = new int[MeasuredFrames];
     private long _seen;
@@ -33,8 +34,11 @@ internal sealed class FrameStats
         _startupMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    /// <summary>One whole frame, wait included: allocation, work ticks, draw calls and the frame's length.</summary>
-    public void Record(long allocated, long busyTicks, int drawCalls, long intervalTicks)
+    /// <summary>
+    /// One whole frame, wait included: allocation, the frame's work (update, drawing, waiting for
+    /// the rendering to finish, showing it), the rendering part of it, draw calls and the frame's length.
+    /// </summary>
+    public void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks)
     {
         _seen++;
         if (_seen <= WarmUpFrames || _count == MeasuredFrames)
@@ -43,6 +47,7 @@ internal sealed class FrameStats
             _gcStart = GC.CollectionCount(0);
         _allocated[_count] = allocated;
         _busy[_count] = busyTicks;
+        _rendering[_count] = renderingTicks;
         _draws[_count] = drawCalls;
         _interval[_count] = intervalTicks;
         _count++;
@@ -70,7 +75,7 @@ internal sealed class FrameStats
         long allocated = 0;
         int minDraws = int.MaxValue, maxDraws = 0;
         long draws = 0;
-        double busySum = 0, intervalSum = 0;
+        double busySum = 0, intervalSum = 0, renderingSum = 0;
         for (int i = 0; i < n; i++)
         {
             allocated += _allocated[i];
@@ -78,6 +83,7 @@ internal sealed class FrameStats
             minDraws = Math.Min(minDraws, _draws[i]);
             maxDraws = Math.Max(maxDraws, _draws[i]);
             busySum += _busy[i];
+            renderingSum += _rendering[i];
             intervalSum += _interval[i];
         }
         double meanInterval = intervalSum / n * tick;
@@ -85,6 +91,7 @@ internal sealed class FrameStats
         output.WriteLine(string.Create(c, $"  managed allocation per frame: {allocated / (double)n:0.#} B ({allocated} B in all, {GC.CollectionCount(0) - _gcStart} collections)"));
         output.WriteLine(string.Create(c, $"  draw calls per frame: {draws / (double)n:0.##} (min {minDraws}, max {maxDraws})"));
         output.WriteLine(string.Create(c, $"  frame time without the wait: mean {busySum / n * tick:0.00} ms, median {busy[n / 2] * tick:0.00} ms, 99th percentile {busy[(int)(n * 0.99)] * tick:0.00} ms, max {busy[n - 1] * tick:0.00} ms"));
+        output.WriteLine(string.Create(c, $"    of which waiting for the pixels to be made: mean {renderingSum / n * tick:0.00} ms"));
         output.WriteLine(string.Create(c, $"  frame rate: {1000 / meanInterval:0.00} frames per second (interval median {intervals[n / 2] * tick:0.000} ms, max {intervals[n - 1] * tick:0.000} ms)"));
         output.WriteLine(string.Create(c, $"  start-up to first frame: {_startupMs:0} ms"));
         output.WriteLine(string.Create(c, $"  resident memory: {ResidentBytes() / (1024.0 * 1024.0):0.0} MiB"));

@@ -9,7 +9,8 @@ namespace Chocolatera.Desktop;
 /// </summary>
 internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> Flush = Find();
+    private static readonly delegate* unmanaged<void> Flush = Find("glFlush");
+    private static readonly delegate* unmanaged<void> Finish = Find("glFinish");
 
     public static void Run()
     {
@@ -17,14 +18,21 @@ internal static unsafe class GlFlush
             Flush();
     }
 
-    private static delegate* unmanaged<void> Find()
+    /// <summary>Waits until the frame's pixels are made: only to time the rendering.</summary>
+    public static void WaitForRendering()
+    {
+        if (Finish is not null)
+            Finish();
+    }
+
+    private static delegate* unmanaged<void> Find(string function)
     {
         string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
             : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
             : ["libGL.so.1", "libGL.so"];
         foreach (var name in names)
         {
-            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, "glFlush", out var f))
+            if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, function, out var f))
                 return (delegate* unmanaged<void>)f;
         }
         return null;
