@@ -65,10 +65,7 @@ internal sealed class DesktopHost
         {
             var links = LinkFile.Load(LinkFile.PathBeside(_options.PrefsPath), _log);
             if (!GameWindow.Open(_options))
-            {
-                Console.Error.WriteLine("Could not open a window (is there a display?)");
                 return 4;
-            }
             try
             {
                 return Loop(links);

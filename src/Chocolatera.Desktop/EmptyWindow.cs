@@ -12,10 +12,7 @@ internal static class EmptyWindow
     public static int Run(HostOptions options)
     {
         if (!GameWindow.Open(options))
-        {
-            Console.Error.WriteLine("Could not open a window (is there a display?)");
             return 4;
-        }
         var stats = options.FrameStats ? new FrameStats("empty window") : null;
         var input = new InputSampler(_ => { });
         var pacer = new FramePacer();

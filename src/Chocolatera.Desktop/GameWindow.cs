@@ -12,15 +12,24 @@ internal static class GameWindow
     /// <summary>Room kept for a title bar and a task bar when the screen is short.</summary>
     private const int ScreenMargin = 64;
 
+    /// <summary>Opens the window, or says on standard error why it cannot.</summary>
     public static bool Open(HostOptions options)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return false;
+        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No vsync hint: frames are paced by the host's own clock.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var size = options.Window ?? new WindowSize(DefaultWidth, DefaultHeight);
         Raylib.InitWindow(size.Width, size.Height, Title);
         if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window.");
             return false;
+        }
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(135, 240);

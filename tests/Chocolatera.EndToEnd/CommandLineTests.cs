@@ -44,6 +44,18 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
+    [SkippableFact]
+    public void Without_a_display_the_game_says_so_and_leaves_the_save_alone()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        string prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"Chocolates\":7}");
+        var (code, _, stderr) = GameRun.RunToEnd(["--prefs", prefs], Isolated());
+        Assert.NotEqual(0, code);
+        Assert.Contains("DISPLAY", stderr);
+        Assert.Equal("{\"Chocolates\":7}", File.ReadAllText(prefs));
+    }
+
     /// <summary>No display, and the default save place inside the test's folder.</summary>
     private Dictionary<string, string> Isolated() => new()
     {
