@@ -72,7 +72,6 @@ internal sealed class DesktopHost
             }
             finally
             {
-                _prefs.Flush();
                 Raylib.CloseWindow();
             }
         }
