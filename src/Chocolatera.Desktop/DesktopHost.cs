@@ -28,25 +28,25 @@ internal sealed class DesktopHost
 
     public static int Run(HostOptions options)
     {
-        var log = new StderrLog();
+        using var log = new FileLog(options.PrefsPath);
         PreferencesFile prefs;
         try
         {
             prefs = PreferencesFile.Open(options.PrefsPath, log);
         }
-        catch (Exception ex) when (IsSaveProblem(ex))
+        catch (SaveInUseException ex)
         {
             Console.Error.WriteLine(ex.Message);
+            return 3;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The save {options.PrefsPath} cannot be opened: {ex.Message}");
             return 3;
         }
         using (prefs)
             return new DesktopHost(options, prefs, log).Run();
     }
-
-    /// <summary>A save held by another running copy, or one that cannot be read: say so and leave it alone.</summary>
-    private static bool IsSaveProblem(Exception ex) =>
-        ex.GetType().Name == "SaveInUseException"
-        || ex is IOException or UnauthorizedAccessException or System.Text.Json.JsonException;
 
     private int Run()
     {

@@ -22,7 +22,7 @@ internal sealed class DesktopShell : IShell
     {
         if (WebAddress(address) is not { } uri)
         {
-            _log.Line($"Enlace rechazado, solo se abren direcciones http y https: '{address}'");
+            _log.Line($"Enlace rechazado, solo se abren direcciones http y https: \"{LinkSettings.Printable(address)}\"");
             return;
         }
         var start = OpenerFor(uri);
@@ -36,15 +36,9 @@ internal sealed class DesktopShell : IShell
         }
     }
 
-    /// <summary>The address as an absolute http or https address with a host, or null.</summary>
-    internal static Uri? WebAddress(string? address)
-    {
-        if (string.IsNullOrWhiteSpace(address) || !Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri))
-            return null;
-        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
-            return null;
-        return string.IsNullOrEmpty(uri.Host) ? null : uri;
-    }
+    /// <summary>The address when it is one the game may open (absolute http or https with a host), else null.</summary>
+    internal static Uri? WebAddress(string? address) =>
+        LinkSettings.IsWebAddress(address) ? new Uri(address!, UriKind.Absolute) : null;
 
     internal static ProcessStartInfo OpenerFor(Uri address)
     {

@@ -63,6 +63,8 @@ public sealed class LinkTests : IDisposable
     [InlineData("ftp://example.org/", false)]
     [InlineData("mailto:a@example.org", false)]
     [InlineData("http://", false)]
+    [InlineData("https://example.org/a b", false)]
+    [InlineData("https://example.org/\n--help", false)]
     public void Only_web_addresses_are_opened(string address, bool opened)
     {
         Assert.Equal(opened, DesktopShell.WebAddress(address) is not null);
@@ -71,11 +73,10 @@ public sealed class LinkTests : IDisposable
     [Fact]
     public void The_address_reaches_the_opener_as_one_argument_without_a_shell()
     {
-        var start = DesktopShell.OpenerFor(DesktopShell.WebAddress("https://example.org/a b;$(rm -rf ~)&c")!);
+        var start = DesktopShell.OpenerFor(DesktopShell.WebAddress("https://example.org/a;$(rm${IFS}-rf${IFS}~)&c|d")!);
         Assert.False(start.UseShellExecute);
         var only = Assert.Single(start.ArgumentList);
-        Assert.StartsWith("https://example.org/", only);
-        Assert.DoesNotContain(' ', only);
+        Assert.StartsWith("https://example.org/a;", only);
     }
 
     [Fact]
