@@ -122,17 +122,19 @@ internal sealed class DesktopHost
                 game.Frame();
                 _prefs.Pump();
                 raylibAudio?.Update();
+                input.Poll();
                 renderer.Draw(game, box);
+                input.Poll();
                 long rendering = 0;
                 if (stats is not null)
                 {
                     long before = Stopwatch.GetTimestamp();
-                    GlFlush.WaitForRendering();
+                    RenderFence.WaitForRendering();
                     rendering = Stopwatch.GetTimestamp() - before;
                 }
                 long drawn = Stopwatch.GetTimestamp();
 
-                // The drawing is under way meanwhile; the frame is shown when it is due.
+                // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 pacer.Wait(input);
                 long shown = Stopwatch.GetTimestamp();
                 SceneRenderer.Present();

@@ -26,12 +26,12 @@ internal static class EmptyWindow
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Rlgl.DrawRenderBatchActive();
-            GlFlush.Run();
+            RenderFence.Start();
             long rendering = 0;
             if (stats is not null)
             {
                 long before = Stopwatch.GetTimestamp();
-                GlFlush.WaitForRendering();
+                RenderFence.WaitForRendering();
                 rendering = Stopwatch.GetTimestamp() - before;
             }
             long drawn = Stopwatch.GetTimestamp();

@@ -18,7 +18,7 @@ internal sealed class FramePacer
     private long _origin = Stopwatch.GetTimestamp();
     private long _frames;
 
-    /// <summary>Waits until the next frame is due, polling the input meanwhile.</summary>
+    /// <summary>Waits until the next frame is due and its pixels are made, polling the input meanwhile.</summary>
     public void Wait(InputSampler input)
     {
         _frames++;
@@ -32,18 +32,22 @@ internal sealed class FramePacer
             return;
         }
         long polled = 0;
-        while (now < due)
+        long giveUp = due + Stopwatch.Frequency / 4;
+        while (now < due || (!RenderFence.Done() && now < giveUp))
         {
             if (now - polled >= Millisecond)
             {
                 input.Poll();
                 polled = now;
             }
-            // Sleep while a whole millisecond is left; spin for the last bit, which sleep would overshoot.
+            // Sleep while a whole millisecond is left; spin for the last bit, which sleep would
+            // overshoot; once late, leave the processor to the threads making the pixels.
             if (due - now > Millisecond + Millisecond / 4)
                 Thread.Sleep(1);
-            else
+            else if (now < due)
                 Thread.SpinWait(64);
+            else
+                Thread.Yield();
             now = Stopwatch.GetTimestamp();
         }
     }

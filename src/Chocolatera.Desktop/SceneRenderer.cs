@@ -97,7 +97,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndScissorMode();
         Raylib.EndMode2D();
         LastDrawCalls = _batch.TakeCount();
-        GlFlush.Run();
+        RenderFence.Start();
     }
 
     /// <summary>Shows the frame drawn last. Raylib's end of frame is not used: the host paces and polls itself.</summary>
