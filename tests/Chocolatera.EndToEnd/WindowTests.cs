@@ -66,6 +66,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_second_copy_on_the_same_save_is_turned_away()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Prefs);
+        game.Tap(ChocolateX, ChocolateY, 2);
+        var (code, _, stderr) = GameRun.RunToEnd(["--prefs", Prefs], display.Env);
+        Assert.Equal(3, code);
+        Assert.Contains("in use", stderr);
+        game.Tap(ChocolateX, ChocolateY, 1);
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(3f, GameRun.SavedChocolates(Prefs));
+    }
+
+    [SkippableFact]
     public void Twenty_taps_of_five_milliseconds_all_count()
     {
         Tools.RequireWindowTools();
