@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Chocolatera.Platform;
+using Chocolatera.Scenes;
+using Chocolatera.Storage;
+using Raylib_cs;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>
+/// The game in a desktop window: opens the save, runs the frame loop at 60 frames a second,
+/// draws the scene, feeds the pointer in, and saves when the scene changes and when it quits
+/// (window closed, the game's quit, Ctrl+C, SIGTERM).
+/// </summary>
+internal sealed class DesktopHost
+{
+    private readonly HostOptions _options;
+    private readonly PreferencesFile _prefs;
+    private readonly ILog _log;
+    private volatile bool _signalled;
+
+    private DesktopHost(HostOptions options, PreferencesFile prefs, ILog log)
+    {
+        _options = options;
+        _prefs = prefs;
+        _log = log;
+    }
+
+    public static int Run(HostOptions options)
+    {
+        using var log = new FileLog(options.PrefsPath);
+        PreferencesFile prefs;
+        try
+        {
+            prefs = PreferencesFile.Open(options.PrefsPath, log);
+        }
+        catch (SaveInUseException ex)
+        {
+            Console.Error.WriteLine(ex.Message);
+            return 3;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The save {options.PrefsPath} cannot be opened: {ex.Message}");
+            return 3;
+        }
+        using (prefs)
+            return new DesktopHost(options, prefs, log).Run();
+    }
+
+    private int Run()
+    {
+        var signals = new List<PosixSignalRegistration>();
+        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+            }
+            catch (PlatformNotSupportedException)
+            {
+            }
+        }
+        try
+        {
+            var links = LinkFile.Load(LinkFile.PathBeside(_options.PrefsPath), _log);
+            if (!GameWindow.Open(_options))
+                return 4;
+            try
+            {
+                return Loop(links);
+            }
+            finally
+            {
+                Raylib.CloseWindow();
+            }
+        }
+        finally
+        {
+            _prefs.Flush();
+            foreach (var s in signals)
+                s.Dispose();
+        }
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        // The loop ends after its frame and saves; the process is not cut short here.
+        context.Cancel = true;
+        _signalled = true;
+    }
+
+    private int Loop(LinkSettings links)
+    {
+        var font = FontLoader.Load(_log);
+        var audio = RaylibAudio.Open(_log);
+        var raylibAudio = audio as RaylibAudio;
+        var shell = new DesktopShell(_log);
+        var game = new Game(new GameServices(_prefs.Values, _log, shell, audio, links), GameScenes.Catalog());
+        using var renderer = new SceneRenderer(font, _log);
+        var input = new InputSampler(game.Enqueue);
+        game.SceneChanged += _ =>
+        {
+            _prefs.Flush();
+            renderer.OnSceneChanged();
+            raylibAudio?.OnSceneChanged();
+        };
+        var stats = _options.FrameStats ? new FrameStats("game") : null;
+        var pacer = new FramePacer();
+        try
+        {
+            game.Start(MainScene.BuildIndex);
+            long frames = 0;
+            long previous = Stopwatch.GetTimestamp();
+            while (true)
+            {
+                long start = Stopwatch.GetTimestamp();
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                input.Box = box;
+                game.Frame();
+                _prefs.Pump();
+                raylibAudio?.Update();
+                input.Poll();
+                renderer.Draw(game, box);
+                input.Poll();
+                long rendering = 0;
+                if (stats is not null)
+                {
+                    long before = Stopwatch.GetTimestamp();
+                    RenderFence.WaitForRendering();
+                    rendering = Stopwatch.GetTimestamp() - before;
+                }
+                long drawn = Stopwatch.GetTimestamp();
+
+                // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
+                pacer.Wait(input);
+                long shown = Stopwatch.GetTimestamp();
+                SceneRenderer.Present();
+                input.Poll();
+                long end = Stopwatch.GetTimestamp();
+
+                frames++;
+                if (frames == 1)
+                    stats?.FirstFrameShown();
+                stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, renderer.LastDrawCalls, end - previous);
+                previous = end;
+                if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
+                    break;
+            }
+            stats?.PrintIfPending();
+            return 0;
+        }
+        finally
+        {
+            _prefs.Flush();
+            raylibAudio?.Dispose();
+            if (!FontLoader.IsDefault(font))
+                Raylib.UnloadFont(font);
+        }
+    }
+}

@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>
+/// Figures of the running host, taken after a warm-up over a fixed run of frames: managed
+/// allocation, draw calls, the frame's own work time (without the wait), the frame rate,
+/// start-up time and resident memory. Printed once to standard output.
+/// </summary>
+internal sealed class FrameStats
+{
+    public const int WarmUpFrames = 120;
+    public const int MeasuredFrames = 600;
+
+    private readonly string _what;
+    private readonly long[] _allocated = new long[MeasuredFrames];
+    private readonly long[] _busy = new long[MeasuredFrames];
+    private readonly long[] _rendering = new long[MeasuredFrames];
+    private readonly long[] _interval = new long[MeasuredFrames];
+    private readonly int[] _draws = new int[MeasuredFrames];
+    private long _seen;
+    private int _count;
+    private int _gcStart;
+    private double _startupMs = double.NaN;
+    private bool _printed;
+
+    public FrameStats(string what) => _what = what;
+
+    /// <summary>Time from the process start to the first frame on screen.</summary>
+    public void FirstFrameShown()
+    {
+        using var self = Process.GetCurrentProcess();
+        _startupMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// One whole frame, wait included: allocation, the frame's work (update, drawing, waiting for
+    /// the rendering to finish, showing it), the rendering part of it, draw calls and the frame's length.
+    /// </summary>
+    public void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks)
+    {
+        _seen++;
+        if (_seen <= WarmUpFrames || _count == MeasuredFrames)
+            return;
+        if (_count == 0)
+            _gcStart = GC.CollectionCount(0);
+        _allocated[_count] = allocated;
+        _busy[_count] = busyTicks;
+        _rendering[_count] = renderingTicks;
+        _draws[_count] = drawCalls;
+        _interval[_count] = intervalTicks;
+        _count++;
+        if (_count == MeasuredFrames)
+            Print(Console.Out);
+    }
+
+    /// <summary>Prints what was measured if the run ends before the full count.</summary>
+    public void PrintIfPending()
+    {
+        if (!_printed && _count > 0)
+            Print(Console.Out);
+    }
+
+    private void Print(TextWriter output)
+    {
+        _printed = true;
+        var c = CultureInfo.InvariantCulture;
+        int n = _count;
+        double tick = 1000.0 / Stopwatch.Frequency;
+        var busy = _busy.AsSpan(0, n).ToArray();
+        Array.Sort(busy);
+        var intervals = _interval.AsSpan(0, n).ToArray();
+        Array.Sort(intervals);
+        long allocated = 0;
+        int minDraws = int.MaxValue, maxDraws = 0;
+        long draws = 0;
+        double busySum = 0, intervalSum = 0, renderingSum = 0;
+        for (int i = 0; i < n; i++)
+        {
+            allocated += _allocated[i];
+            draws += _draws[i];
+            minDraws = Math.Min(minDraws, _draws[i]);
+            maxDraws = Math.Max(maxDraws, _draws[i]);
+            busySum += _busy[i];
+            renderingSum += _rendering[i];
+            intervalSum += _interval[i];
+        }
+        double meanInterval = intervalSum / n * tick;
+        output.WriteLine(string.Create(c, $"Frame statistics ({_what}): {n} frames after {WarmUpFrames} warm-up frames"));
+        output.WriteLine(string.Create(c, $"  managed allocation per frame: {allocated / (double)n:0.#} B ({allocated} B in all, {GC.CollectionCount(0) - _gcStart} collections)"));
+        output.WriteLine(string.Create(c, $"  draw calls per frame: {draws / (double)n:0.##} (min {minDraws}, max {maxDraws})"));
+        output.WriteLine(string.Create(c, $"  frame time without the wait: mean {busySum / n * tick:0.00} ms, median {busy[n / 2] * tick:0.00} ms, 99th percentile {busy[(int)(n * 0.99)] * tick:0.00} ms, max {busy[n - 1] * tick:0.00} ms"));
+        output.WriteLine(string.Create(c, $"    of which waiting for the pixels to be made: mean {renderingSum / n * tick:0.00} ms"));
+        output.WriteLine(string.Create(c, $"  frame rate: {1000 / meanInterval:0.00} frames per second (interval median {intervals[n / 2] * tick:0.000} ms, max {intervals[n - 1] * tick:0.000} ms)"));
+        output.WriteLine(string.Create(c, $"  start-up to first frame: {_startupMs:0} ms"));
+        output.WriteLine(string.Create(c, $"  resident memory: {ResidentBytes() / (1024.0 * 1024.0):0.0} MiB"));
+        output.Flush();
+    }
+
+    private static long ResidentBytes()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                foreach (var line in File.ReadLines("/proc/self/status"))
+                {
+                    if (!line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                        continue;
+                    var kb = line["VmRSS:".Length..].Trim().Split(' ')[0];
+                    return long.Parse(kb, CultureInfo.InvariantCulture) * 1024;
+                }
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return Environment.WorkingSet;
+    }
+}

@@ -1,0 +1,55 @@
+using Raylib_cs;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>The window: portrait, resizable, and running on when unfocused or minimised.</summary>
+internal static class GameWindow
+{
+    public const string Title = "Chocolatera";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    /// <summary>Room kept for a title bar and a task bar when the screen is short.</summary>
+    private const int ScreenMargin = 64;
+
+    /// <summary>Opens the window, or says on standard error why it cannot.</summary>
+    public static bool Open(HostOptions options)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return false;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // No vsync hint: frames are paced by the host's own clock.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        var size = options.Window ?? new WindowSize(DefaultWidth, DefaultHeight);
+        Raylib.InitWindow(size.Width, size.Height, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Could not open a window.");
+            return false;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(0);
+        Raylib.SetWindowMinSize(135, 240);
+
+        int monitor = Raylib.GetCurrentMonitor();
+        int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
+        if (options.Fullscreen && screenW > 0 && screenH > 0)
+        {
+            Raylib.SetWindowSize(screenW, screenH);
+            Raylib.ToggleFullscreen();
+        }
+        else if (options.Window is null && screenH > 0 && screenH - ScreenMargin < DefaultHeight)
+        {
+            // A short screen gets a smaller window of the same shape.
+            int h = Math.Max(240, screenH - ScreenMargin);
+            int w = h * DefaultWidth / DefaultHeight;
+            Raylib.SetWindowSize(w, h);
+            var at = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)at.X + (screenW - w) / 2, (int)at.Y + (screenH - h) / 2);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,104 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using Chocolatera.Storage;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>A window size in pixels.</summary>
+internal readonly record struct WindowSize(int Width, int Height)
+{
+    public const int MaxSide = 16384;
+
+    public static bool TryParse(string text, out WindowSize size)
+    {
+        size = default;
+        int x = text.IndexOfAny(['x', 'X']);
+        if (x <= 0 || x == text.Length - 1)
+            return false;
+        if (!int.TryParse(text.AsSpan(0, x), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int w)
+            || !int.TryParse(text.AsSpan(x + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int h))
+            return false;
+        if (w < 1 || h < 1 || w > MaxSide || h > MaxSide)
+            return false;
+        size = new WindowSize(w, h);
+        return true;
+    }
+}
+
+/// <summary>What the command line asked for.</summary>
+internal sealed record HostOptions(
+    string PrefsPath,
+    WindowSize? Window,
+    bool Fullscreen,
+    bool FrameStats,
+    int? Frames,
+    bool EmptyWindow)
+{
+    /// <summary>The exit code of a command line that could not be understood.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>Parses the command line and runs the host with it; a bad line ends with a message, touching nothing.</summary>
+    public static int Run(string[] args, Func<HostOptions, int> host)
+    {
+        var prefs = new Option<string>("--prefs")
+        {
+            Description = "The save file",
+            HelpName = "PATH",
+            DefaultValueFactory = _ => PreferencesFile.DefaultPath(),
+        };
+        prefs.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<string>() is { } p && (p.Length == 0 || p.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+                r.AddError($"'{p}' is not a usable path for --prefs.");
+        });
+        var window = new Option<WindowSize?>("--window")
+        {
+            Description = "Window size in pixels, width x height (default 540x960)",
+            HelpName = "WxH",
+            CustomParser = ParseWindow,
+        };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the whole screen" };
+        var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame statistics to standard output after warming up" };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit after this many frames",
+            HelpName = "N",
+        };
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1)
+                r.AddError("--frames must be 1 or more.");
+        });
+        var empty = new Option<bool>("--empty-window") { Hidden = true };
+
+        var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
+        {
+            prefs, window, fullscreen, frameStats, frames, empty,
+        };
+        root.SetAction(result => host(new HostOptions(
+            result.GetValue(prefs)!,
+            result.GetValue(window),
+            result.GetValue(fullscreen),
+            result.GetValue(frameStats),
+            result.GetValue(frames),
+            result.GetValue(empty))));
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var error in parsed.Errors)
+                Console.Error.WriteLine(error.Message);
+            Console.Error.WriteLine("See --help for the options.");
+            return UsageError;
+        }
+        return parsed.Invoke();
+    }
+
+    private static WindowSize? ParseWindow(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (WindowSize.TryParse(text, out var size))
+            return size;
+        result.AddError($"--window takes a size such as 540x960 (1 to {WindowSize.MaxSide} pixels a side), not '{text}'.");
+        return null;
+    }
+}

@@ -1,0 +1,57 @@
+using System.Text.Json;
+using Chocolatera.Platform;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>
+/// The three link addresses, from a small JSON file beside the save. Keys it lacks keep their
+/// default; a file that cannot be read gives the defaults and one log line.
+/// </summary>
+internal static class LinkFile
+{
+    public const string FileName = "links.json";
+
+    public static string PathBeside(string prefsPath) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", FileName);
+
+    public static LinkSettings Load(string path, ILog log)
+    {
+        var d = LinkSettings.Defaults;
+        string json;
+        try
+        {
+            if (!File.Exists(path))
+                return d;
+            json = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"No se pudo leer {path} ({ex.Message}); se usan los enlaces por defecto");
+            return d;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the file holds no JSON object");
+            return new LinkSettings(
+                Read(doc.RootElement, "microblog", d.Microblog),
+                Read(doc.RootElement, "chat", d.ChatInvite),
+                Read(doc.RootElement, "web", d.WebSite));
+        }
+        catch (JsonException ex)
+        {
+            log.Line($"{path} está dañado ({ex.Message}); se usan los enlaces por defecto");
+            return d;
+        }
+    }
+
+    private static string Read(JsonElement root, string key, string fallback)
+    {
+        if (!root.TryGetProperty(key, out var value))
+            return fallback;
+        return value.ValueKind == JsonValueKind.String
+            ? value.GetString()!
+            : throw new JsonException($"\"{key}\" is no text");
+    }
+}

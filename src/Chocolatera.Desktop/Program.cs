@@ -1,0 +1,5 @@
+using Chocolatera.Desktop;
+
+return HostOptions.Run(args, options => options.EmptyWindow
+    ? EmptyWindow.Run(options)
+    : DesktopHost.Run(options));

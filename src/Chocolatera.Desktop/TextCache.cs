@@ -1,0 +1,83 @@
+using System.Text;
+using Chocolatera.Platform;
+using Raylib_cs;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>
+/// Each label's text as raylib takes it: UTF-8, one zero-terminated run per line, measured at the
+/// font's own size. Made again only when the label's version moves, never per frame.
+/// </summary>
+internal sealed unsafe class TextCache
+{
+    private readonly Dictionary<TextLabel, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    private readonly Font _font;
+
+    public TextCache(Font font) => _font = font;
+
+    public int Count => _entries.Count;
+
+    public Entry Get(TextLabel label)
+    {
+        ref var entry = ref CollectionsMarshalRef(label);
+        entry ??= new Entry();
+        if (entry.Version != label.Version || entry.Lines == 0)
+            entry.Encode(label, _font);
+        return entry;
+    }
+
+    /// <summary>A new scene brings new labels; the old ones are dropped with it.</summary>
+    public void Clear() => _entries.Clear();
+
+    private ref Entry? CollectionsMarshalRef(TextLabel label) =>
+        ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(_entries, label, out _);
+
+    internal sealed class Entry
+    {
+        public int Version = -1;
+        public byte[] Bytes = new byte[64];
+        public int[] LineStart = new int[4];
+        public float[] LineWidth = new float[4];
+        public int Lines;
+
+        /// <summary>The widest line at the font's own size.</summary>
+        public float MaxWidth;
+
+        public void Encode(TextLabel label, Font font)
+        {
+            var chars = label.Chars;
+            int needed = Encoding.UTF8.GetByteCount(chars) + 1;
+            if (needed > Bytes.Length)
+                Bytes = new byte[Math.Max(needed, Bytes.Length * 2)];
+            int length = Encoding.UTF8.GetBytes(chars, Bytes);
+            Bytes[length] = 0;
+
+            Lines = 0;
+            MaxWidth = 0;
+            int start = 0;
+            for (int i = 0; i <= length; i++)
+            {
+                if (i < length && Bytes[i] != (byte)'\n')
+                    continue;
+                Bytes[i] = 0; // each line its own zero-terminated run
+                if (Lines == LineStart.Length)
+                {
+                    Array.Resize(ref LineStart, Lines * 2);
+                    Array.Resize(ref LineWidth, Lines * 2);
+                }
+                float width = 0;
+                if (i > start)
+                {
+                    fixed (byte* p = &Bytes[start])
+                        width = Raylib.MeasureTextEx(font, (sbyte*)p, font.BaseSize, 0).X;
+                }
+                LineStart[Lines] = start;
+                LineWidth[Lines] = width;
+                MaxWidth = MathF.Max(MaxWidth, width);
+                Lines++;
+                start = i + 1;
+            }
+            Version = label.Version;
+        }
+    }
+}

@@ -1,0 +1,68 @@
+using Chocolatera.EndToEnd.Support;
+
+namespace Chocolatera.EndToEnd;
+
+/// <summary>The game's command line, run as the real program: a bad line says why and leaves the save alone.</summary>
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("chocolatera-cli-").FullName;
+
+    [Theory]
+    [InlineData("--window abc", "--window")]
+    [InlineData("--window 0x960", "--window")]
+    [InlineData("--window 540x", "--window")]
+    [InlineData("--window 540x-960", "--window")]
+    [InlineData("--frames 0", "--frames")]
+    [InlineData("--frames many", "many")]
+    [InlineData("--no-such-option", "--no-such-option")]
+    [InlineData("--prefs", "--prefs")]
+    public void A_bad_command_line_is_refused_without_touching_the_save(string line, string named)
+    {
+        string prefs = Path.Combine(_dir, "prefs.json");
+        const string saved = "{\"Chocolates\":41}";
+        File.WriteAllText(prefs, saved);
+        var before = File.GetLastWriteTimeUtc(prefs);
+
+        string[] args = line.Split(' ');
+        var (code, _, stderr) = GameRun.RunToEnd(args[0] == "--prefs" ? args : ["--prefs", prefs, .. args], Isolated());
+
+        Assert.NotEqual(0, code);
+        Assert.Contains(named, stderr);
+        Assert.Equal(saved, File.ReadAllText(prefs));
+        Assert.Equal(before, File.GetLastWriteTimeUtc(prefs));
+        Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    [Fact]
+    public void Help_lists_the_options_and_opens_no_window()
+    {
+        var (code, stdout, _) = GameRun.RunToEnd(["--help"], Isolated());
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--prefs", "--window", "--fullscreen", "--frame-stats", "--frames" })
+            Assert.Contains(option, stdout);
+        Assert.DoesNotContain("--empty-window", stdout);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+
+    [SkippableFact]
+    public void Without_a_display_the_game_says_so_and_leaves_the_save_alone()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        string prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"Chocolates\":7}");
+        var (code, _, stderr) = GameRun.RunToEnd(["--prefs", prefs], Isolated());
+        Assert.NotEqual(0, code);
+        Assert.Contains("DISPLAY", stderr);
+        Assert.Equal("{\"Chocolates\":7}", File.ReadAllText(prefs));
+    }
+
+    /// <summary>No display, and the default save place inside the test's folder.</summary>
+    private Dictionary<string, string> Isolated() => new()
+    {
+        ["XDG_CONFIG_HOME"] = _dir,
+        ["DISPLAY"] = "",
+        ["WAYLAND_DISPLAY"] = "",
+    };
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}

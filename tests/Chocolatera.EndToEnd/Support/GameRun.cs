@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Chocolatera.EndToEnd.Support;
+
+/// <summary>The built game running as its own process on a virtual display, driven by real X pointer events.</summary>
+public sealed class GameRun : IDisposable
+{
+    public const float CanvasWidth = 1080, CanvasHeight = 1920;
+
+    private readonly Process _process;
+    private readonly StringBuilder _output = new();
+    private readonly VirtualDisplay _display;
+
+    private GameRun(Process process, VirtualDisplay display)
+    {
+        _process = process;
+        _display = display;
+        _process.OutputDataReceived += (_, e) => Append(e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    public long Window { get; private set; }
+
+    public (int X, int Y, int Width, int Height) Geometry { get; private set; }
+
+    public string Output
+    {
+        get
+        {
+            lock (_output)
+                return _output.ToString();
+        }
+    }
+
+    /// <summary>The game's own build, beside the tests.</summary>
+    public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Chocolatera.Desktop.dll");
+
+    /// <summary>A start of the game with a command line, no display needed; returns exit code and output.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 20000)
+    {
+        var start = StartInfo(args, env);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"the game did not end within {timeoutMs} ms");
+        }
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>Starts the game on the display and waits until its window shows the scene.</summary>
+    public static GameRun Start(VirtualDisplay display, string prefsPath, params string[] extra)
+    {
+        var env = new Dictionary<string, string>(display.Env)
+        {
+            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+            ["LP_NUM_THREADS"] = "2",
+            // Nothing of the tester's own configuration is read or written.
+            ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(prefsPath)!,
+        };
+        var process = Process.Start(StartInfo(["--prefs", prefsPath, .. extra], env))!;
+        var run = new GameRun(process, display);
+        try
+        {
+            run.WaitForWindow();
+        }
+        catch
+        {
+            run.Dispose();
+            throw;
+        }
+        return run;
+    }
+
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env)
+    {
+        Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+        };
+        start.ArgumentList.Add(GameDll);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        if (env is not null)
+            foreach (var (k, v) in env)
+                start.Environment[k] = v;
+        return start;
+    }
+
+    private void Append(string? line)
+    {
+        if (line is null)
+            return;
+        lock (_output)
+            _output.AppendLine(line);
+    }
+
+    private void WaitForWindow()
+    {
+        string found = Tools.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Chocolatera$"], _display.Env, 30000);
+        Window = long.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.False(_process.HasExited, $"the game ended early ({ExitCodeText()}):\n{Output}");
+            Geometry = ReadGeometry();
+            // The scene's first frame is drawn once the top of the canvas shows the background, not black.
+            var (r, g, b) = PixelAtCanvas(540, 60);
+            if (r + g + b > 300)
+                return;
+            Assert.True(watch.ElapsedMilliseconds < 30000, $"the window showed no scene within 30 s:\n{Output}");
+            Thread.Sleep(100);
+        }
+    }
+
+    private string ExitCodeText() => _process.HasExited ? $"exit code {_process.ExitCode}" : "still running";
+
+    private (int, int, int, int) ReadGeometry()
+    {
+        var values = new Dictionary<string, int>();
+        foreach (var line in Tools.Run("xdotool", ["getwindowgeometry", "--shell", Window.ToString(CultureInfo.InvariantCulture)], _display.Env).Split('\n'))
+        {
+            var parts = line.Split('=');
+            if (parts.Length == 2 && int.TryParse(parts[1], CultureInfo.InvariantCulture, out int v))
+                values[parts[0]] = v;
+        }
+        return (values["X"], values["Y"], values["WIDTH"], values["HEIGHT"]);
+    }
+
+    /// <summary>Where a canvas point lands on the screen: the canvas is fitted whole into the window and centred.</summary>
+    public (int X, int Y) ScreenPointOf(float canvasX, float canvasY)
+    {
+        var (x, y, w, h) = Geometry;
+        float zoom = Math.Min(w / CanvasWidth, h / CanvasHeight);
+        float left = x + (w - CanvasWidth * zoom) / 2, top = y + (h - CanvasHeight * zoom) / 2;
+        return ((int)MathF.Round(left + canvasX * zoom), (int)MathF.Round(top + canvasY * zoom));
+    }
+
+    /// <summary>Taps with real pointer events: each a press, 5 ms held, a release.</summary>
+    public void Tap(float canvasX, float canvasY, int times, double pauseSeconds = 0.05)
+    {
+        var (x, y) = ScreenPointOf(canvasX, canvasY);
+        var args = new List<string> { "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.05" };
+        for (int i = 0; i < times; i++)
+            args.AddRange(["mousedown", "1", "sleep", "0.005", "mouseup", "1", "sleep", pauseSeconds.ToString(CultureInfo.InvariantCulture)]);
+        Tools.Run("xdotool", args, _display.Env);
+    }
+
+    public void Key(string key) => Tools.Run("xdotool", ["key", "--window", Window.ToString(CultureInfo.InvariantCulture), key], _display.Env);
+
+    public (int R, int G, int B) PixelAtCanvas(float canvasX, float canvasY)
+    {
+        var (x, y) = ScreenPointOf(canvasX, canvasY);
+        string text = Tools.Run("import", ["-window", "root", "-crop", $"1x1+{x}+{y}", "-depth", "8", "txt:-"], _display.Env);
+        // "0,0: (246,227,200)  #F6E3C8  srgb(246,227,200)"
+        int hash = text.IndexOf('#', text.IndexOf('\n') + 1);
+        Assert.True(hash > 0, $"no pixel in: {text}");
+        int rgb = int.Parse(text.AsSpan(hash + 1, 6), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+        return ((rgb >> 16) & 255, (rgb >> 8) & 255, rgb & 255);
+    }
+
+    /// <summary>Saves a picture of the whole screen under the test results, for a person to look at.</summary>
+    public string Screenshot(string name)
+    {
+        string dir = ScreenshotFolder();
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, name + ".png");
+        Tools.Run("import", ["-window", "root", path], _display.Env);
+        return path;
+    }
+
+    private static string ScreenshotFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Chocolatera.EndToEnd.csproj")))
+                return Path.Combine(dir.FullName, "TestResults", "screenshots");
+        return Path.Combine(AppContext.BaseDirectory, "TestResults", "screenshots");
+    }
+
+    /// <summary>Asks the window to close, as its close button would.</summary>
+    public void CloseWindow() => X11.RequestClose(_display.Name, Window);
+
+    public void Signal(string signal) => Tools.Run("kill", ["-s", signal, _process.Id.ToString(CultureInfo.InvariantCulture)]);
+
+    public int WaitForExit(int timeoutMs = 20000)
+    {
+        Assert.True(_process.WaitForExit(timeoutMs), $"the game did not end within {timeoutMs} ms:\n{Output}");
+        _process.WaitForExit();
+        return _process.ExitCode;
+    }
+
+    public static float SavedChocolates(string prefsPath)
+    {
+        Assert.True(File.Exists(prefsPath), $"no save at {prefsPath}");
+        using var doc = JsonDocument.Parse(File.ReadAllText(prefsPath));
+        return doc.RootElement.GetProperty("Chocolates").GetSingle();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit(5000);
+        }
+        _process.Dispose();
+    }
+}

@@ -1,0 +1,140 @@
+using Chocolatera.EndToEnd.Support;
+using Xunit.Abstractions;
+
+namespace Chocolatera.EndToEnd;
+
+/// <summary>
+/// The built game in a real window under Xvfb, tapped with real X pointer events: what a player
+/// does, down to the file the save lands in.
+/// </summary>
+public sealed class WindowTests : IDisposable
+{
+    private const float ChocolateX = 540, ChocolateY = 960;
+
+    private readonly ITestOutputHelper _out;
+    private readonly string _dir = Directory.CreateTempSubdirectory("chocolatera-e2e-").FullName;
+
+    public WindowTests(ITestOutputHelper output) => _out = output;
+
+    private string Prefs => Path.Combine(_dir, "prefs.json");
+
+    [SkippableTheory]
+    [InlineData("window close")]
+    [InlineData("SIGTERM")]
+    [InlineData("SIGINT")]
+    public void Taps_are_saved_whichever_way_the_game_is_ended(string ending)
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Prefs);
+        game.Tap(ChocolateX, ChocolateY, 5);
+        End(game, ending);
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(5f, GameRun.SavedChocolates(Prefs));
+    }
+
+    [SkippableFact]
+    public void The_count_is_kept_across_a_restart_and_drawn()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        using (var first = GameRun.Start(display, Prefs))
+        {
+            first.Tap(ChocolateX, ChocolateY, 5);
+            first.CloseWindow();
+            Assert.Equal(0, first.WaitForExit());
+        }
+        Assert.Equal(5f, GameRun.SavedChocolates(Prefs));
+
+        using var second = GameRun.Start(display, Prefs);
+        // Escape is no way out: the window stays and keeps counting.
+        second.Key("Escape");
+        second.Tap(ChocolateX, ChocolateY, 2);
+        Thread.Sleep(200);
+        string shot = second.Screenshot("kept-across-restart");
+        _out.WriteLine($"screenshot: {shot}");
+
+        // The chocolate is drawn where the pointer found it, over the scene's light background.
+        var chocolate = second.PixelAtCanvas(ChocolateX, ChocolateY);
+        var background = second.PixelAtCanvas(60, 60);
+        Assert.True(chocolate.R + chocolate.G + chocolate.B < 450, $"no chocolate at the canvas centre: {chocolate}");
+        Assert.True(background.R + background.G + background.B > 600, $"no background at the canvas corner: {background}");
+
+        second.Signal("TERM");
+        Assert.Equal(0, second.WaitForExit());
+        Assert.Equal(7f, GameRun.SavedChocolates(Prefs));
+    }
+
+    [SkippableFact]
+    public void A_second_copy_on_the_same_save_is_turned_away()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Prefs);
+        game.Tap(ChocolateX, ChocolateY, 2);
+        var (code, _, stderr) = GameRun.RunToEnd(["--prefs", Prefs], display.Env);
+        Assert.Equal(3, code);
+        Assert.Contains("in use", stderr);
+        game.Tap(ChocolateX, ChocolateY, 1);
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(3f, GameRun.SavedChocolates(Prefs));
+    }
+
+    [SkippableFact]
+    public void Twenty_taps_of_five_milliseconds_all_count()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Prefs);
+        // Pauses that are no multiple of a frame put the taps at every phase of the frame.
+        game.Tap(ChocolateX, ChocolateY, 20, pauseSeconds: 0.023);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(20f, GameRun.SavedChocolates(Prefs));
+    }
+
+    [SkippableFact]
+    public void The_letterbox_maps_taps_in_a_wide_window()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Prefs, "--window", "900x700");
+        // Just inside and just outside the chocolate's edge (it spans x 330..750 on the canvas),
+        // each tap once the press pulse, which shrinks the chocolate, is over.
+        game.Tap(340, ChocolateY, 3, pauseSeconds: 0.3);
+        game.Tap(310, ChocolateY, 4, pauseSeconds: 0.3);
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(3f, GameRun.SavedChocolates(Prefs));
+    }
+
+    private static void End(GameRun game, string ending)
+    {
+        switch (ending)
+        {
+            case "window close":
+                game.CloseWindow();
+                break;
+            case "SIGTERM":
+                game.Signal("TERM");
+                break;
+            case "SIGINT":
+                game.Signal("INT");
+                break;
+            default:
+                throw new ArgumentOutOfRangeException(nameof(ending), ending, null);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
