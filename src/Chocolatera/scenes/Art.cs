@@ -10,7 +10,9 @@ public static class Art
     public static void ChocolateBar(List<Shape> into, float w, float h)
     {
         float r = w * 0.08f;
-        into.Add(Shape.Rect(w * 0.04f, h * 0.06f, w, h, Palette.Shadow, r));
+        // A soft drop shadow: a few faint layers rather than one hard block.
+        for (int i = 3; i >= 1; i--)
+            into.Add(Shape.Rect(w * 0.01f * i, h * 0.012f * i, w * 0.98f, h * 0.96f, Palette.Shadow.WithAlpha((byte)(18 * (4 - i))), r + i * 2));
         into.Add(Shape.Rect(0, 0, w * 0.98f, h * 0.96f, Palette.CocoaDark, r));
         into.Add(Shape.Rect(w * 0.03f, h * 0.025f, w * 0.92f, h * 0.9f, Palette.Cocoa, r * 0.8f));
         const int cols = 3, rows = 4;

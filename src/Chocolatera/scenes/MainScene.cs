@@ -20,6 +20,9 @@ public static class MainScene
     public static readonly Vector3 EarthOpen = new(240, 440, 0);
     public static readonly Vector3 EarthParked = new(1000, 1000, 1000);
 
+    /// <summary>As large as the open position allows while the panel stays clear of the nav bar.</summary>
+    public static readonly Vector2 EarthSize = new(800, 1240);
+
     public static Scene Build(GameServices services)
     {
         var theme = Palette.Main;
@@ -187,14 +190,17 @@ public static class MainScene
 
         // The Earth panel hangs from the full-screen world panel, whose origin is the canvas's, so
         // its positions read as canvas positions and it goes away with the world panel.
-        earthPanel = Ui.Card(world, "PanelTierra", "Tierra", theme, 0, 0, 600, 1000);
+        earthPanel = Ui.Card(world, "PanelTierra", "Tierra", theme, 0, 0, EarthSize.X, EarthSize.Y);
+        // A veil over the world panel behind it, so the Earth reads as the one thing open.
+        earthPanel.Shapes.Insert(0, Shape.Rect(-EarthOpen.X, -EarthOpen.Y, Scene.CanvasWidth, Ui.NavBarTop, Palette.Shadow));
         earthPanel.Position = EarthParked;
         earthBack = Ui.BackArrow(earthPanel, "FlechaTierra", theme);
-        var bigGlobe = Ui.Node(earthPanel, "Tierra_Globo", 300, 420, 400, 400);
-        Icons.Draw(bigGlobe.Shapes, Icon.Globe, 0, 0, 400, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto1", "Chocolate para", 300, 720, 540, 64, 52, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto2", "todo el planeta", 300, 786, 540, 64, 52, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto3", "Cada mejora llega más lejos.", 300, 880, 540, 54, 40, theme.TextSoft);
+        float mid = EarthSize.X / 2;
+        var bigGlobe = Ui.Node(earthPanel, "Tierra_Globo", mid, 520, 480, 480);
+        Icons.Draw(bigGlobe.Shapes, Icon.Globe, 0, 0, 480, theme.Text);
+        Ui.Label(earthPanel, "Tierra_Texto1", "Chocolate para", mid, 880, 700, 70, 60, theme.Text);
+        Ui.Label(earthPanel, "Tierra_Texto2", "todo el planeta", mid, 956, 700, 70, 60, theme.Text);
+        Ui.Label(earthPanel, "Tierra_Texto3", "Cada mejora llega más lejos.", mid, 1070, 700, 56, 44, theme.TextSoft);
 
         world.SetActive(false);
         return world;
