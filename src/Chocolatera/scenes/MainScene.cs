@@ -14,7 +14,7 @@ public static class MainScene
     public const int BuildIndex = 0;
 
     /// <summary>The middle of the chocolate button on the canvas.</summary>
-    public static readonly Vector2 ChocolateCentre = new(540, 960);
+    public static readonly Vector2 ChocolateCentre = PlayArea.ChocolateCentre;
 
     /// <summary>The fixed open place of the Earth panel, and where it waits until then.</summary>
     public static readonly Vector3 EarthOpen = new(240, 440, 0);
@@ -32,38 +32,9 @@ public static class MainScene
         Art.MainIsland(Ui.Node(root, "Fondo", 0, 0, Scene.CanvasWidth, Scene.CanvasHeight, Ui.TopLeft).Shapes,
             Scene.CanvasWidth, Scene.CanvasHeight);
         Ui.Label(root, "Titulo", "Chocolatera", 540, 150, 900, 130, 96, Palette.Cocoa);
-        Ui.Label(root, "ContadorTexto", "chocolates", 540, 452, 600, 64, 48, theme.TextSoft);
-
-        var countLabel = new SceneObject("ContadorChocolates")
-        {
-            Position = new Vector3(540, 560, 0),
-            Size = new Vector2(900, 150),
-        };
-        var label = countLabel.AddComponent(new TextLabel("0", 120, Palette.Text));
-        root.Add(countLabel);
-
-        var chocolate = new SceneObject("BotonChocolate")
-        {
-            Position = new Vector3(ChocolateCentre, 0),
-            Size = new Vector2(420, 540),
-        };
-        Art.ChocolateBar(chocolate.Shapes, 420, 540);
-        root.Add(chocolate);
-
-        var counter = root.AddComponent(new CrearChocolate { ChocolatesDisplay = label });
-        var save = root.AddComponent(new Save { CC = counter });
-
-        chocolate.AddComponent(new Animation());
-        var anim = chocolate.AddComponent(new button_animation());
-        chocolate.AddComponent(new Button())
-            .On("CrearChocolate.ClickChocolate", counter.ClickChocolate)
-            .On("button_animation.Animacion", anim.Animacion);
-
-        // The navigation bar.
-        var bar = Ui.Node(root, "BarraNavegacion", 0, Ui.NavBarTop, Scene.CanvasWidth, Scene.CanvasHeight - Ui.NavBarTop, Ui.TopLeft);
-        bar.BlocksPointer = true;
-        bar.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, bar.Size.Y, theme.NavBar));
-        bar.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, 6, Palette.Milk));
+        var area = PlayArea.Build(root, theme, new Vector2(420, 540), shapes => Art.ChocolateBar(shapes, 420, 540), Palette.Milk);
+        var bar = area.Bar;
+        var upgrades = area.Upgrades;
         Button Nav(int i, string name, Icon icon, string caption) =>
             Ui.NavButton(bar, name, 90 + 180 * i, 105, 166, 178, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
@@ -73,9 +44,6 @@ public static class MainScene
         var navEvento = Nav(4, "Nav_Evento", Icon.Gift, "Evento");
         var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
 
-        var upgrades = UpgradesPanel.Build(root, theme, UpgradesPanel.OpenPosition);
-        var producers = ProducerSet.Wire(upgrades, counter);
-        save.TW = producers.T;
         var world = BuildWorld(root, theme, out var earthButton, out var earthPanel, out var earthBack, out var worldBack);
         var pause = BuildPause(root, theme, out var resume, out var menuButton, out var quitButton, out var deleteButton);
 
