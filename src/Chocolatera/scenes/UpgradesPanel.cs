@@ -110,10 +110,16 @@ public sealed class UpgradesPanel
         // The batch buttons sit in one row between the header and the list.
         const float bw = 222, bh = 96, gap = 24;
         float bx = (Width - (4 * bw + 3 * gap)) / 2 + bw / 2;
+        // A ring behind the batch last chosen; every island starts at one unit a batch.
+        const float ring = 14;
+        var chosen = Ui.Node(panel, "Lote_Elegido", bx, Ui.HeaderHeight + 62, bw + ring, bh + ring);
+        chosen.Shapes.Add(Shape.Rect(0, 0, bw + ring, bh + ring, theme.Button, 28 + ring / 2));
         for (int i = 0; i < Batches.Count; i++)
         {
-            var b = Ui.Button(panel, "Lote_" + Batches[i], bx + i * (bw + gap), Ui.HeaderHeight + 62, bw, bh,
+            float x = bx + i * (bw + gap);
+            var b = Ui.Button(panel, "Lote_" + Batches[i], x, Ui.HeaderHeight + 62, bw, bh,
                 theme.Secondary, Batches[i], 52, theme.SecondaryText);
+            b.On("Lote_Elegido.Mover", () => chosen.Position = new Vector3(x, Ui.HeaderHeight + 62, 0));
             result._batchButtons.Add(b);
         }
 

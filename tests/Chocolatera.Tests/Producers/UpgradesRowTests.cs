@@ -60,4 +60,14 @@ public class UpgradesRowTests
         Assert.Equal("x1|500", again.TextOf("Fila_T_Precio")); // the batch size is not saved; at exactly 10 the dearer row wins
         Assert.Equal("20", again.TextOf("Fila_T_Produccion"));
     }
+
+    [Fact]
+    public void A_batch_button_sets_every_kinds_batch_and_rings_itself()
+    {
+        var host = new HeadlessHost().Step();
+        host.Click("Nav_Mejoras").Click("Lote_x50").Step();
+        Assert.Equal("x50|5000", host.TextOf("Fila_T_Precio"));
+        Assert.Equal("x50|5E+14", host.TextOf("Fila_Galaxy_Precio"));
+        Assert.Equal(host.CentreOf("Lote_x50"), host.CentreOf("Lote_Elegido"));
+    }
 }
