@@ -107,6 +107,7 @@ internal sealed class DesktopHost
         };
         var stats = _options.FrameStats ? new FrameStats("game") : null;
         var pacer = new FramePacer();
+        var presses = _options.Press.Count > 0 ? new ScriptedPresses(_options.Press, _log) : null;
         try
         {
             game.Start(MainScene.BuildIndex);
@@ -144,6 +145,7 @@ internal sealed class DesktopHost
                 frames++;
                 if (frames == 1)
                     stats?.FirstFrameShown();
+                presses?.AfterFrame(game, frames);
                 stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, renderer.LastDrawCalls, end - previous);
                 previous = end;
                 if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)

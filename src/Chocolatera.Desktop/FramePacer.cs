@@ -26,10 +26,11 @@ internal sealed class FramePacer
         long now = Stopwatch.GetTimestamp();
         if (now - due > MaxLag * Stopwatch.Frequency / FramesPerSecond)
         {
+            // Counted afresh from now, but the pixels are still waited for here, polling: else the
+            // swap would wait for them, deaf to a tap.
             _origin = now;
             _frames = 0;
-            input.Poll();
-            return;
+            due = now;
         }
         long polled = 0;
         long giveUp = due + Stopwatch.Frequency / 4;

@@ -32,7 +32,8 @@ internal sealed record HostOptions(
     bool Fullscreen,
     bool FrameStats,
     int? Frames,
-    bool EmptyWindow)
+    bool EmptyWindow,
+    IReadOnlyList<string> Press)
 {
     /// <summary>The exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
@@ -70,10 +71,12 @@ internal sealed record HostOptions(
                 r.AddError("--frames must be 1 or more.");
         });
         var empty = new Option<bool>("--empty-window") { Hidden = true };
+        // Opens panels for measuring and testing: presses the named objects, one after another.
+        var press = new Option<string?>("--press") { Hidden = true, HelpName = "NAME[,NAME]" };
 
         var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
         {
-            prefs, window, fullscreen, frameStats, frames, empty,
+            prefs, window, fullscreen, frameStats, frames, empty, press,
         };
         root.SetAction(result => host(new HostOptions(
             result.GetValue(prefs)!,
@@ -81,7 +84,8 @@ internal sealed record HostOptions(
             result.GetValue(fullscreen),
             result.GetValue(frameStats),
             result.GetValue(frames),
-            result.GetValue(empty))));
+            result.GetValue(empty),
+            (result.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

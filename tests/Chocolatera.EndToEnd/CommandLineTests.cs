@@ -16,6 +16,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--frames many", "many")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--prefs", "--prefs")]
+    [InlineData("--press", "--press")]
     public void A_bad_command_line_is_refused_without_touching_the_save(string line, string named)
     {
         string prefs = Path.Combine(_dir, "prefs.json");
@@ -41,6 +42,7 @@ public sealed class CommandLineTests : IDisposable
         foreach (var option in new[] { "--prefs", "--window", "--fullscreen", "--frame-stats", "--frames" })
             Assert.Contains(option, stdout);
         Assert.DoesNotContain("--empty-window", stdout);
+        Assert.DoesNotContain("--press", stdout);
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 

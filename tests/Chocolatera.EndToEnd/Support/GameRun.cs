@@ -158,6 +158,18 @@ public sealed class GameRun : IDisposable
         Tools.Run("xdotool", args, _display.Env);
     }
 
+    /// <summary>One tap at a canvas point, such as one a <see cref="SceneMirror"/> gave.</summary>
+    public void Tap((float X, float Y) at) => Tap(at.X, at.Y, 1);
+
+    /// <summary>Turns the wheel over a canvas point: positive notches scroll down (X button 5), negative up.</summary>
+    public void Wheel((float X, float Y) at, int notches)
+    {
+        var (x, y) = ScreenPointOf(at.X, at.Y);
+        var c = CultureInfo.InvariantCulture;
+        Tools.Run("xdotool", ["mousemove", x.ToString(c), y.ToString(c), "sleep", "0.05",
+            "click", "--repeat", Math.Abs(notches).ToString(c), "--delay", "20", notches > 0 ? "5" : "4"], _display.Env);
+    }
+
     public void Key(string key) => Tools.Run("xdotool", ["key", "--window", Window.ToString(CultureInfo.InvariantCulture), key], _display.Env);
 
     public (int R, int G, int B) PixelAtCanvas(float canvasX, float canvasY)
@@ -181,6 +193,29 @@ public sealed class GameRun : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// Saves a picture of the window alone under the test results and returns its pixels, three
+    /// bytes a pixel, for comparing one picture with the next.
+    /// </summary>
+    public byte[] WindowShot(string name)
+    {
+        string dir = ScreenshotFolder();
+        Directory.CreateDirectory(dir);
+        var (x, y, w, h) = Geometry;
+        string crop = string.Create(CultureInfo.InvariantCulture, $"{w}x{h}+{x}+{y}");
+        Tools.Run("import", ["-window", "root", "-crop", crop, "+repage", Path.Combine(dir, name + ".png")], _display.Env);
+        string raw = Path.Combine(dir, name + ".rgb");
+        Tools.Run("import", ["-window", "root", "-crop", crop, "+repage", "-depth", "8", "rgb:" + raw], _display.Env);
+        try
+        {
+            return File.ReadAllBytes(raw);
+        }
+        finally
+        {
+            File.Delete(raw);
+        }
+    }
+
     private static string ScreenshotFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
@@ -201,11 +236,15 @@ public sealed class GameRun : IDisposable
         return _process.ExitCode;
     }
 
-    public static float SavedChocolates(string prefsPath)
+    public static float SavedChocolates(string prefsPath) => Saved(prefsPath, "Chocolates");
+
+    public static float Saved(string prefsPath, string key)
     {
         Assert.True(File.Exists(prefsPath), $"no save at {prefsPath}");
-        using var doc = JsonDocument.Parse(File.ReadAllText(prefsPath));
-        return doc.RootElement.GetProperty("Chocolates").GetSingle();
+        string json = File.ReadAllText(prefsPath);
+        using var doc = JsonDocument.Parse(json);
+        Assert.True(doc.RootElement.TryGetProperty(key, out var value), $"no \"{key}\" in the save: {json}");
+        return value.GetSingle();
     }
 
     public void Dispose()

@@ -1,0 +1,38 @@
+using Chocolatera.Platform;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>
+/// Presses named objects through the game's own pointer queue, at their middles as they stand
+/// when pressed. One name every other frame, so that a scene change the previous press asked
+/// for has happened before the next name is looked up.
+/// </summary>
+internal sealed class ScriptedPresses
+{
+    private readonly IReadOnlyList<string> _names;
+    private readonly ILog _log;
+    private int _next;
+
+    public ScriptedPresses(IReadOnlyList<string> names, ILog log)
+    {
+        _names = names;
+        _log = log;
+    }
+
+    /// <summary>Called after each frame with the number of frames run so far.</summary>
+    public void AfterFrame(Game game, long frames)
+    {
+        if (_next == _names.Count || frames % 2 == 0)
+            return;
+        string name = _names[_next++];
+        if (game.Current?.Find(name) is not { } target)
+        {
+            _log.Line($"--press: no object '{name}' in the scene");
+            return;
+        }
+        var r = target.WorldRect;
+        float x = r.X + r.W / 2, y = r.Y + r.H / 2;
+        game.Enqueue(PointerEvent.Down(x, y));
+        game.Enqueue(PointerEvent.Up(x, y));
+    }
+}

@@ -1,0 +1,53 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Chocolatera.EndToEnd.Support;
+
+namespace Chocolatera.EndToEnd;
+
+/// <summary>The frame figures the game prints about itself, for the figures that are no timings.</summary>
+public sealed partial class FrameFigureTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("chocolatera-figures-").FullName;
+
+    [SkippableFact]
+    public void With_the_upgrades_panel_open_a_frame_allocates_nothing_and_takes_few_draw_calls()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        // 120 warm-up frames, then 120 measured ones; the panel opens at the second frame.
+        using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"),
+            "--frame-stats", "--frames", "240", "--press", "Nav_Mejoras");
+        Assert.Equal(0, game.WaitForExit(40000));
+        string output = game.Output;
+
+        var allocation = Allocation().Match(output);
+        Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
+        Assert.Equal(0, Number(allocation, "bytes"));
+        Assert.Equal(0, Number(allocation, "collections"));
+
+        var draws = DrawCalls().Match(output);
+        Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
+        Assert.InRange(Number(draws, "max"), 1, 10);
+        // The clipped list splits the frame's one batch: fewer calls means the panel never opened.
+        Assert.True(Number(draws, "min") >= 2, $"the upgrades list was not drawn:\n{output}");
+    }
+
+    private static long Number(Match m, string group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"managed allocation per frame: .*\((?<bytes>\d+) B in all, (?<collections>\d+) collections\)")]
+    private static partial Regex Allocation();
+
+    [GeneratedRegex(@"draw calls per frame: .*\(min (?<min>\d+), max (?<max>\d+)\)")]
+    private static partial Regex DrawCalls();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
