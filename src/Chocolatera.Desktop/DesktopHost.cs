@@ -107,12 +107,12 @@ internal sealed class DesktopHost
         };
         var stats = _options.FrameStats ? new FrameStats("game") : null;
         var pacer = new FramePacer();
+        var presenter = new FramePresenter(pacer, input, stats);
         var presses = _options.Press.Count > 0 ? new ScriptedPresses(_options.Press, _log) : null;
         try
         {
             game.Start(MainScene.BuildIndex);
             long frames = 0;
-            long previous = Stopwatch.GetTimestamp();
             while (true)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -120,34 +120,20 @@ internal sealed class DesktopHost
 
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Box = box;
-                game.Frame();
+                int due = pacer.Due();
+                for (int i = 0; i < due && frames != _options.Frames; i++)
+                {
+                    game.Frame();
+                    frames++;
+                    presses?.AfterFrame(game, frames);
+                }
                 _prefs.Pump();
                 raylibAudio?.Update();
                 input.Poll();
                 renderer.Draw(game, box);
                 input.Poll();
-                long rendering = 0;
-                if (stats is not null)
-                {
-                    long before = Stopwatch.GetTimestamp();
-                    RenderFence.WaitForRendering();
-                    rendering = Stopwatch.GetTimestamp() - before;
-                }
-                long drawn = Stopwatch.GetTimestamp();
-
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
-                pacer.Wait(input);
-                long shown = Stopwatch.GetTimestamp();
-                SceneRenderer.Present();
-                input.Poll();
-                long end = Stopwatch.GetTimestamp();
-
-                frames++;
-                if (frames == 1)
-                    stats?.FirstFrameShown();
-                presses?.AfterFrame(game, frames);
-                stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, renderer.LastDrawCalls, end - previous);
-                previous = end;
+                presenter.Show(start, allocated, renderer.LastDrawCalls, due);
                 if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
                     break;
             }

@@ -16,36 +16,19 @@ internal static class EmptyWindow
         var stats = options.FrameStats ? new FrameStats("empty window") : null;
         var input = new InputSampler(_ => { });
         var pacer = new FramePacer();
-        long frames = 0;
-        long previous = Stopwatch.GetTimestamp();
+        var presenter = new FramePresenter(pacer, input, stats);
         while (true)
         {
             long start = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             input.Box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            int due = pacer.Due();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);
             Rlgl.DrawRenderBatchActive();
             RenderFence.Start();
-            long rendering = 0;
-            if (stats is not null)
-            {
-                long before = Stopwatch.GetTimestamp();
-                RenderFence.WaitForRendering();
-                rendering = Stopwatch.GetTimestamp() - before;
-            }
-            long drawn = Stopwatch.GetTimestamp();
-            pacer.Wait(input);
-            long shown = Stopwatch.GetTimestamp();
-            SceneRenderer.Present();
-            input.Poll();
-            long end = Stopwatch.GetTimestamp();
-            frames++;
-            if (frames == 1)
-                stats?.FirstFrameShown();
-            stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, 0, end - previous);
-            previous = end;
-            if (input.CloseRequested || frames == options.Frames)
+            presenter.Show(start, allocated, 0, due);
+            if (input.CloseRequested || presenter.Shown == options.Frames)
                 break;
         }
         stats?.PrintIfPending();

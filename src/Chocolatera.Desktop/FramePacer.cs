@@ -3,37 +3,53 @@ using System.Diagnostics;
 namespace Chocolatera.Desktop;
 
 /// <summary>
-/// Exactly 60 frames a second on our own clock, whatever the display does: vsync is not relied
-/// on (a virtual display has none). The wait polls input about every millisecond.
+/// Exactly 60 game frames a second on our own clock, whatever the display does: vsync is not
+/// relied on (a virtual display has none). When drawing takes longer than a frame, the frames
+/// that fell due meanwhile are run before the next picture, so growth keeps its pace; the
+/// wait polls input about every millisecond.
 /// </summary>
 internal sealed class FramePacer
 {
     public const int FramesPerSecond = 60;
 
-    /// <summary>Behind by more than this many frames, the pacer counts afresh instead of rushing to catch up.</summary>
-    private const int MaxLag = 3;
+    /// <summary>Behind by more than this many frames (a stall, a suspended machine), the pacer counts afresh instead of rushing.</summary>
+    private const int MaxCatchUp = 4;
 
     private static readonly long Millisecond = Stopwatch.Frequency / 1000;
 
     private long _origin = Stopwatch.GetTimestamp();
-    private long _frames;
+    private long _started;
+
+    private long DueTime(long frame) => _origin + (long)(frame * (double)Stopwatch.Frequency / FramesPerSecond);
+
+    /// <summary>How many game frames to run now: every one whose time has come, at least one.</summary>
+    public int Due()
+    {
+        long now = Stopwatch.GetTimestamp();
+        int due = 1;
+        _started++;
+        while (due < MaxCatchUp && DueTime(_started) <= now)
+        {
+            due++;
+            _started++;
+        }
+        if (DueTime(_started) <= now)
+        {
+            // Still behind: drop the time rather than burst through it.
+            _origin = now;
+            _started = 0;
+        }
+        return due;
+    }
 
     /// <summary>Waits until the next frame is due and its pixels are made, polling the input meanwhile.</summary>
     public void Wait(InputSampler input)
     {
-        _frames++;
-        long due = _origin + (long)(_frames * (double)Stopwatch.Frequency / FramesPerSecond);
+        long due = DueTime(_started);
         long now = Stopwatch.GetTimestamp();
-        if (now - due > MaxLag * Stopwatch.Frequency / FramesPerSecond)
-        {
-            // Counted afresh from now, but the pixels are still waited for here, polling: else the
-            // swap would wait for them, deaf to a tap.
-            _origin = now;
-            _frames = 0;
-            due = now;
-        }
         long polled = 0;
-        long giveUp = due + Stopwatch.Frequency / 4;
+        long giveUp = Math.Max(due, now) + Stopwatch.Frequency / 4;
+        // A late frame still waits for its pixels here, polling: else the swap would wait for them, deaf to a tap.
         while (now < due || (!RenderFence.Done() && now < giveUp))
         {
             if (now - polled >= Millisecond)
@@ -51,5 +67,38 @@ internal sealed class FramePacer
                 Thread.Yield();
             now = Stopwatch.GetTimestamp();
         }
+    }
+}
+
+/// <summary>
+/// Shows a drawn frame when it is due and measures it when asked: the same for the game and
+/// for the empty window it is compared with.
+/// </summary>
+internal sealed class FramePresenter(FramePacer pacer, InputSampler input, FrameStats? stats)
+{
+    private long _previous = Stopwatch.GetTimestamp();
+
+    /// <summary>Pictures shown so far.</summary>
+    public long Shown { get; private set; }
+
+    public void Show(long start, long allocated, int drawCalls, int gameFrames)
+    {
+        long rendering = 0;
+        if (stats is not null)
+        {
+            long before = Stopwatch.GetTimestamp();
+            RenderFence.WaitForRendering();
+            rendering = Stopwatch.GetTimestamp() - before;
+        }
+        long drawn = Stopwatch.GetTimestamp();
+        pacer.Wait(input);
+        long shown = Stopwatch.GetTimestamp();
+        SceneRenderer.Present();
+        input.Poll();
+        long end = Stopwatch.GetTimestamp();
+        if (++Shown == 1)
+            stats?.FirstFrameShown();
+        stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, drawCalls, end - _previous, gameFrames);
+        _previous = end;
     }
 }

@@ -21,6 +21,7 @@ internal sealed class FrameStats
     private readonly int[] _draws = new int[MeasuredFrames];
     private long _seen;
     private int _count;
+    private long _gameFrames;
     private int _gcStart;
     private double _startupMs = double.NaN;
     private bool _printed;
@@ -38,7 +39,7 @@ internal sealed class FrameStats
     /// One whole frame, wait included: allocation, the frame's work (update, drawing, waiting for
     /// the rendering to finish, showing it), the rendering part of it, draw calls and the frame's length.
     /// </summary>
-    public void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks)
+    public void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks, int gameFrames)
     {
         _seen++;
         if (_seen <= WarmUpFrames || _count == MeasuredFrames)
@@ -50,6 +51,7 @@ internal sealed class FrameStats
         _rendering[_count] = renderingTicks;
         _draws[_count] = drawCalls;
         _interval[_count] = intervalTicks;
+        _gameFrames += gameFrames;
         _count++;
         if (_count == MeasuredFrames)
             Print(Console.Out);
@@ -93,6 +95,7 @@ internal sealed class FrameStats
         output.WriteLine(string.Create(c, $"  frame time without the wait: mean {busySum / n * tick:0.00} ms, median {busy[n / 2] * tick:0.00} ms, 99th percentile {busy[(int)(n * 0.99)] * tick:0.00} ms, max {busy[n - 1] * tick:0.00} ms"));
         output.WriteLine(string.Create(c, $"    of which waiting for the pixels to be made: mean {renderingSum / n * tick:0.00} ms"));
         output.WriteLine(string.Create(c, $"  frame rate: {1000 / meanInterval:0.00} frames per second (interval median {intervals[n / 2] * tick:0.000} ms, max {intervals[n - 1] * tick:0.000} ms)"));
+        output.WriteLine(string.Create(c, $"  game frames: {_gameFrames / (intervalSum * tick / 1000):0.00} per second (pictures that took longer than a frame are caught up)"));
         output.WriteLine(string.Create(c, $"  start-up to first frame: {_startupMs:0} ms"));
         output.WriteLine(string.Create(c, $"  resident memory: {ResidentBytes() / (1024.0 * 1024.0):0.0} MiB"));
         output.Flush();
