@@ -66,8 +66,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rect bounds = default;
             for (var p = o; p is not null; p = p.Parent)
             {
-                if (p.GetComponent<Button>() is { IsPressed: true })
-                    pressed = true;
+                if (p.GetComponent<Button>() is { } button)
+                {
+                    pressed |= button.IsPressed;
+                    // A button that cannot be pressed is drawn faded, with all it holds.
+                    if (!button.Interactable)
+                        alpha *= 0.45f;
+                }
                 if (!ReferenceEquals(p, o) && p.ClipsChildren)
                 {
                     var r = new Rect(p.WorldRect);

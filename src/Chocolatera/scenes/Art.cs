@@ -87,8 +87,8 @@ public static class Art
     public static void MainIsland(List<Shape> into, float w, float h)
     {
         into.Add(Shape.Rect(0, 0, w, h * 0.36f, Rgba.Hex(0xFBEBD6)));
-        into.Add(Shape.Circle(w * 0.84f, h * 0.09f, 90, Palette.Gold.WithAlpha(110)));
-        into.Add(Shape.Circle(w * 0.84f, h * 0.09f, 62, Palette.Gold.WithAlpha(200)));
+        into.Add(Shape.Circle(w * 0.87f, h * 0.055f, 90, Palette.Gold.WithAlpha(110)));
+        into.Add(Shape.Circle(w * 0.87f, h * 0.055f, 62, Palette.Gold.WithAlpha(200)));
         Cloud(into, w * 0.2f, h * 0.12f, 1f);
         Cloud(into, w * 0.62f, h * 0.19f, 0.7f);
         into.Add(Shape.Rect(0, h * 0.58f, w, h * 0.42f, Palette.Milk));

@@ -228,7 +228,7 @@ public static class MainScene
 
     private static SceneObject BuildComingSoon(SceneObject root, Theme theme, out Button close)
     {
-        var (panel, card) = Ui.Modal(root, "PanelProximamente", "Próximamente", theme, 140, 480, 800, 820);
+        var (panel, card) = Ui.Modal(root, "PanelProximamente", "Próximamente", theme, 140, 380, 800, 820);
         var gift = Ui.Node(card, "Proximamente_Regalo", 400, 330, 240, 240);
         Icons.Draw(gift.Shapes, Icon.Gift, 0, 0, 240, Palette.Accent);
         Ui.Label(card, "Proximamente_Texto1", "Muy pronto habrá", 400, 515, 700, 64, 52, theme.Text);

@@ -156,7 +156,7 @@ public sealed class UpgradesPanel
         row.Shapes.Add(Shape.Rect(472, 116, 12, 14, theme.Production, 2));
         var production = Ui.Label(row, id + "_Produccion", "0", 504, 113, 236, 54, 40, theme.Production, TextAlign.Left, left);
 
-        var hire = Ui.Button(row, id + "_Contratar", 866, RowHeight / 2, 212, 112, theme.Button, "Contratar", 42, theme.ButtonText);
+        var hire = Ui.Button(row, id + "_Contratar", 866, RowHeight / 2, 212, 112, theme.Button, "Contratar", 38, theme.ButtonText);
         return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire);
     }
 }

@@ -70,4 +70,21 @@ public class UpgradesRowTests
         Assert.Equal("x50|5E+14", host.TextOf("Fila_Galaxy_Precio"));
         Assert.Equal(host.CentreOf("Lote_x50"), host.CentreOf("Lote_Elegido"));
     }
+
+    [Fact]
+    public void A_hire_button_fades_while_its_batch_is_too_dear_and_still_takes_presses()
+    {
+        var host = new HeadlessHost().Step();
+        var counter = host.Behaviour<CrearChocolate>();
+        var hire = host.Scene.Get("Fila_T_Contratar");
+        counter.Chocolates = 99;
+        host.Click("Nav_Mejoras").Step();
+        Assert.Equal(Chocolatera.Screens.AtenuarBoton.Faded, hire.Alpha);
+        counter.Chocolates = 100;
+        host.Step();
+        Assert.Equal(1f, hire.Alpha);
+        counter.Chocolates = 99;
+        host.Step().Click("Fila_T_Contratar");
+        Assert.Equal(0f, host.Prefs.GetFloat(SaveKeys.Trabajadores, -1)); // pressed: nothing bought, the count still stored
+    }
 }
