@@ -220,8 +220,10 @@ public static class MainScene
         for (int i = 0; i < all.Length; i++)
         {
             var (name, text, icon, address, what, open) = all[i];
-            var b = Ui.Button(parent, name, x, y + i * step, 720, 130, theme.Secondary, text, 56, theme.SecondaryText);
+            var b = Ui.Button(parent, name, x, y + i * step, 720, 130, theme.Secondary);
             Icons.Draw(b.Owner!.Shapes, icon, 34, 22, 80, theme.SecondaryText);
+            // The caption centred in the room right of the icon, not across the whole button.
+            Ui.Label(b.Owner!, name + "_Texto", text, 55, 0, 550, 100, 56, theme.SecondaryText);
             Ui.LinkButton(b, services, address, what).Does(open);
         }
     }
