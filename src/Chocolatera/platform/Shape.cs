@@ -38,14 +38,4 @@ public readonly record struct Shape(ShapeKind Kind, Vector2 A, Vector2 B, Vector
 
     public static Shape Line(Vector2 a, Vector2 b, float thickness, Rgba color) =>
         new(ShapeKind.Line, a, b, default, 0, thickness, color);
-
-    public Shape Offset(float dx, float dy)
-    {
-        var d = new Vector2(dx, dy);
-        return Kind switch
-        {
-            ShapeKind.Rect or ShapeKind.Circle or ShapeKind.Ellipse or ShapeKind.Ring => this with { A = A + d },
-            _ => this with { A = A + d, B = B + d, C = C + d },
-        };
-    }
 }

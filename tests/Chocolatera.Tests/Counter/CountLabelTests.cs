@@ -100,6 +100,7 @@ public class CountLabelTests
         {
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
             Assert.Equal("12,5", NumberText.Format(12.5f));
+            Assert.Equal("05,5", NumberText.Format(5.5f, "00.0")); // custom patterns follow the culture too
             Assert.Equal("1234567", NumberText.Format(1234567f)); // no group separators
             Assert.Equal("7E+10", NumberText.Format(70000001024f));
             var label = new TextLabel();
