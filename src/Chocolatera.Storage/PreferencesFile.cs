@@ -19,6 +19,9 @@ public sealed class PreferencesFile : IDisposable
 {
     public const string FileName = "prefs.json";
 
+    /// <summary>Keys the copies hold without growing: the game's seventeen, with room to spare.</summary>
+    private const int InitialRoom = 64;
+
     internal static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan BackupInterval = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
@@ -34,8 +37,10 @@ public sealed class PreferencesFile : IDisposable
     private readonly Thread _writer;
 
     // Handing snapshots to the writer, under _gate.
-    private List<KeyValuePair<string, float>> _pending = [];
-    private List<KeyValuePair<string, float>> _writing = [];
+    // Both made roomy at once: the writer swaps them, and a list first used mid-game would grow
+    // on the frame's path.
+    private List<KeyValuePair<string, float>> _pending = new(InitialRoom);
+    private List<KeyValuePair<string, float>> _writing = new(InitialRoom);
     private long _pendingVersion;
     private long _submitted, _taken, _done;
     private bool _stopping;
