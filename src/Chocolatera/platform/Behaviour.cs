@@ -5,7 +5,8 @@ namespace Chocolatera.Platform;
 /// <summary>
 /// Base of every class of the game. A behaviour sits on one scene object; the scene finds its
 /// steps by name (<c>OnLoad</c>, <c>OnCreate</c>, <c>OnFrame</c>: private, no arguments) so that
-/// the game's classes stay plain, with no virtual operations of their own.
+/// the game's classes stay plain, with no virtual operations of their own. A private method that
+/// looks like a step and is not one stops the scene from loading (<see cref="BehaviourSteps"/>).
 /// </summary>
 public abstract class Behaviour
 {
@@ -25,6 +26,9 @@ public abstract class Behaviour
     internal GameServices Services => _services ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
 
     internal void Attach(SceneObject owner) => _object = owner;
+
+    /// <summary>The object this behaviour sits on, or null before it is put on one.</summary>
+    internal SceneObject? AttachedTo => _object;
 
     internal void Bind(GameServices services) => _services = services;
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Chocolatera.Platform;
 
 /// <summary>
@@ -77,7 +75,7 @@ public sealed class Game
         {
             _created = true;
             foreach (var (owner, step) in _createSteps)
-                Run(owner, "OnCreate", step);
+                Run(owner, BehaviourSteps.Create, step);
             foreach (var s in _sources)
                 if (s.PlayOnCreate)
                     s.Play();
@@ -86,7 +84,7 @@ public sealed class Game
         HandleInput();
 
         foreach (var (owner, step) in _frameSteps)
-            Run(owner, "OnFrame", step);
+            Run(owner, BehaviourSteps.Frame, step);
 
         foreach (var a in _animations)
             a.Advance();
@@ -95,6 +93,16 @@ public sealed class Game
 
     private void Switch(int buildIndex)
     {
+        // Built and checked before the running scene is touched: a refused scene leaves it as it was.
+        var scene = _catalog.Build(buildIndex, Services);
+        var order = new List<SceneObject>();
+        scene.Root.Walk(order);
+        Operations.Verify(scene, order);
+        foreach (var obj in order)
+            foreach (var c in obj.Components)
+                if (c is Behaviour b)
+                    BehaviourSteps.Of(b.GetType());
+
         foreach (var s in _sources)
             s.Stop();
         _createSteps.Clear();
@@ -108,9 +116,8 @@ public sealed class Game
         _scrolling = null;
         _created = false;
 
-        var scene = _catalog.Build(buildIndex, Services);
         Current = scene;
-        scene.Root.Walk(_order);
+        _order.AddRange(order);
 
         var loads = new List<(Behaviour, Action)>();
         foreach (var obj in _order)
@@ -121,12 +128,12 @@ public sealed class Game
                 {
                     case Behaviour b:
                         b.Bind(Services);
-                        var steps = Steps.Of(b.GetType());
-                        if (steps.Load is { } l)
+                        var steps = BehaviourSteps.Of(b.GetType());
+                        if (steps.LoadStep is { } l)
                             loads.Add((b, l.CreateDelegate<Action>(b)));
-                        if (steps.Create is { } cr)
+                        if (steps.CreateStep is { } cr)
                             _createSteps.Add((b, cr.CreateDelegate<Action>(b)));
-                        if (steps.Frame is { } f)
+                        if (steps.FrameStep is { } f)
                             _frameSteps.Add((b, f.CreateDelegate<Action>(b)));
                         break;
                     case Animation a:
@@ -140,7 +147,7 @@ public sealed class Game
             }
         }
         foreach (var (owner, step) in loads)
-            Run(owner, "OnLoad", step);
+            Run(owner, BehaviourSteps.Load, step);
     }
 
     private void Run(Behaviour owner, string step, Action call)
@@ -300,21 +307,5 @@ public sealed class Game
             if (o.GetComponent<T>() is { } t)
                 return t;
         return null;
-    }
-
-    /// <summary>The steps a behaviour class declares, found once per class.</summary>
-    private sealed record Steps(MethodInfo? Load, MethodInfo? Create, MethodInfo? Frame)
-    {
-        private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Steps> Cache = new();
-
-        public static Steps Of(Type type) =>
-            Cache.GetOrAdd(type, t => new Steps(Find(t, "OnLoad"), Find(t, "OnCreate"), Find(t, "OnFrame")));
-
-        private static MethodInfo? Find(Type type, string name)
-        {
-            const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
-            var m = type.GetMethod(name, flags, Type.EmptyTypes);
-            return m is not null && m.ReturnType == typeof(void) ? m : null;
-        }
     }
 }

@@ -126,7 +126,7 @@ public static class MainScene
         earthButton.Does(earth.AbrirMundo);
         earthBack.Does(earthNo.VolverAtras_Tierra);
         resume.Does(noPausa.Clicked);
-        menuButton.On("Cambio.change(2)", () => cambio.change(MenuScene.BuildIndex));
+        menuButton.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         quitButton.Does(exit.CerrarJuego);
         settingsBack.Does(home.Homee);
         optionsBack.Does(noSettings.Clickedd);

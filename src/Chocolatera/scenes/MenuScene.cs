@@ -29,7 +29,7 @@ public static class MenuScene
 
         var play = Ui.Button(root, "BotonJugar", 540, 1080, 640, 160, Palette.Caramel, "Jugar", 80, Palette.Text, 40);
         var cambio = play.Owner!.Put(new Cambio());
-        play.On("Cambio.change(0)", () => cambio.change(MainScene.BuildIndex));
+        play.Call(cambio, nameof(Cambio.change), MainScene.BuildIndex);
 
         var links = root.Put(new OpenURL());
         MainScene.LinkButtons(root, theme, services, links, 540, 1290, 150);

@@ -39,8 +39,8 @@ public static class SecondIsland
         var cambio = bar.Put(new Cambio());
 
         navMejoras.Does(slide.Desliza).Does(arrow.Clicked);
-        navIsla.On("Cambio.change(0)", () => cambio.change(MainScene.BuildIndex));
-        navMenu.On("Cambio.change(2)", () => cambio.change(MenuScene.BuildIndex));
+        navIsla.Call(cambio, nameof(Cambio.change), MainScene.BuildIndex);
+        navMenu.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         upgrades.BackArrow.Does(noUpgrade.Mejoras);
         return scene;
     }

@@ -70,9 +70,13 @@ public static class Ui
         return o.AddComponent(new Button()).On("button_animation.Animacion", pulse.Animacion);
     }
 
-    /// <summary>Binds a behaviour's operation under its class and operation name, for the log.</summary>
-    public static Button Does(this Button button, Action operation) =>
-        button.On($"{operation.Target?.GetType().Name}.{operation.Method.Name}", operation);
+    /// <summary>Binds a behaviour's public operation under its class and operation name, for the log.</summary>
+    public static Button Does(this Button button, Action operation)
+    {
+        if (operation.Target is not Behaviour target || !operation.Method.IsPublic)
+            throw new SceneDataException($"{button.Owner?.Name}: {operation.Method.Name} is not a public operation of a behaviour");
+        return button.On($"{target.GetType().Name}.{operation.Method.Name}", operation);
+    }
 
     /// <summary>A behaviour on an object, with its references filled in by the caller.</summary>
     public static T Put<T>(this SceneObject on, T behaviour) where T : Behaviour => on.AddComponent(behaviour);

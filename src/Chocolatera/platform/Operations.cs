@@ -1,0 +1,116 @@
+using System.Reflection;
+
+namespace Chocolatera.Platform;
+
+/// <summary>
+/// Binding buttons to behaviours' operations by name, as scene data does, and the checks that
+/// refuse a scene whose bindings could not run: each fails while the scene is built, naming the
+/// object and the operation, rather than on the player's press.
+/// </summary>
+public static class Operations
+{
+    /// <summary>Binds the public operation of that name, taking these arguments.</summary>
+    public static Button Call(this Button button, Behaviour target, string operation, params object?[] arguments)
+    {
+        var (name, call) = Resolve(button.Owner, target, operation, arguments);
+        return button.On(name, call);
+    }
+
+    /// <summary>Binds the public operation of that name to the drag of a drag area.</summary>
+    public static DragArea CallOnDrag(this DragArea area, Behaviour target, string operation, params object?[] arguments)
+    {
+        var (name, call) = Resolve(area.Owner, target, operation, arguments);
+        return area.OnDrag(name, call);
+    }
+
+    /// <summary>The log name and the call of a behaviour's public operation, or a <see cref="SceneDataException"/>.</summary>
+    public static (string Name, Action Call) Resolve(SceneObject? on, Behaviour target, string operation, object?[] arguments)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(arguments);
+        var type = target.GetType();
+        string name = arguments.Length == 0
+            ? $"{type.Name}.{operation}"
+            : $"{type.Name}.{operation}({string.Join(", ", arguments.Select(a => a?.ToString() ?? "null"))})";
+        string where = on?.Name ?? "(an object not yet placed)";
+        SceneDataException Refuse(string why) => new($"{where}: {name} {why}");
+
+        var candidates = type.GetMethods(BindingFlags.Instance | BindingFlags.Public)
+            // The game's own operations: not the helpers every behaviour inherits, nor property accessors.
+            .Where(m => m.Name == operation && !m.IsGenericMethodDefinition && !m.IsSpecialName
+                && m.DeclaringType != typeof(Behaviour) && m.DeclaringType != typeof(object))
+            .ToList();
+        if (candidates.Count == 0)
+            throw Refuse($"is not a public operation of {type.Name}");
+        var method = candidates.Find(m => Accepts(m, arguments));
+        if (method is null)
+        {
+            string takes = string.Join(" or ", candidates.Select(Signature));
+            throw Refuse($"does not fit: {type.Name} has {takes}");
+        }
+        if (method.ReturnType != typeof(void))
+            throw Refuse("returns a value, and a button has nowhere to put it");
+
+        Action call = arguments.Length switch
+        {
+            0 => method.CreateDelegate<Action>(target),
+            1 => (Action)BindOne.MakeGenericMethod(method.GetParameters()[0].ParameterType).Invoke(null, [target, method, arguments[0]])!,
+            _ => throw Refuse("takes more than one argument, and a button passes one at most"),
+        };
+        return (name, call);
+    }
+
+    /// <summary>
+    /// Refuses a scene with a button or drag area bound to a behaviour that sits on no object of
+    /// the scene: its operation would find no services to run with.
+    /// </summary>
+    internal static void Verify(Scene scene, IReadOnlyList<SceneObject> objects)
+    {
+        var present = new HashSet<SceneObject>(objects);
+        foreach (var o in objects)
+        {
+            foreach (var c in o.Components)
+            {
+                IEnumerable<(string Name, Action Call)> bound = c switch
+                {
+                    Button b => b.Operations,
+                    DragArea d => d.PressOperations.Concat(d.DragOperations),
+                    _ => [],
+                };
+                foreach (var (name, call) in bound)
+                {
+                    if (call.Target is Behaviour target && (target.AttachedTo is not { } at || !present.Contains(at)))
+                        throw new SceneDataException(
+                            $"{o.Name}: {name} is bound, but its {target.GetType().Name} is on no object of scene {scene.Name}");
+                }
+            }
+        }
+    }
+
+    private static readonly MethodInfo BindOne = typeof(Operations).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
+
+    private static Action Bind<T>(Behaviour target, MethodInfo method, T argument)
+    {
+        var call = method.CreateDelegate<Action<T>>(target);
+        return () => call(argument);
+    }
+
+    private static bool Accepts(MethodInfo m, object?[] arguments)
+    {
+        var parameters = m.GetParameters();
+        if (parameters.Length != arguments.Length)
+            return false;
+        for (int i = 0; i < parameters.Length; i++)
+        {
+            var p = parameters[i].ParameterType;
+            if (p.IsByRef)
+                return false;
+            if (arguments[i] is null ? p.IsValueType && Nullable.GetUnderlyingType(p) is null : !p.IsInstanceOfType(arguments[i]))
+                return false;
+        }
+        return true;
+    }
+
+    private static string Signature(MethodInfo m) =>
+        $"{m.Name}({string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name))})";
+}
