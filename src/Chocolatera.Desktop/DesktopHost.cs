@@ -96,7 +96,7 @@ internal sealed class DesktopHost
         var audio = RaylibAudio.Open(_log);
         var raylibAudio = audio as RaylibAudio;
         var shell = new DesktopShell(_log);
-        var game = new Game(new GameServices(_prefs.Values, _log, shell, audio, links), GameScenes.Catalog());
+        var game = new Game(new GameServices(GameScenes.Catalog(), _prefs.Values, _log, shell, audio, links));
         using var renderer = new SceneRenderer(font, _log);
         var input = new InputSampler(game.Enqueue);
         game.SceneChanged += _ =>

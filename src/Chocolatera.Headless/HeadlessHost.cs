@@ -15,7 +15,7 @@ public sealed class HeadlessHost
         Log = new MemoryLog();
         Shell = new RecordingShell();
         Audio = new SilentAudio();
-        Game = new Game(new GameServices(Prefs, Log, Shell, Audio, links), catalog ?? GameScenes.Catalog());
+        Game = new Game(new GameServices(catalog ?? GameScenes.Catalog(), Prefs, Log, Shell, Audio, links));
         Game.Start(scene);
     }
 

@@ -29,11 +29,10 @@ public sealed class Game
     private float _downX, _downY, _lastY;
     private bool _scrollStarted;
 
-    public Game(GameServices services, SceneCatalog catalog)
+    public Game(GameServices services)
     {
         Services = services;
-        _catalog = catalog;
-        services.Scenes = new SceneManager(catalog, services.Log);
+        _catalog = services.Scenes.Catalog;
     }
 
     public GameServices Services { get; }

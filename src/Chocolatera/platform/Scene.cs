@@ -64,21 +64,22 @@ public sealed class SceneCatalog
 /// <summary>Scene loading by build index: the change happens before the next frame.</summary>
 public sealed class SceneManager
 {
-    private readonly SceneCatalog _catalog;
     private readonly ILog _log;
 
     internal SceneManager(SceneCatalog catalog, ILog log)
     {
-        _catalog = catalog;
+        Catalog = catalog;
         _log = log;
     }
+
+    internal SceneCatalog Catalog { get; }
 
     internal int? Pending { get; set; }
 
     /// <summary>Replaces the running scene; an index with no scene is logged and changes nothing.</summary>
     public void Load(int buildIndex)
     {
-        if (!_catalog.Has(buildIndex))
+        if (!Catalog.Has(buildIndex))
         {
             _log.Line($"No hay escena con el índice {buildIndex}; la escena sigue igual");
             return;

@@ -87,16 +87,21 @@ public sealed class Pointer
     public bool PrimaryHeld { get; internal set; }
 }
 
-/// <summary>Everything a running scene's behaviours may ask of the platform.</summary>
+/// <summary>Everything a running scene's behaviours may ask of the platform, whole from construction on.</summary>
 public sealed class GameServices
 {
-    public GameServices(IPreferences prefs, ILog log, IShell shell, IAudioOutput? audio = null, LinkSettings? links = null)
+    public GameServices(SceneCatalog scenes, IPreferences prefs, ILog log, IShell shell, IAudioOutput? audio = null, LinkSettings? links = null)
     {
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentNullException.ThrowIfNull(prefs);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(shell);
         Prefs = prefs;
         Log = log;
         Shell = shell;
         Audio = audio ?? new SilentAudio();
         Links = links ?? LinkSettings.Defaults;
+        Scenes = new SceneManager(scenes, log);
     }
 
     public IPreferences Prefs { get; }
@@ -111,5 +116,5 @@ public sealed class GameServices
 
     public Pointer Pointer { get; } = new();
 
-    public SceneManager Scenes { get; internal set; } = null!;
+    public SceneManager Scenes { get; }
 }
