@@ -72,14 +72,12 @@ public sealed class UpgradesPanel
     /// Puts a producer on its row: the behaviour goes on the row's object, its hire operation on
     /// the row's hire button and its batch-size operations on the four batch buttons.
     /// </summary>
-    public T Wire<T>(ProducerRow row, T producer, Action hire, Action x1, Action x10, Action x50, Action x100) where T : Behaviour
+    public T Wire<T>(ProducerRow row, T producer, string hire) where T : Behaviour
     {
         row.Row.AddComponent(producer);
-        string kind = typeof(T).Name;
-        row.Hire.On($"{kind}.{hire.Method.Name}", hire);
-        Action[] batch = [x1, x10, x50, x100];
-        for (int i = 0; i < batch.Length; i++)
-            _batchButtons[i].On($"{kind}.{batch[i].Method.Name}", batch[i]);
+        row.Hire.Call(producer, hire);
+        for (int i = 0; i < Batches.Count; i++)
+            _batchButtons[i].Call(producer, Batches[i]);
         return producer;
     }
 

@@ -1,6 +1,7 @@
 using Chocolatera.Counter;
 using Chocolatera.Headless;
 using Chocolatera.Platform;
+using Chocolatera.Producers;
 using Chocolatera.Scenes;
 
 namespace Chocolatera.Tests.Producers;
@@ -86,5 +87,30 @@ public class UpgradesRowTests
         counter.Chocolates = 99;
         host.Step().Click("Fila_T_Contratar");
         Assert.Equal(0f, host.Prefs.GetFloat(SaveKeys.Trabajadores, -1)); // pressed: nothing bought, the count still stored
+    }
+
+    public static TheoryData<string, ProducerKind> Kinds => new()
+    {
+        { "T", T_Worker.Kind }, { "B", B_Worker.Kind }, { "M", M_Worker.Kind }, { "F", F_Worker.Kind },
+        { "R", R_Worker.Kind }, { "Mine", Mine_Worker.Kind }, { "Lab", Lab_Worker.Kind }, { "Sat", Sat_Worker.Kind },
+        { "Ovni", Ovni_Worker.Kind }, { "ADN", ADN_Worker.Kind }, { "Pir", Pir_Worker.Kind }, { "Temp", Temp_Worker.Kind },
+        { "Alien", Alien_Worker.Kind }, { "Galaxy", Galaxy_Worker.Kind },
+    };
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void Every_rows_fade_follows_its_own_kinds_batch_price(string prefix, ProducerKind kind)
+    {
+        var host = new HeadlessHost().Step();
+        var counter = host.Behaviour<CrearChocolate>();
+        var hire = host.Scene.Get($"Fila_{prefix}_Contratar");
+        host.Click("Nav_Mejoras").Click("Lote_x10");
+
+        counter.Chocolates = 10 * kind.Ladder[0];
+        host.Step();
+        Assert.Equal(1f, hire.Alpha);
+        counter.Chocolates = MathF.BitDecrement(10 * kind.Ladder[0]);
+        host.Step();
+        Assert.Equal(Chocolatera.Screens.AtenuarBoton.Faded, hire.Alpha);
     }
 }
