@@ -15,17 +15,35 @@ internal sealed class FramePacer
     /// <summary>Behind by more than this many frames (a stall, a suspended machine), the pacer counts afresh instead of rushing.</summary>
     private const int MaxCatchUp = 4;
 
-    private static readonly long Millisecond = Stopwatch.Frequency / 1000;
-
-    private long _origin = Stopwatch.GetTimestamp();
+    private readonly Func<long> _clock;
+    private readonly long _ticksPerSecond;
+    private readonly long _millisecond;
+    private long _origin;
     private long _started;
 
-    private long DueTime(long frame) => _origin + (long)(frame * (double)Stopwatch.Frequency / FramesPerSecond);
+    public FramePacer()
+        : this(Stopwatch.GetTimestamp, Stopwatch.Frequency)
+    {
+    }
+
+    /// <summary>A pacer on the clock it is handed: a timestamp and how many of its ticks make a second.</summary>
+    internal FramePacer(Func<long> clock, long ticksPerSecond)
+    {
+        _clock = clock;
+        _ticksPerSecond = ticksPerSecond;
+        _millisecond = ticksPerSecond / 1000;
+        _origin = clock();
+    }
+
+    /// <summary>When the next game frame falls due, on the pacer's clock.</summary>
+    internal long NextDue => DueTime(_started);
+
+    private long DueTime(long frame) => _origin + (long)(frame * (double)_ticksPerSecond / FramesPerSecond);
 
     /// <summary>How many game frames to run now: every one whose time has come, at least one.</summary>
     public int Due()
     {
-        long now = Stopwatch.GetTimestamp();
+        long now = _clock();
         int due = 1;
         _started++;
         while (due < MaxCatchUp && DueTime(_started) <= now)
@@ -45,27 +63,27 @@ internal sealed class FramePacer
     /// <summary>Waits until the next frame is due and its pixels are made, polling the input meanwhile.</summary>
     public void Wait(InputSampler input)
     {
-        long due = DueTime(_started);
-        long now = Stopwatch.GetTimestamp();
+        long due = NextDue;
+        long now = _clock();
         long polled = 0;
-        long giveUp = Math.Max(due, now) + Stopwatch.Frequency / 4;
+        long giveUp = Math.Max(due, now) + _ticksPerSecond / 4;
         // A late frame still waits for its pixels here, polling: else the swap would wait for them, deaf to a tap.
         while (now < due || (!RenderFence.Done() && now < giveUp))
         {
-            if (now - polled >= Millisecond)
+            if (now - polled >= _millisecond)
             {
                 input.Poll();
                 polled = now;
             }
             // Sleep while a whole millisecond is left; spin for the last bit, which sleep would
             // overshoot; once late, leave the processor to the threads making the pixels.
-            if (due - now > Millisecond + Millisecond / 4)
+            if (due - now > _millisecond + _millisecond / 4)
                 Thread.Sleep(1);
             else if (now < due)
                 Thread.SpinWait(64);
             else
                 Thread.Yield();
-            now = Stopwatch.GetTimestamp();
+            now = _clock();
         }
     }
 }
