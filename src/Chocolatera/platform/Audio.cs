@@ -19,18 +19,6 @@ public sealed class AudioClip
     public float Seconds => Samples.Length / (float)SampleRate;
 }
 
-/// <summary>Where audio sources play: the host's sound device, or nothing at all.</summary>
-public interface IAudioOutput
-{
-    void Play(AudioSource source);
-
-    void Stop(AudioSource source);
-
-    void SetVolume(AudioSource source, float volume);
-
-    bool IsPlaying(AudioSource source);
-}
-
 /// <summary>Plays one clip at a volume; the host's output does the sound.</summary>
 public sealed class AudioSource : IObjectComponent
 {

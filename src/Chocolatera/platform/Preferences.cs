@@ -1,17 +1,5 @@
 namespace Chocolatera.Platform;
 
-/// <summary>The saved game: floats under keys, read with a default when the key is absent.</summary>
-public interface IPreferences
-{
-    float GetFloat(string key, float defaultValue);
-
-    void SetFloat(string key, float value);
-
-    void DeleteKey(string key);
-
-    bool HasKey(string key);
-}
-
 /// <summary>
 /// The store in memory. Writes are a dictionary store; a host that keeps the values on disk
 /// watches <see cref="Version"/> and takes a <see cref="CopyTo"/> when it moved.

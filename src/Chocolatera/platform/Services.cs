@@ -1,19 +1,5 @@
 namespace Chocolatera.Platform;
 
-/// <summary>The debug log: lines of text for developers, never shown to the player.</summary>
-public interface ILog
-{
-    void Line(string text);
-}
-
-/// <summary>Opening addresses and quitting: what the game asks of the operating system.</summary>
-public interface IShell
-{
-    void OpenUrl(string address);
-
-    void Quit();
-}
-
 /// <summary>Keeps log lines in memory (headless runs and tests).</summary>
 public sealed class MemoryLog : ILog
 {

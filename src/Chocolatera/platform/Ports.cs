@@ -1,0 +1,64 @@
+namespace Chocolatera.Platform;
+
+// What a host must provide, all in this file. Everything else in platform/ is the engine the
+// game brings along: the scene graph, the frame loop, the step runner, widgets and labels.
+//
+// Two of the ports are calls the host makes rather than interfaces it implements:
+// - the clock: the host calls Game.Frame once per frame, 60 times a second; the game never reads
+//   the time, so growth is per frame however the host paces it;
+// - input: the host queues pointer events in canvas coordinates with Game.Enqueue, between
+//   frames; they are handled at the start of the next one.
+// Every call, both ways, is on one thread: the host's main thread.
+
+/// <summary>
+/// The saved game: floats under keys, read with a default when the key is absent.
+/// The host promises an answer at once from memory, never a throw or a wait on a disk; keeping
+/// the values across launches happens off the frame's path.
+/// </summary>
+public interface IPreferences
+{
+    float GetFloat(string key, float defaultValue);
+
+    void SetFloat(string key, float value);
+
+    void DeleteKey(string key);
+
+    bool HasKey(string key);
+}
+
+/// <summary>
+/// The debug log: lines of text for developers, never shown to the player.
+/// The host promises to take a line at any moment and never to throw, whatever becomes of the file.
+/// </summary>
+public interface ILog
+{
+    void Line(string text);
+}
+
+/// <summary>
+/// Opening addresses and quitting: what the game asks of the operating system.
+/// The host promises to open only http and https addresses, in the system's browser and never
+/// through a shell, logging what it cannot open; and, on quit, to end after the current frame,
+/// saving first.
+/// </summary>
+public interface IShell
+{
+    void OpenUrl(string address);
+
+    void Quit();
+}
+
+/// <summary>
+/// Where audio sources play: the host's sound device, or nothing at all.
+/// The host promises never to throw, and plays silently when there is no sound device.
+/// </summary>
+public interface IAudioOutput
+{
+    void Play(AudioSource source);
+
+    void Stop(AudioSource source);
+
+    void SetVolume(AudioSource source, float volume);
+
+    bool IsPlaying(AudioSource source);
+}
