@@ -4,14 +4,15 @@ namespace Chocolatera.Platform;
 /// The frame loop of the game, the same for every host. One <see cref="Frame"/> is: a pending
 /// scene change, the creation steps of a new scene, the pointer events queued since the last
 /// frame (button operations run here, between frames), every per-frame step, then animations.
+/// Where a pointer event goes is the <see cref="PointerRouter"/>'s business.
 /// </summary>
 public sealed class Game
 {
     /// <summary>Units a pointer must travel before a press in a list becomes a scroll.</summary>
-    public const float DragThreshold = 14f;
+    public const float DragThreshold = PointerRouter.DragThreshold;
 
     /// <summary>Canvas units one notch of the wheel scrolls.</summary>
-    public const float WheelStep = 120f;
+    public const float WheelStep = PointerRouter.WheelStep;
 
     private readonly SceneCatalog _catalog;
     private readonly List<PointerEvent> _queue = [];
@@ -21,18 +22,14 @@ public sealed class Game
     private readonly List<SceneObject> _order = [];
     private readonly List<Animation> _animations = [];
     private readonly List<AudioSource> _sources = [];
+    private readonly PointerRouter _pointer;
     private bool _created;
-
-    private Button? _pressed;
-    private DragArea? _dragging;
-    private ScrollView? _scrolling;
-    private float _downX, _downY, _lastY;
-    private bool _scrollStarted;
 
     public Game(GameServices services)
     {
         Services = services;
         _catalog = services.Scenes.Catalog;
+        _pointer = new PointerRouter(services.Pointer, services.Log);
     }
 
     public GameServices Services { get; }
@@ -110,13 +107,11 @@ public sealed class Game
         _animations.Clear();
         _sources.Clear();
         _queue.Clear();
-        _pressed = null;
-        _dragging = null;
-        _scrolling = null;
         _created = false;
 
         Current = scene;
         _order.AddRange(order);
+        _pointer.Reset(_order);
 
         var loads = new List<(Behaviour, Action)>();
         foreach (var obj in _order)
@@ -161,23 +156,6 @@ public sealed class Game
         }
     }
 
-    private void Run(IReadOnlyList<(string Name, Action Call)> operations)
-    {
-        // Indexed, so that a press boxes no enumerator.
-        for (int i = 0; i < operations.Count; i++)
-        {
-            var (name, call) = operations[i];
-            try
-            {
-                call();
-            }
-            catch (Exception ex)
-            {
-                Services.Log.Line($"Error en {name}: {ex}");
-            }
-        }
-    }
-
     private void HandleInput()
     {
         if (_queue.Count == 0)
@@ -186,125 +164,15 @@ public sealed class Game
         _processing.Clear();
         _processing.AddRange(_queue);
         _queue.Clear();
-        var pointer = Services.Pointer;
         foreach (var e in _processing)
         {
             if (Services.Scenes.Pending is not null)
                 break; // the rest was aimed at a scene that is going away
-            pointer.x = e.X;
-            pointer.y = e.Y;
-            switch (e.Kind)
-            {
-                case PointerKind.Down:
-                    pointer.PrimaryHeld = true;
-                    PointerDown(e.X, e.Y);
-                    break;
-                case PointerKind.Move:
-                    PointerMove(e.X, e.Y);
-                    break;
-                case PointerKind.Up:
-                    PointerUp(e.X, e.Y);
-                    pointer.PrimaryHeld = false;
-                    break;
-                case PointerKind.Wheel:
-                    if (HitTest(e.X, e.Y) is { } over && Find<ScrollView>(over) is { } view)
-                        view.ScrollBy(-e.Wheel * WheelStep);
-                    break;
-            }
+            _pointer.Handle(e);
         }
         _processing.Clear();
     }
 
-    private void PointerDown(float x, float y)
-    {
-        _pressed = null;
-        _dragging = null;
-        _scrolling = null;
-        _scrollStarted = false;
-        _downX = x;
-        _downY = y;
-        _lastY = y;
-        if (HitTest(x, y) is not { } hit)
-            return;
-        if (Find<DragArea>(hit) is { } drag)
-        {
-            _dragging = drag;
-            Run(drag.PressOperations);
-            return;
-        }
-        if (Find<Button>(hit) is { Interactable: true } button)
-        {
-            _pressed = button;
-            button.IsPressed = true;
-        }
-        if (Find<ScrollView>(hit) is { } view && view.MaxOffset > 0)
-            _scrolling = view;
-    }
-
-    private void PointerMove(float x, float y)
-    {
-        if (!Services.Pointer.PrimaryHeld)
-            return;
-        if (_dragging is not null)
-        {
-            Run(_dragging.DragOperations);
-            return;
-        }
-        if (_scrolling is null)
-            return;
-        if (!_scrollStarted && MathF.Abs(y - _downY) + MathF.Abs(x - _downX) >= DragThreshold)
-        {
-            _scrollStarted = true;
-            if (_pressed is not null)
-                _pressed.IsPressed = false;
-            _pressed = null;
-        }
-        if (_scrollStarted)
-            _scrolling.ScrollBy(_lastY - y);
-        _lastY = y;
-    }
-
-    private void PointerUp(float x, float y)
-    {
-        var pressed = _pressed;
-        _pressed = null;
-        _dragging = null;
-        _scrolling = null;
-        if (pressed is null)
-            return;
-        pressed.IsPressed = false;
-        if (HitTest(x, y) is { } hit && Find<Button>(hit) == pressed)
-            Run(pressed.Operations);
-    }
-
     /// <summary>The topmost object under a canvas point that takes the pointer, or null.</summary>
-    public SceneObject? HitTest(float x, float y)
-    {
-        for (int i = _order.Count - 1; i >= 0; i--)
-        {
-            var o = _order[i];
-            if (!o.BlocksPointer || !o.ActiveInHierarchy || !o.InDepthRange || !o.Contains(x, y))
-                continue;
-            if (ClippedAway(o, x, y))
-                continue;
-            return o;
-        }
-        return null;
-    }
-
-    private static bool ClippedAway(SceneObject o, float x, float y)
-    {
-        for (var p = o.Parent; p is not null; p = p.Parent)
-            if (p.ClipsChildren && !p.Contains(x, y))
-                return true;
-        return false;
-    }
-
-    private static T? Find<T>(SceneObject from) where T : class
-    {
-        for (var o = from; o is not null; o = o.Parent)
-            if (o.GetComponent<T>() is { } t)
-                return t;
-        return null;
-    }
+    public SceneObject? HitTest(float x, float y) => _pointer.HitTest(x, y);
 }
