@@ -54,9 +54,17 @@ internal sealed class SaveJson
     }
 
     /// <summary>Reads a save; on false, <paramref name="why"/> says in words what is wrong with it.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, out string why)
+    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, out string why) =>
+        TryRead(bytes, values, null, out why);
+
+    /// <summary>
+    /// Reads a save. With <paramref name="dropped"/>, a key whose value is not a number is left
+    /// out and named there instead of failing the whole file.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, List<string>? dropped, out string why)
     {
         values.Clear();
+        dropped?.Clear();
         // An editor may have put a byte order mark in front.
         if (bytes.StartsWith("\uFEFF"u8))
             bytes = bytes[3..];
@@ -75,19 +83,26 @@ internal sealed class SaveJson
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
+                // Throws on a byte that is not UTF-8 or a lone surrogate: the file is damaged.
                 string key = reader.GetString()!;
                 reader.Read();
-                if (!TryValue(ref reader, out float value))
+                if (TryValue(ref reader, out float value))
+                {
+                    values.Add(new(key, value));
+                    continue;
+                }
+                if (dropped is null)
                 {
                     why = $"the value of \"{key}\" is not a number";
                     return false;
                 }
-                values.Add(new(key, value));
+                dropped.Add(key);
+                reader.Skip();
             }
             // Anything after the object makes the reader throw here.
             reader.Read();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException)
         {
             why = $"it is not valid JSON ({e.Message})";
             return false;
