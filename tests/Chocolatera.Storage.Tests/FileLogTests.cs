@@ -29,8 +29,8 @@ public class FileLogTests
         dir.Write("blocked", "");
         var errors = new StringWriter();
 
-        using var log = new FileLog(Path.Combine(dir.Path, "blocked", PreferencesFile.FileName), errors);
-        log.Line("Efectos de sonido habilitados");
+        using (var log = new FileLog(Path.Combine(dir.Path, "blocked", PreferencesFile.FileName), errors))
+            log.Line("Efectos de sonido habilitados");
 
         Assert.Contains("cannot be written", errors.ToString());
         Assert.EndsWith(" Efectos de sonido habilitados" + Environment.NewLine, errors.ToString());
