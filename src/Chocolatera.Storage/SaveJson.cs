@@ -113,23 +113,32 @@ internal sealed class SaveJson
 
     private static bool TryValue(ref Utf8JsonReader reader, out float value)
     {
+        value = 0;
         switch (reader.TokenType)
         {
             case JsonTokenType.Number:
                 // Float parsing, not the JSON reader's: a number too big for a float is an infinity, not an error.
                 value = float.Parse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture);
                 return true;
-            case JsonTokenType.String when reader.ValueTextEquals("NaN"u8):
-                value = float.NaN;
-                return true;
-            case JsonTokenType.String when reader.ValueTextEquals("Infinity"u8):
-                value = float.PositiveInfinity;
-                return true;
-            case JsonTokenType.String when reader.ValueTextEquals("-Infinity"u8):
-                value = float.NegativeInfinity;
-                return true;
+            case JsonTokenType.String:
+                try
+                {
+                    if (reader.ValueTextEquals("NaN"u8))
+                        value = float.NaN;
+                    else if (reader.ValueTextEquals("Infinity"u8))
+                        value = float.PositiveInfinity;
+                    else if (reader.ValueTextEquals("-Infinity"u8))
+                        value = float.NegativeInfinity;
+                    else
+                        return false;
+                    return true;
+                }
+                catch (InvalidOperationException)
+                {
+                    // A string that does not decode is no number either; only its key is lost.
+                    return false;
+                }
             default:
-                value = 0;
                 return false;
         }
     }
