@@ -21,7 +21,7 @@ public sealed class FileLog : ILog, IDisposable
 
     // Past this size the log becomes chocolatera.log.1, at start and while running.
     private const long DefaultMaxBytes = 1 << 20;
-    private const int QueueLines = 1024;
+    internal const int QueueLines = 4096;
     private static readonly TimeSpan FileWait = TimeSpan.FromSeconds(5);
     // A standard error nobody reads would hold the exit up for ever.
     private static readonly TimeSpan ErrorsWait = TimeSpan.FromSeconds(1);
@@ -38,14 +38,14 @@ public sealed class FileLog : ILog, IDisposable
     internal FileLog(string savePath, TextWriter? errors, long maxBytes = DefaultMaxBytes)
     {
         if (errors is not null)
-            _errors = new Output("Log to standard error", errors.WriteLine, null, null);
+            _errors = new Output("Log to standard error", errors.WriteLine, errors.Flush, null, null);
         string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(savePath))!;
         Path = System.IO.Path.Combine(folder, FileName);
         try
         {
             Directory.CreateDirectory(folder);
             var file = new LogFile(Path, maxBytes);
-            _file = new Output("Log to file", file.Write, file.Dispose,
+            _file = new Output("Log to file", file.Write, file.Flush, file.Dispose,
                 why => _errors?.Add(Stamp($"The log file {Path} cannot be written any more ({why}); logging to standard error only.")));
         }
         catch (Exception e)
@@ -82,15 +82,17 @@ public sealed class FileLog : ILog, IDisposable
     {
         private readonly BlockingCollection<(string Line, long DroppedBefore)> _queue = new(QueueLines);
         private readonly Action<string> _write;
+        private readonly Action _flush;
         private readonly Action? _close;
         private readonly Action<string>? _failed;
         private readonly Thread _thread;
         private readonly object _gate = new();
         private long _dropped;
 
-        public Output(string name, Action<string> write, Action? close, Action<string>? failed)
+        public Output(string name, Action<string> write, Action flush, Action? close, Action<string>? failed)
         {
             _write = write;
+            _flush = flush;
             _close = close;
             _failed = failed;
             _thread = new Thread(Run) { IsBackground = true, Name = name };
@@ -152,6 +154,9 @@ public sealed class FileLog : ILog, IDisposable
                 if (droppedBefore > 0)
                     _write(DroppedLine(droppedBefore));
                 _write(line);
+                // A burst goes out in one piece; a lone line at once.
+                if (_queue.Count == 0)
+                    _flush();
                 return true;
             }
             catch (Exception e)
@@ -182,7 +187,7 @@ public sealed class FileLog : ILog, IDisposable
             if (kind == FileKind.Regular && new FileInfo(path).Length > maxBytes)
                 Rotate();
             else
-                _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+                _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 16384);
             _length = _stream!.Length;
         }
 
@@ -192,11 +197,12 @@ public sealed class FileLog : ILog, IDisposable
                 return;
             byte[] bytes = Encoding.UTF8.GetBytes(line + Environment.NewLine);
             _stream.Write(bytes);
-            _stream.Flush();
             _length += bytes.Length;
             if (_length > _maxBytes)
                 Rotate();
         }
+
+        public void Flush() => _stream?.Flush();
 
         private void Rotate()
         {
@@ -204,7 +210,7 @@ public sealed class FileLog : ILog, IDisposable
             _stream = null;
             File.Move(_path, _path + ".1", overwrite: true);
             // A new name only: whatever appeared there since the move is not written into.
-            _stream = new FileStream(_path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+            _stream = new FileStream(_path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 16384);
             _length = 0;
         }
 
