@@ -51,6 +51,8 @@ internal sealed record HostOptions(
         {
             if (r.GetValueOrDefault<string>() is { } p && (p.Length == 0 || p.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 r.AddError($"'{p}' is not a usable path for --prefs.");
+            else if (r.GetValueOrDefault<string>() is { } save && PreferencesFile.ProblemWith(save) is { } problem)
+                r.AddError(problem);
         });
         var window = new Option<WindowSize?>("--window")
         {
