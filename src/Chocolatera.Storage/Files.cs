@@ -100,8 +100,8 @@ internal static class RegularFile
                 return File.ReadAllBytes(path);
             // Non-blocking, so that a FIFO put there since the check cannot hang the start.
             using var handle = Posix.OpenForReading(path);
-            if (Posix.KindOf(handle) != FileKind.Regular)
-                throw new NotRegularFileException(path, Posix.KindOf(handle));
+            if (Posix.KindOf(handle) is { } opened && opened != FileKind.Regular)
+                throw new NotRegularFileException(path, opened);
             using var stream = new FileStream(handle, FileAccess.Read, 1);
             using var bytes = new MemoryStream();
             stream.CopyTo(bytes);
@@ -115,8 +115,8 @@ internal static class RegularFile
 
     public static FileKind KindOf(string path, bool followLinks)
     {
-        if (OperatingSystem.IsLinux())
-            return Posix.KindOf(path, followLinks);
+        if (OperatingSystem.IsLinux() && Posix.KindOf(path, followLinks) is { } kind)
+            return kind;
         var info = new FileInfo(path);
         if (!followLinks && info.LinkTarget is not null)
             return FileKind.Link;
@@ -150,6 +150,8 @@ internal static partial class Posix
     private const int ENOENT = 2;
     private const int ENOTDIR = 20;
     private const int EACCES = 13;
+    private const int EPERM = 1;
+    private const int ENOSYS = 38;
 
     // The same on every Linux architecture .NET runs on.
     private const int O_NONBLOCK = 0x800;
@@ -197,29 +199,47 @@ internal static partial class Posix
         };
     }
 
+    // Set when the kernel or a sandbox refuses statx: the managed checks take over.
+    private static volatile bool s_noStatx;
+
     // statx, unlike stat, has one layout on every architecture: the mode is the 16 bits at 28.
-    public static FileKind KindOf(string path, bool followLinks)
+    // Null when statx is not to be had.
+    public static FileKind? KindOf(string path, bool followLinks)
     {
+        if (s_noStatx)
+            return null;
         Span<byte> buffer = stackalloc byte[256];
         if (Statx(AT_FDCWD, path, followLinks ? 0 : AT_SYMLINK_NOFOLLOW, STATX_TYPE, ref MemoryMarshal.GetReference(buffer)) != 0)
         {
             int errno = Marshal.GetLastPInvokeError();
             if (errno is ENOENT or ENOTDIR)
                 return FileKind.Missing;
+            if (errno is ENOSYS or EPERM)
+            {
+                s_noStatx = true;
+                return null;
+            }
             throw new IOException($"Could not look at {path}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
         }
         return KindOfMode(BitConverter.ToUInt16(buffer[28..30]));
     }
 
-    public static FileKind KindOf(SafeFileHandle handle)
+    public static FileKind? KindOf(SafeFileHandle handle)
     {
+        if (s_noStatx)
+            return null;
         Span<byte> buffer = stackalloc byte[256];
         bool added = false;
         handle.DangerousAddRef(ref added);
         try
         {
             if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, ref MemoryMarshal.GetReference(buffer)) != 0)
-                throw new IOException($"Could not look at an open file: {Marshal.GetPInvokeErrorMessage(Marshal.GetLastPInvokeError())}");
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno is ENOSYS or EPERM)
+                    return null;
+                throw new IOException($"Could not look at an open file: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
+            }
         }
         finally
         {

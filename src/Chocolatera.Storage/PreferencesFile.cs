@@ -148,7 +148,7 @@ public sealed class PreferencesFile : IDisposable
         {
             target = TargetOf(full);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A broken link is reported when the save is opened, with its reason.
         }
@@ -179,7 +179,7 @@ public sealed class PreferencesFile : IDisposable
         {
             target = TargetOf(full);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SaveUnusableException(full, $"The save {full} is a link that cannot be followed: {e.Message}", e);
         }
