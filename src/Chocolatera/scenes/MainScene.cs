@@ -131,7 +131,7 @@ public static class MainScene
             CS = comprar,
             Candado = islands.Padlock,
             Estado = islands.SecondState,
-            TextoCerrada = $"Cerrada · {NumberText.Format(Yes_Comprar.Precio)} chocolates",
+            TextoCerrada = $"Cerrada ({NumberText.Format(Yes_Comprar.Precio)} chocolates)",
         });
         islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
 

@@ -83,7 +83,7 @@ public class PurchaseTests
         {
             Assert.False(run.Behaviour<Comprar>().comprado);
             Assert.Equal(3f, run.Behaviour<CrearChocolate>().Chocolates);
-            Assert.Equal("Cerrada · 2 chocolates", run.TextOf("Isla22_Estado"));
+            Assert.Equal("Cerrada (2 chocolates)", run.TextOf("Isla22_Estado"));
             run.ClickPath("Nav_Mundo > Isla22_Dibujo").Step();
             Assert.Equal(MainScene.BuildIndex, run.Scene.BuildIndex);
             AssertScreen(run, panelOpen: true);
