@@ -33,11 +33,26 @@ public sealed class IslandAndResetTests : IDisposable
     private static string Json((string Key, float Value)[] values) =>
         JsonSerializer.Serialize(values.ToDictionary(v => v.Key, v => v.Value));
 
-    /// <summary>Taps a named object where the scene puts it and waits until the window shows what it did.</summary>
-    private static byte[] TapAndWait(GameRun game, SceneMirror scene, string name, byte[] before)
+    /// <summary>
+    /// Taps a named object where the scene puts it and waits until the window shows what it did.
+    /// A 5 ms tap can fall between two of the host's pointer polls when the machine is busy, and
+    /// is lost then; such a tap changed nothing on screen, so it is tapped again.
+    /// </summary>
+    private byte[] TapAndWait(GameRun game, SceneMirror scene, string name, byte[] before, double share = 0.1)
     {
-        game.Tap(scene.Press(name));
-        return game.WaitForNewPicture(before);
+        var at = scene.Press(name);
+        for (int attempt = 1; ; attempt++)
+        {
+            game.Tap(at);
+            try
+            {
+                return game.WaitForNewPicture(before, share, attempt < 3 ? 5000 : 30000);
+            }
+            catch (Xunit.Sdk.XunitException) when (attempt < 3)
+            {
+                _out.WriteLine($"the tap on {name} changed nothing within 5 s; tapping again");
+            }
+        }
     }
 
     private static Dictionary<string, float> SavedValues(string path)
@@ -117,9 +132,8 @@ public sealed class IslandAndResetTests : IDisposable
         byte[] picture = game.WindowPixels();
         picture = TapAndWait(game, scene, "Nav_Mundo", picture);
         picture = TapAndWait(game, scene, "Isla22_Dibujo", picture);
-        game.Tap(scene.Press("Comprar_Si"));
         // Only the message line changes: a small share of the window.
-        game.WaitForNewPicture(picture, share: 0.005);
+        TapAndWait(game, scene, "Comprar_Si", picture, share: 0.005);
         game.WindowShot("island-purchase-no-money");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());
