@@ -137,6 +137,14 @@ internal sealed class DesktopHost
                 _prefs.Pump();
                 raylibAudio?.Update();
                 input.Poll();
+                bool ending = input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames;
+                if (game.SceneChangePending && !ending)
+                {
+                    // The scene is going away: what its last press opened (the purchase panel on a
+                    // bought island's tap) is never shown; the next picture is the new scene's.
+                    pacer.Wait(input);
+                    continue;
+                }
                 renderer.Draw(game, box);
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
