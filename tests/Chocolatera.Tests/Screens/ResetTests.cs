@@ -155,6 +155,25 @@ public class ResetTests
         Assert.Equal(SecondIsland.BuildIndex, host.Scene.BuildIndex);
     }
 
+    [Fact]
+    public void A_reset_that_meets_an_empty_reference_stops_there_is_logged_and_still_saves_what_it_did()
+    {
+        var host = Playing().ClickPath("Nav_Pausa > BotonBorrar");
+        host.Behaviour<YesBoton>().GGW = null!;
+        host.Scene.Get("PanelOpciones").SetActive(true); // what the last step would hide
+        long saves = host.Prefs.SaveRequests;
+
+        host.Click("Confirmar_Si");
+
+        Assert.Contains(host.Log.Lines, l => l.Contains("YesBoton.yesboton") && l.Contains(nameof(NullReferenceException)));
+        // Its key went first; the count and the last step, hiding the options, did not happen.
+        Assert.False(host.Prefs.HasKey(SaveKeys.Galaxy));
+        Assert.Equal(Owned, host.Behaviour<Galaxy_Worker>().GalaxyNumero);
+        Assert.Equal(0f, host.Behaviour<Alien_Worker>().AlienNumero);
+        Assert.True(host.Scene.Get("PanelOpciones").activeSelf);
+        Assert.Equal(saves + 1, host.Prefs.SaveRequests);
+    }
+
     [Theory]
     [InlineData("Nav_Mejoras")]
     [InlineData("Nav_Mundo")]
