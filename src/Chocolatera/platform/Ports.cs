@@ -24,6 +24,14 @@ public interface IPreferences
     void DeleteKey(string key);
 
     bool HasKey(string key);
+
+    /// <summary>
+    /// Asks for the values to be on lasting storage as soon as the current frame is over, for a
+    /// change the player must not lose to a crash. Ordinary writes reach it a little later.
+    /// </summary>
+    void Save()
+    {
+    }
 }
 
 /// <summary>

@@ -23,6 +23,9 @@ public sealed class MemoryPreferences : IPreferences
 
     public int Count => _values.Count;
 
+    /// <summary>How many times the game asked to save now; a host that keeps the values on disk writes them when it moved.</summary>
+    public long SaveRequests { get; private set; }
+
     public float GetFloat(string key, float defaultValue) =>
         _values.TryGetValue(key, out float v) ? v : defaultValue;
 
@@ -43,6 +46,8 @@ public sealed class MemoryPreferences : IPreferences
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void Save() => SaveRequests++;
 
     /// <summary>Copies every key and value into a reused list, for a writer off the frame's path.</summary>
     public void CopyTo(List<KeyValuePair<string, float>> into)
