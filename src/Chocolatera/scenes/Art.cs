@@ -86,7 +86,7 @@ public static class Art
     /// <summary>The main island's backdrop: sky, a river of chocolate and a caramel-sand island.</summary>
     public static void MainIsland(List<Shape> into, float w, float h)
     {
-        into.Add(Shape.Rect(0, 0, w, h * 0.36f, Rgba.Hex(0xFBEBD6)));
+        into.Add(Shape.Rect(0, 0, w, h * 0.36f, Palette.CaramelSky));
         into.Add(Shape.Circle(w * 0.87f, h * 0.055f, 90, Palette.Gold.WithAlpha(110)));
         into.Add(Shape.Circle(w * 0.87f, h * 0.055f, 62, Palette.Gold.WithAlpha(200)));
         Cloud(into, w * 0.2f, h * 0.12f, 1f);
@@ -104,29 +104,29 @@ public static class Art
     /// <summary>The second island's backdrop: mint sky, a dark chocolate sea and white-chocolate sand.</summary>
     public static void MintIsland(List<Shape> into, float w, float h)
     {
-        into.Add(Shape.Rect(0, 0, w, h * 0.36f, Rgba.Hex(0xEAF8F1)));
+        into.Add(Shape.Rect(0, 0, w, h * 0.36f, Palette.MintSky));
         for (int i = 0; i < 9; i++)
-            into.Add(Shape.Circle(60 + i * 120, 90 + (i % 3) * 70, 6 + (i % 2) * 4, Rgba.Hex(0x7CCFB0, 160)));
+            into.Add(Shape.Circle(60 + i * 120, 90 + (i % 3) * 70, 6 + (i % 2) * 4, Palette.MintBright.WithAlpha(160)));
         Cloud(into, w * 0.75f, h * 0.13f, 0.9f);
-        into.Add(Shape.Rect(0, h * 0.58f, w, h * 0.42f, Rgba.Hex(0x3A2418)));
+        into.Add(Shape.Rect(0, h * 0.58f, w, h * 0.42f, Palette.DarkChocolate));
         for (int i = 0; i < 7; i++)
-            into.Add(Shape.Ellipse(i * w / 6, h * 0.585f, w / 10, 18, Rgba.Hex(0x54382A)));
+            into.Add(Shape.Ellipse(i * w / 6, h * 0.585f, w / 10, 18, Palette.DarkChocolateWave));
         into.Add(Shape.Ellipse(w / 2, h * 0.66f, w * 0.47f, 130, Palette.Shadow.WithAlpha(80)));
-        into.Add(Shape.Ellipse(w / 2, h * 0.645f, w * 0.46f, 125, Rgba.Hex(0xF3EBDD)));
-        into.Add(Shape.Ellipse(w / 2, h * 0.635f, w * 0.36f, 84, Rgba.Hex(0xFFFAF1)));
+        into.Add(Shape.Ellipse(w / 2, h * 0.645f, w * 0.46f, 125, Palette.WhiteChocolate));
+        into.Add(Shape.Ellipse(w / 2, h * 0.635f, w * 0.36f, 84, Palette.WhiteChocolateLight));
         // Mint leaves along the shore.
         for (int i = 0; i < 4; i++)
         {
             float x = w * (0.14f + i * 0.24f);
             float y = h * 0.625f + (i % 2 == 0 ? 70 : -60);
-            into.Add(Shape.Ellipse(x, y, 34, 16, Rgba.Hex(0x3FA37F)));
-            into.Add(Shape.Ellipse(x + 30, y - 10, 30, 14, Rgba.Hex(0x5CC29A)));
+            into.Add(Shape.Ellipse(x, y, 34, 16, Palette.MintLeaf));
+            into.Add(Shape.Ellipse(x + 30, y - 10, 30, 14, Palette.MintLeafLight));
         }
     }
 
     private static void Cloud(List<Shape> into, float x, float y, float k)
     {
-        var c = Rgba.Hex(0xFFFFFF, 200);
+        var c = Palette.White.WithAlpha(200);
         into.Add(Shape.Ellipse(x, y, 110 * k, 38 * k, c));
         into.Add(Shape.Circle(x - 40 * k, y - 24 * k, 42 * k, c));
         into.Add(Shape.Circle(x + 28 * k, y - 34 * k, 52 * k, c));
@@ -137,13 +137,13 @@ public static class Art
     {
         float r = d / 2;
         into.Add(Shape.Ellipse(r, d * 0.94f, r * 0.8f, r * 0.14f, Palette.Shadow));
-        into.Add(Shape.Circle(r, r + 8, r * 0.92f, Rgba.Hex(0x24140C)));
-        into.Add(Shape.Circle(r, r, r * 0.92f, Rgba.Hex(0x3A2418)));
-        into.Add(Shape.Ring(r, r * 0.95f, r * 0.5f, r * 0.6f, Rgba.Hex(0x5A3A28)));
-        into.Add(Shape.Ring(r, r * 0.9f, r * 0.22f, r * 0.3f, Rgba.Hex(0x5A3A28)));
-        into.Add(Shape.Ellipse(r * 0.62f, r * 0.5f, r * 0.26f, r * 0.12f, Rgba.Hex(0xFFFFFF, 60)));
-        into.Add(Shape.Ellipse(r * 0.88f, r * 0.2f, r * 0.26f, r * 0.1f, Rgba.Hex(0x3FA37F)));
-        into.Add(Shape.Ellipse(r * 1.18f, r * 0.16f, r * 0.24f, r * 0.1f, Rgba.Hex(0x5CC29A)));
+        into.Add(Shape.Circle(r, r + 8, r * 0.92f, Palette.DarkChocolateShade));
+        into.Add(Shape.Circle(r, r, r * 0.92f, Palette.DarkChocolate));
+        into.Add(Shape.Ring(r, r * 0.95f, r * 0.5f, r * 0.6f, Palette.DarkChocolateSwirl));
+        into.Add(Shape.Ring(r, r * 0.9f, r * 0.22f, r * 0.3f, Palette.DarkChocolateSwirl));
+        into.Add(Shape.Ellipse(r * 0.62f, r * 0.5f, r * 0.26f, r * 0.12f, Palette.White.WithAlpha(60)));
+        into.Add(Shape.Ellipse(r * 0.88f, r * 0.2f, r * 0.26f, r * 0.1f, Palette.MintLeaf));
+        into.Add(Shape.Ellipse(r * 1.18f, r * 0.16f, r * 0.24f, r * 0.1f, Palette.MintLeafLight));
     }
 
     /// <summary>A small island picture for the world panel.</summary>
@@ -154,8 +154,8 @@ public static class Art
         into.Add(Shape.Ellipse(w / 2, h * 0.62f, w * 0.4f, h * 0.2f, sand));
         if (truffle)
         {
-            into.Add(Shape.Circle(w / 2, h * 0.44f, h * 0.18f, Rgba.Hex(0x3A2418)));
-            into.Add(Shape.Ellipse(w * 0.55f, h * 0.27f, h * 0.08f, h * 0.035f, Rgba.Hex(0x5CC29A)));
+            into.Add(Shape.Circle(w / 2, h * 0.44f, h * 0.18f, Palette.DarkChocolate));
+            into.Add(Shape.Ellipse(w * 0.55f, h * 0.27f, h * 0.08f, h * 0.035f, Palette.MintLeafLight));
         }
         else
         {

@@ -106,18 +106,18 @@ public static class Icons
 
     private static void PipingBag(Pen p)
     {
-        p.Tri(0.18f, 0.2f, 0.82f, 0.2f, 0.5f, 0.8f, Rgba.Hex(0xEDE6DA));
+        p.Tri(0.18f, 0.2f, 0.82f, 0.2f, 0.5f, 0.8f, Palette.Icing);
         p.Tri(0.3f, 0.34f, 0.7f, 0.34f, 0.5f, 0.72f, Palette.Cocoa);
         p.Rect(0.16f, 0.12f, 0.68f, 0.11f, Palette.Milk, 0.05f);
         p.Tri(0.43f, 0.74f, 0.57f, 0.74f, 0.5f, 0.87f, Palette.Steel);
         p.Circle(0.5f, 0.93f, 0.05f, Palette.Cocoa);
-        p.Line(0.3f, 0.26f, 0.46f, 0.62f, 0.025f, Rgba.Hex(0xFFFFFF, 150));
+        p.Line(0.3f, 0.26f, 0.46f, 0.62f, 0.025f, Palette.White.WithAlpha(150));
     }
 
     private static void Factory(Pen p)
     {
-        p.Circle(0.76f, 0.1f, 0.07f, Rgba.Hex(0xBDB6AE, 200));
-        p.Circle(0.88f, 0.05f, 0.05f, Rgba.Hex(0xBDB6AE, 160));
+        p.Circle(0.76f, 0.1f, 0.07f, Palette.Smoke.WithAlpha(200));
+        p.Circle(0.88f, 0.05f, 0.05f, Palette.Smoke.WithAlpha(160));
         p.Rect(0.68f, 0.16f, 0.13f, 0.32f, Palette.CocoaDark);
         float tooth = 0.8f / 3f;
         for (int i = 0; i < 3; i++)
@@ -137,7 +137,7 @@ public static class Icons
         p.Tri(0.45f, 0.76f, 0.55f, 0.76f, 0.5f, 0.9f, Palette.Accent);
         p.Tri(0.34f, 0.52f, 0.34f, 0.8f, 0.16f, 0.82f, Palette.Accent);
         p.Tri(0.66f, 0.52f, 0.66f, 0.8f, 0.84f, 0.82f, Palette.Accent);
-        p.Ellipse(0.5f, 0.48f, 0.18f, 0.33f, Rgba.Hex(0xEEE8DE));
+        p.Ellipse(0.5f, 0.48f, 0.18f, 0.33f, Palette.Porcelain);
         p.Tri(0.35f, 0.3f, 0.65f, 0.3f, 0.5f, 0.08f, Palette.Accent);
         p.Circle(0.5f, 0.44f, 0.085f, Palette.SteelDark);
         p.Circle(0.5f, 0.44f, 0.058f, Palette.Sky);
@@ -153,7 +153,7 @@ public static class Icons
         p.Tri(0.1f, 0.48f, 0.24f, 0.48f, 0.24f, 0.8f, Palette.SteelDark);
         p.Tri(0.9f, 0.48f, 0.76f, 0.48f, 0.76f, 0.8f, Palette.SteelDark);
         p.Rect(0.23f, 0.48f, 0.54f, 0.32f, Palette.SteelDark);
-        p.Rect(0.07f, 0.43f, 0.86f, 0.08f, Rgba.Hex(0x4E525A), 0.03f);
+        p.Rect(0.07f, 0.43f, 0.86f, 0.08f, Palette.SteelDeep, 0.03f);
         p.Circle(0.32f, 0.84f, 0.085f, Palette.CocoaDark);
         p.Circle(0.68f, 0.84f, 0.085f, Palette.CocoaDark);
         p.Circle(0.32f, 0.84f, 0.035f, Palette.Steel);
@@ -169,10 +169,10 @@ public static class Icons
         // The liquid fills the flask from y = 0.6: its width there follows the flask's sides.
         p.Quad(0.293f, 0.6f, 0.707f, 0.6f, 0.86f, 0.86f, 0.14f, 0.86f, Palette.Mint);
         p.Rect(0.14f, 0.8f, 0.72f, 0.11f, Palette.Mint, 0.05f);
-        p.Circle(0.44f, 0.72f, 0.045f, Rgba.Hex(0xFFFFFF, 170));
-        p.Circle(0.57f, 0.66f, 0.03f, Rgba.Hex(0xFFFFFF, 170));
-        p.Circle(0.52f, 0.5f, 0.025f, Rgba.Hex(0x6FB59B, 200));
-        p.Circle(0.48f, 0.3f, 0.02f, Rgba.Hex(0x6FB59B, 170));
+        p.Circle(0.44f, 0.72f, 0.045f, Palette.White.WithAlpha(170));
+        p.Circle(0.57f, 0.66f, 0.03f, Palette.White.WithAlpha(170));
+        p.Circle(0.52f, 0.5f, 0.025f, Palette.Mint.WithAlpha(200));
+        p.Circle(0.48f, 0.3f, 0.02f, Palette.Mint.WithAlpha(170));
     }
 
     private static void Satellite(Pen p)
@@ -199,7 +199,7 @@ public static class Icons
     {
         p.Quad(0.38f, 0.6f, 0.62f, 0.6f, 0.82f, 0.98f, 0.18f, 0.98f, Palette.Gold.WithAlpha(110));
         p.Ellipse(0.5f, 0.4f, 0.2f, 0.17f, Palette.Sky.WithAlpha(220));
-        p.Circle(0.45f, 0.35f, 0.04f, Rgba.Hex(0xFFFFFF, 200));
+        p.Circle(0.45f, 0.35f, 0.04f, Palette.White.WithAlpha(200));
         p.Ellipse(0.5f, 0.53f, 0.44f, 0.13f, Palette.Steel);
         p.Ellipse(0.5f, 0.58f, 0.3f, 0.07f, Palette.SteelDark);
         for (int i = 0; i < 5; i++)
@@ -228,9 +228,9 @@ public static class Icons
     {
         p.Circle(0.82f, 0.18f, 0.09f, Palette.Gold);
         p.Ellipse(0.5f, 0.88f, 0.47f, 0.07f, Palette.Sand);
-        p.Tri(0.5f, 0.12f, 0.08f, 0.86f, 0.92f, 0.86f, Rgba.Hex(0xD9A95B));
-        p.Tri(0.5f, 0.12f, 0.62f, 0.86f, 0.92f, 0.86f, Rgba.Hex(0xB9853E));
-        var line = Rgba.Hex(0x8F6328, 120);
+        p.Tri(0.5f, 0.12f, 0.08f, 0.86f, 0.92f, 0.86f, Palette.Sandstone);
+        p.Tri(0.5f, 0.12f, 0.62f, 0.86f, 0.92f, 0.86f, Palette.SandstoneShade);
+        var line = Palette.SandstoneLine.WithAlpha(120);
         foreach (float y in new[] { 0.4f, 0.6f, 0.76f })
         {
             float half = 0.42f * (y - 0.12f) / 0.74f;
@@ -263,8 +263,8 @@ public static class Icons
         p.Ellipse(0.5f, 0.46f, 0.31f, 0.33f, Palette.AlienGreen);
         p.Ellipse(0.37f, 0.46f, 0.09f, 0.12f, Palette.CocoaDark);
         p.Ellipse(0.63f, 0.46f, 0.09f, 0.12f, Palette.CocoaDark);
-        p.Circle(0.35f, 0.42f, 0.028f, Rgba.Hex(0xFFFFFF));
-        p.Circle(0.61f, 0.42f, 0.028f, Rgba.Hex(0xFFFFFF));
+        p.Circle(0.35f, 0.42f, 0.028f, Palette.White);
+        p.Circle(0.61f, 0.42f, 0.028f, Palette.White);
         p.Line(0.44f, 0.66f, 0.56f, 0.66f, 0.025f, Palette.CocoaDark);
     }
 
@@ -278,7 +278,7 @@ public static class Icons
                 float a = i * 0.42f + arm * MathF.PI;
                 float r = 0.06f + i * 0.02f;
                 float dot = 0.045f - i * 0.0018f;
-                var c = i < 6 ? Palette.Cream : i < 12 ? Rgba.Hex(0xB59BE0) : Palette.Violet;
+                var c = i < 6 ? Palette.Cream : i < 12 ? Palette.Lilac : Palette.Violet;
                 p.Circle(0.5f + r * MathF.Cos(a), 0.5f + r * 0.8f * MathF.Sin(a), dot, c);
             }
         }
@@ -307,7 +307,7 @@ public static class Icons
         p.Ellipse(0.7f, 0.3f, 0.08f, 0.05f, Palette.Leaf);
         p.Ellipse(0.44f, 0.82f, 0.12f, 0.05f, Palette.Leaf);
         p.Ring(0.5f, 0.5f, 0.41f, 0.46f, Palette.Cream.WithAlpha(200));
-        p.Ellipse(0.36f, 0.28f, 0.1f, 0.05f, Rgba.Hex(0xFFFFFF, 70));
+        p.Ellipse(0.36f, 0.28f, 0.1f, 0.05f, Palette.White.WithAlpha(70));
     }
 
     private static void PauseBars(Pen p, Rgba ink)

@@ -227,7 +227,7 @@ public static class MainScene
         var isla22 = Ui.Node(card, "Isla22", 510, 190, 400, 440, Ui.TopLeft);
         var second = Ui.Button(isla22, "Isla22_Dibujo", 200, 150, 380, 260, theme.Panel, radius: 28);
         second.Owner!.Shapes.Clear();
-        Art.IslandPicture(second.Owner!.Shapes, 380, 260, Rgba.Hex(0x3A2418), Rgba.Hex(0xF3EBDD), truffle: true);
+        Art.IslandPicture(second.Owner!.Shapes, 380, 260, Palette.DarkChocolate, Palette.WhiteChocolate, truffle: true);
         var padlock = Ui.Node(second.Owner!, "Isla22_Candado", 0, 0, 380, 260);
         padlock.Shapes.Add(Shape.Rect(0, 0, 380, 260, Palette.CocoaDark.WithAlpha(90), 28));
         Icons.Draw(padlock.Shapes, Icon.Padlock, 140, 80, 100, Palette.Cream);

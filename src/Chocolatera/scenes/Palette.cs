@@ -32,6 +32,29 @@ public static class Palette
     public static readonly Rgba Violet = Rgba.Hex(0x7E5BB5);
     public static readonly Rgba Night = Rgba.Hex(0x2A1F4A);
     public static readonly Rgba AlienGreen = Rgba.Hex(0x7BC96F);
+    public static readonly Rgba White = Rgba.Hex(0xFFFFFF);
+    public static readonly Rgba Smoke = Rgba.Hex(0xBDB6AE);
+    public static readonly Rgba Icing = Rgba.Hex(0xEDE6DA);
+    public static readonly Rgba Porcelain = Rgba.Hex(0xEEE8DE);
+    public static readonly Rgba SteelDeep = Rgba.Hex(0x4E525A);
+    public static readonly Rgba Sandstone = Rgba.Hex(0xD9A95B);
+    public static readonly Rgba SandstoneShade = Rgba.Hex(0xB9853E);
+    public static readonly Rgba SandstoneLine = Rgba.Hex(0x8F6328);
+    public static readonly Rgba Lilac = Rgba.Hex(0xB59BE0);
+
+    // The islands' backdrops: the main island's caramel sky, the second island's mint sky over a
+    // dark chocolate sea with white-chocolate sand, and the truffle.
+    public static readonly Rgba CaramelSky = Rgba.Hex(0xFBEBD6);
+    public static readonly Rgba MintSky = Rgba.Hex(0xEAF8F1);
+    public static readonly Rgba MintBright = Rgba.Hex(0x7CCFB0);
+    public static readonly Rgba MintLeaf = Rgba.Hex(0x3FA37F);
+    public static readonly Rgba MintLeafLight = Rgba.Hex(0x5CC29A);
+    public static readonly Rgba DarkChocolate = Rgba.Hex(0x3A2418);
+    public static readonly Rgba DarkChocolateWave = Rgba.Hex(0x54382A);
+    public static readonly Rgba DarkChocolateShade = Rgba.Hex(0x24140C);
+    public static readonly Rgba DarkChocolateSwirl = Rgba.Hex(0x5A3A28);
+    public static readonly Rgba WhiteChocolate = Rgba.Hex(0xF3EBDD);
+    public static readonly Rgba WhiteChocolateLight = Rgba.Hex(0xFFFAF1);
 
     /// <summary>The main island: cream and caramel around milk chocolate.</summary>
     public static readonly Theme Main = new(
@@ -63,7 +86,7 @@ public static class Palette
         HeaderText: Rgba.Hex(0xE6FFF4),
         Row: Rgba.Hex(0xE6F6EE),
         Badge: Rgba.Hex(0x2B1A12),
-        Button: Rgba.Hex(0x7CCFB0),
+        Button: MintBright,
         ButtonText: Rgba.Hex(0x1F130D),
         Secondary: Rgba.Hex(0x3E8C70),
         SecondaryText: Rgba.Hex(0xF4FFFA),
