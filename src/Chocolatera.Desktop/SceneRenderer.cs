@@ -12,7 +12,6 @@ namespace Chocolatera.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int EllipseSegments = 36;
-    private const float PressedDarkening = 0.18f;
     private const float LineHeight = 1.15f;
 
     private static readonly Color Bars = new(18, 10, 6, 255);
@@ -71,7 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     pressed |= button.IsPressed;
                     // A button that cannot be pressed is drawn faded, with all it holds.
                     if (!button.Interactable)
-                        alpha *= 0.45f;
+                        alpha *= StateLook.DisabledAlpha;
                 }
                 if (!ReferenceEquals(p, o) && p.ClipsChildren)
                 {
@@ -264,7 +263,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private static Color ToColor(Rgba c, float alpha, bool pressed)
     {
         if (pressed)
-            c = c.Darker(PressedDarkening);
+            c = StateLook.Pressed(c);
         return new Color(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0f, 1f) + 0.5f));
     }
 

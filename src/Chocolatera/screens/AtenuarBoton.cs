@@ -9,7 +9,7 @@ namespace Chocolatera.Screens;
 /// </summary>
 public sealed class AtenuarBoton : Behaviour
 {
-    public const float Faded = 0.55f;
+    public const float Faded = StateLook.UnaffordableAlpha;
 
     public CrearChocolate CB = null!;
     public SceneObject Boton = null!;
