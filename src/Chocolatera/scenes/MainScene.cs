@@ -57,59 +57,19 @@ public static class MainScene
         var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose);
         var confirmation = BuildConfirmation(root, theme, out var confirmYes, out var confirmNo);
 
-        var home = navInicio.Owner!.Put(new Home
-        {
-            PanelDeMejoras = upgrades.Panel,
-            Settingsobj = settings,
-            Options = options,
-            PanelDelChocolates = confirmation,
-            MenuButton = menuButton.Owner!,
-            DelButton = deleteButton.Owner!,
-            PanelMundo = world,
-            PanelCommingSoon = comingSoon,
-        });
-        var mundo = navMundo.Owner!.Put(new Mundo
-        {
-            PanelMundo = world,
-            PanelDeMejoras = upgrades.Panel,
-            Settingsobj = settings,
-            Options = options,
-            PanelDelChocolates = confirmation,
-            MenuButton = menuButton.Owner!,
-            DelButton = deleteButton.Owner!,
-            // The coming-soon panel is the event that gives way to the world panel.
-            Event = comingSoon,
-        });
-        var mejoras = navMejoras.Owner!.Put(new Mejoras
-        {
-            FlechaAtrás = upgrades.BackArrowObject,
-            PanelUpgradees = upgrades.Panel,
-            PanelPausa = pause,
-            PanelAjustes = settings,
-            MenuButton = menuButton.Owner!,
-            DelButton = deleteButton.Owner!,
-            PanelDelChocolates = confirmation,
-            PanelWorld = world,
-            PanelCommingSoon = comingSoon,
-        });
-        var noUpgrade = upgrades.BackArrowObject.Put(new NoUpgrade { PanelMejoras = upgrades.Panel, Flecha = upgrades.BackArrowObject });
+        var panels = new Panels(upgrades.Panel, upgrades.BackArrowObject, world, pause, settings, options, comingSoon, confirmation,
+            menuButton.Owner!, deleteButton.Owner!);
+        var home = navInicio.Owner!.Put(panels.Home());
+        var mundo = navMundo.Owner!.Put(panels.Mundo());
+        var mejoras = navMejoras.Owner!.Put(panels.Mejoras());
+        var noUpgrade = upgrades.BackArrowObject.Put(panels.NoUpgrade());
         var earth = earthButton.Owner!.Put(new Earth { Back_Earth = earthBack.Owner!, Panel_Tierra = earthPanel });
         var earthNo = earthBack.Owner!.Put(new earthNO { PanelTierra = earthPanel, FlechaEarthh = earthBack.Owner! });
-        var pausar = navPausa.Owner!.Put(new Pausar
-        {
-            Panel = pause,
-            BorrarChocolates = deleteButton.Owner!,
-            PanelAjustes = settings,
-            PanelDelChocolates = confirmation,
-            DelButton = deleteButton.Owner!,
-            MenuButton = menuButton.Owner!,
-            PanelMundo = world,
-            PanelComming = comingSoon,
-        });
-        var noPausa = resume.Owner!.Put(new NoPausa { Panel = pause, Delete_C = deleteButton.Owner! });
-        var opciones = navOpciones.Owner!.Put(new Opciones { Options = options });
-        var noSettings = optionsBack.Owner!.Put(new NoSettings { OptionsPanel = options });
-        var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = comingSoon });
+        var pausar = navPausa.Owner!.Put(panels.Pausar());
+        var noPausa = resume.Owner!.Put(panels.NoPausa());
+        var opciones = navOpciones.Owner!.Put(new Opciones { Options = panels.Options });
+        var noSettings = optionsBack.Owner!.Put(new NoSettings { OptionsPanel = panels.Options });
+        var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = panels.ComingSoon });
         var cambio = menuButton.Owner!.Put(new Cambio());
         var exit = quitButton.Owner!.Put(new Exit());
 
@@ -136,24 +96,14 @@ public static class MainScene
         islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
 
         var producers = area.Producers;
-        var deleteC = deleteButton.Owner!.Put(new Delete_C
-        {
-            ConfirmPanel = confirmation,
-            BotónBorrar = deleteButton.Owner!,
-            GoToMenu_Button = menuButton.Owner!,
-        });
-        var noBoton = confirmNo.Owner!.Put(new NoBoton
-        {
-            Panel = confirmation,
-            BotonConfirmacion = deleteButton.Owner!,
-            BotonMenuu = menuButton.Owner!,
-        });
+        var deleteC = deleteButton.Owner!.Put(panels.DeleteC());
+        var noBoton = confirmNo.Owner!.Put(panels.NoBoton());
         var yesBoton = confirmYes.Owner!.Put(new YesBoton
         {
-            Pausa = pause,
-            PanelConfirmation = confirmation,
-            BotonMenu = menuButton.Owner!,
-            PanelOptions = options,
+            Pausa = panels.Pause,
+            PanelConfirmation = panels.Confirmation,
+            BotonMenu = panels.MenuButton,
+            PanelOptions = panels.Options,
             CCh = area.Counter,
             TTW = producers.T,
             BBW = producers.B,
@@ -343,5 +293,72 @@ public static class MainScene
         no = Ui.Button(card, "Confirmar_No", 620, 480, 320, 120, theme.Button, "No", 52, theme.ButtonText);
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// The island's panels and the two buttons of the navigation prefix, named once: every panel
+    /// behaviour takes its references from here.
+    /// </summary>
+    private sealed record Panels(
+        SceneObject Upgrades, SceneObject UpgradesBack, SceneObject World, SceneObject Pause, SceneObject Settings,
+        SceneObject Options, SceneObject ComingSoon, SceneObject Confirmation, SceneObject MenuButton, SceneObject DeleteButton)
+    {
+        public Home Home() => new()
+        {
+            PanelDeMejoras = Upgrades,
+            Settingsobj = Settings,
+            Options = Options,
+            PanelDelChocolates = Confirmation,
+            MenuButton = MenuButton,
+            DelButton = DeleteButton,
+            PanelMundo = World,
+            PanelCommingSoon = ComingSoon,
+        };
+
+        public Mundo Mundo() => new()
+        {
+            PanelMundo = World,
+            PanelDeMejoras = Upgrades,
+            Settingsobj = Settings,
+            Options = Options,
+            PanelDelChocolates = Confirmation,
+            MenuButton = MenuButton,
+            DelButton = DeleteButton,
+            // The coming-soon panel is the event that gives way to the world panel.
+            Event = ComingSoon,
+        };
+
+        public Mejoras Mejoras() => new()
+        {
+            FlechaAtrás = UpgradesBack,
+            PanelUpgradees = Upgrades,
+            PanelPausa = Pause,
+            PanelAjustes = Settings,
+            MenuButton = MenuButton,
+            DelButton = DeleteButton,
+            PanelDelChocolates = Confirmation,
+            PanelWorld = World,
+            PanelCommingSoon = ComingSoon,
+        };
+
+        public Pausar Pausar() => new()
+        {
+            Panel = Pause,
+            BorrarChocolates = DeleteButton,
+            PanelAjustes = Settings,
+            PanelDelChocolates = Confirmation,
+            DelButton = DeleteButton,
+            MenuButton = MenuButton,
+            PanelMundo = World,
+            PanelComming = ComingSoon,
+        };
+
+        public NoPausa NoPausa() => new() { Panel = Pause, Delete_C = DeleteButton };
+
+        public NoUpgrade NoUpgrade() => new() { PanelMejoras = Upgrades, Flecha = UpgradesBack };
+
+        public Delete_C DeleteC() => new() { ConfirmPanel = Confirmation, BotónBorrar = DeleteButton, GoToMenu_Button = MenuButton };
+
+        public NoBoton NoBoton() => new() { Panel = Confirmation, BotonConfirmacion = DeleteButton, BotonMenuu = MenuButton };
     }
 }
