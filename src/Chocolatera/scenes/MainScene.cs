@@ -29,14 +29,14 @@ public static class MainScene
         var scene = new Scene("Isla principal", BuildIndex, theme.Background);
         var root = scene.Root;
 
-        Art.MainIsland(Ui.Node(root, "Fondo", 0, 0, Scene.CanvasWidth, Scene.CanvasHeight, Ui.TopLeft).Shapes,
+        Art.MainIsland(Ui.Node(root, "Fondo", x: 0, y: 0, w: Scene.CanvasWidth, h: Scene.CanvasHeight, Ui.TopLeft).Shapes,
             Scene.CanvasWidth, Scene.CanvasHeight);
-        Ui.Label(root, "Titulo", "Chocolatera", 540, 150, 900, 130, 96, Palette.Cocoa);
+        Ui.Label(root, "Titulo", "Chocolatera", x: 540, y: 150, w: 900, h: 130, fontSize: 96, Palette.Cocoa);
         var area = PlayArea.Build(root, theme, new Vector2(420, 540), shapes => Art.ChocolateBar(shapes, 420, 540), Palette.Milk);
         var bar = area.Bar;
         var upgrades = area.Upgrades;
         Button Nav(int i, string name, Icon icon, string caption) =>
-            Ui.NavButton(bar, name, 90 + 180 * i, 105, 166, 178, theme, icon, caption);
+            Ui.NavButton(bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
         var navMundo = Nav(1, "Nav_Mundo", Icon.Globe, "Mundo");
         var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Pausa");
@@ -49,7 +49,7 @@ public static class MainScene
         var (earthButton, earthPanel, earthBack, worldBack) = (islands.EarthButton, islands.EarthPanel, islands.EarthBack, islands.Back);
         var pause = BuildPause(root, theme, out var resume, out var menuButton, out var quitButton, out var deleteButton);
 
-        var (settings, settingsCard) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, 90, 360, 900, 900);
+        var (settings, settingsCard) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, x: 90, y: 360, w: 900, h: 900);
         var settingsBack = Ui.BackArrow(settingsCard, "Ajustes_Volver", theme);
         settings.SetActive(false);
 
@@ -164,56 +164,56 @@ public static class MainScene
 
     private static IslandScreen BuildWorld(SceneObject root, Theme theme)
     {
-        var (world, card) = Ui.Modal(root, "PanelMundo", "Mundo", theme, 60, 110, 960, 1560);
+        var (world, card) = Ui.Modal(root, "PanelMundo", "Mundo", theme, x: 60, y: 110, w: 960, h: 1560);
         var back = Ui.BackArrow(card, "FlechaMundo", theme);
 
         // Each island with its name and state, so that one switch shows or hides all of it.
-        var isla1 = Ui.Node(card, "Isla1", 50, 190, 400, 440, Ui.TopLeft);
-        var here = Ui.Node(isla1, "Isla1_Dibujo", 200, 150, 380, 260);
+        var isla1 = Ui.Node(card, "Isla1", x: 50, y: 190, w: 400, h: 440, Ui.TopLeft);
+        var here = Ui.Node(isla1, "Isla1_Dibujo", x: 200, y: 150, w: 380, h: 260);
         Art.IslandPicture(here.Shapes, 380, 260, Palette.Milk, Palette.Sand, truffle: false);
-        Ui.Label(isla1, "Isla1_Nombre", "Isla principal", 200, 330, 400, 64, 50, theme.Text);
-        Ui.Label(isla1, "Isla1_Estado", "Estás aquí", 200, 388, 400, 54, 42, theme.Production);
+        Ui.Label(isla1, "Isla1_Nombre", "Isla principal", x: 200, y: 330, w: 400, h: 64, fontSize: 50, theme.Text);
+        Ui.Label(isla1, "Isla1_Estado", "Estás aquí", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.Production);
 
-        var isla22 = Ui.Node(card, "Isla22", 510, 190, 400, 440, Ui.TopLeft);
-        var second = Ui.Button(isla22, "Isla22_Dibujo", 200, 150, 380, 260, theme.Panel, radius: 28);
+        var isla22 = Ui.Node(card, "Isla22", x: 510, y: 190, w: 400, h: 440, Ui.TopLeft);
+        var second = Ui.Button(isla22, "Isla22_Dibujo", x: 200, y: 150, w: 380, h: 260, theme.Panel, radius: 28);
         second.Owner!.Shapes.Clear();
         Art.IslandPicture(second.Owner!.Shapes, 380, 260, Palette.DarkChocolate, Palette.WhiteChocolate, truffle: true);
-        var padlock = Ui.Node(second.Owner!, "Isla22_Candado", 0, 0, 380, 260);
+        var padlock = Ui.Node(second.Owner!, "Isla22_Candado", x: 0, y: 0, w: 380, h: 260);
         padlock.Shapes.Add(Shape.Rect(0, 0, 380, 260, Palette.CocoaDark.WithAlpha(90), 28));
         Icons.Draw(padlock.Shapes, Icon.Padlock, 140, 80, 100, Palette.Cream);
-        Ui.Label(isla22, "Isla22_Nombre", "Segunda isla", 200, 330, 400, 64, 50, theme.Text);
-        var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", 200, 388, 400, 54, 42, theme.TextSoft);
+        Ui.Label(isla22, "Isla22_Nombre", "Segunda isla", x: 200, y: 330, w: 400, h: 64, fontSize: 50, theme.Text);
+        var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.TextSoft);
 
-        var travel = Ui.Button(card, "BotonViajar", 480, 720, 720, 120, theme.Button, "Ir a la segunda isla", 52, theme.ButtonText);
-        var globe = Ui.Node(card, "Mundo_Globo", 480, 1000, 320, 320);
+        var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
+        var globe = Ui.Node(card, "Mundo_Globo", x: 480, y: 1000, w: 320, h: 320);
         Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 320, theme.Text);
-        var earthButton = Ui.Button(card, "BotonTierra", 480, 1250, 720, 140, theme.Secondary, "Ver la Tierra", 60, theme.SecondaryText);
-        var eventButton = Ui.Button(card, "BotonEvento", 480, 1430, 720, 110, theme.Secondary, "Eventos", 52, theme.SecondaryText);
+        var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: Ui.CardButtonWidth, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
+        var eventButton = Ui.Button(card, "BotonEvento", x: 480, y: 1430, w: Ui.CardButtonWidth, h: 110, theme.Secondary, "Eventos", fontSize: 52, theme.SecondaryText);
 
         // The purchase takes the islands' place while it is open.
-        var buy = Ui.Node(card, "PanelComprar", 60, 180, 840, 620, Ui.TopLeft);
+        var buy = Ui.Node(card, "PanelComprar", x: 60, y: 180, w: 840, h: 620, Ui.TopLeft);
         Art.Sunken(buy.Shapes, 840, 620, theme.Panel);
-        Ui.Label(buy, "Comprar_Pregunta", "¿Comprar la segunda isla?", 420, 90, 800, 70, 58, theme.Text);
-        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberText.Format(Yes_Comprar.Precio)} chocolates", 420, 165, 800, 60, 46, theme.TextSoft);
-        var lockIcon = Ui.Node(buy, "Comprar_Candado", 420, 290, 130, 130);
+        Ui.Label(buy, "Comprar_Pregunta", "¿Comprar la segunda isla?", x: 420, y: 90, w: 800, h: 70, fontSize: 58, theme.Text);
+        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberText.Format(Yes_Comprar.Precio)} chocolates", x: 420, y: 165, w: 800, h: 60, fontSize: 46, theme.TextSoft);
+        var lockIcon = Ui.Node(buy, "Comprar_Candado", x: 420, y: 290, w: 130, h: 130);
         Icons.Draw(lockIcon.Shapes, Icon.Padlock, 0, 0, 130, theme.Text);
-        var yes = Ui.Button(buy, "Comprar_Si", 230, 450, 320, 120, theme.Button, "Sí", 56, theme.ButtonText);
-        var no = Ui.Button(buy, "Comprar_No", 610, 450, 320, 120, theme.Secondary, "No", 56, theme.SecondaryText);
-        var sinDinero = Ui.Label(buy, "SinDinero", "", 420, 562, 800, 56, 44, Palette.Accent);
+        var yes = Ui.Button(buy, "Comprar_Si", x: 230, y: 450, w: 320, h: 120, theme.Button, "Sí", fontSize: 56, theme.ButtonText);
+        var no = Ui.Button(buy, "Comprar_No", x: 610, y: 450, w: 320, h: 120, theme.Secondary, "No", fontSize: 56, theme.SecondaryText);
+        var sinDinero = Ui.Label(buy, "SinDinero", "", x: 420, y: 562, w: 800, h: 56, fontSize: 44, Palette.Accent);
 
         // The Earth panel hangs from the full-screen world panel, whose origin is the canvas's, so
         // its positions read as canvas positions and it goes away with the world panel.
-        var earthPanel = Ui.Card(world, "PanelTierra", "Tierra", theme, 0, 0, EarthSize.X, EarthSize.Y);
+        var earthPanel = Ui.Card(world, "PanelTierra", "Tierra", theme, x: 0, y: 0, w: EarthSize.X, h: EarthSize.Y);
         // A veil over the world panel behind it, so the Earth reads as the one thing open.
         earthPanel.Shapes.Insert(0, Shape.Rect(-EarthOpen.X, -EarthOpen.Y, Scene.CanvasWidth, Ui.NavBarTop, Palette.Shadow));
         earthPanel.Position = EarthParked;
         var earthBack = Ui.BackArrow(earthPanel, "FlechaTierra", theme);
         float mid = EarthSize.X / 2;
-        var bigGlobe = Ui.Node(earthPanel, "Tierra_Globo", mid, 520, 480, 480);
+        var bigGlobe = Ui.Node(earthPanel, "Tierra_Globo", x: mid, y: 520, w: 480, h: 480);
         Icons.Draw(bigGlobe.Shapes, Icon.Globe, 0, 0, 480, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto1", "Chocolate para", mid, 880, 700, 70, 60, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto2", "todo el planeta", mid, 956, 700, 70, 60, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto3", "Cada mejora llega más lejos.", mid, 1070, 700, 56, 44, theme.TextSoft);
+        Ui.Label(earthPanel, "Tierra_Texto1", "Chocolate para", x: mid, y: 880, w: 700, h: 70, fontSize: 60, theme.Text);
+        Ui.Label(earthPanel, "Tierra_Texto2", "todo el planeta", x: mid, y: 956, w: 700, h: 70, fontSize: 60, theme.Text);
+        Ui.Label(earthPanel, "Tierra_Texto3", "Cada mejora llega más lejos.", x: mid, y: 1070, w: 700, h: 56, fontSize: 44, theme.TextSoft);
 
         world.SetActive(false);
         return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
@@ -223,17 +223,17 @@ public static class MainScene
     private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button menu, out Button quit,
         out Button delete)
     {
-        var (pause, card) = Ui.Modal(root, "PanelPausa", "Pausa", theme, 90, 170, 900, 1420);
-        resume = Ui.Button(card, "Pausa_Continuar", 450, 240, 720, 120, theme.Button, "Continuar", 56, theme.ButtonText);
-        menu = Ui.Button(card, "BotonMenu", 450, 390, 720, 120, theme.Secondary, "Menú principal", 56, theme.SecondaryText);
-        quit = Ui.Button(card, "Pausa_Salir", 450, 540, 720, 120, Palette.Accent, "Salir del juego", 56, Palette.TextLight);
+        var (pause, card) = Ui.Modal(root, "PanelPausa", "Pausa", theme, x: 90, y: 170, w: 900, h: 1420);
+        resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Continuar", fontSize: 56, theme.ButtonText);
+        menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
+        quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
 
         // Where the sound settings go.
-        var area = Ui.Node(card, "Pausa_Ajustes", 60, 640, 780, 560, Ui.TopLeft);
+        var area = Ui.Node(card, "Pausa_Ajustes", x: 60, y: 640, w: 780, h: 560, Ui.TopLeft);
         Art.Sunken(area.Shapes, 780, 560, theme.Panel);
-        Ui.Label(area, "Pausa_Ajustes_Titulo", "Ajustes", 390, 56, 600, 70, 52, theme.TextSoft);
+        Ui.Label(area, "Pausa_Ajustes_Titulo", "Ajustes", x: 390, y: 56, w: 600, h: 70, fontSize: 52, theme.TextSoft);
 
-        delete = Ui.Button(card, "BotonBorrar", 450, 1300, 720, 120, Palette.Accent, "Borrar progreso", 52, Palette.TextLight);
+        delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
 
         pause.SetActive(false);
         return pause;
@@ -241,12 +241,12 @@ public static class MainScene
 
     private static SceneObject BuildOptions(SceneObject root, Theme theme, GameServices services, out Button back)
     {
-        var (options, card) = Ui.Modal(root, "PanelOpciones", "Opciones", theme, 90, 300, 900, 1000);
+        var (options, card) = Ui.Modal(root, "PanelOpciones", "Opciones", theme, x: 90, y: 300, w: 900, h: 1000);
         back = Ui.BackArrow(card, "Opciones_Volver", theme);
-        Ui.Label(card, "Opciones_Enlaces_Titulo", "Síguenos", 450, 215, 700, 70, 56, theme.TextSoft);
+        Ui.Label(card, "Opciones_Enlaces_Titulo", "Síguenos", x: 450, y: 215, w: 700, h: 70, fontSize: 56, theme.TextSoft);
         var links = card.Put(new OpenURL());
         LinkButtons(card, theme, services, links, 450, 350, 160);
-        Ui.Label(card, "Opciones_Pie", "Hecho con mucho chocolate", 450, 880, 760, 56, 40, theme.TextSoft);
+        Ui.Label(card, "Opciones_Pie", "Hecho con mucho chocolate", x: 450, y: 880, w: 760, h: 56, fontSize: 40, theme.TextSoft);
         // Left shown on purpose: Opciones hides it when the scene loads.
         return options;
     }
@@ -264,33 +264,33 @@ public static class MainScene
         for (int i = 0; i < all.Length; i++)
         {
             var (name, text, icon, address, what, open) = all[i];
-            var b = Ui.Button(parent, name, x, y + i * step, 720, 130, theme.Secondary);
+            var b = Ui.Button(parent, name, x: x, y: y + i * step, w: Ui.CardButtonWidth, h: 130, theme.Secondary);
             Icons.Draw(b.Owner!.Shapes, icon, 34, 22, 80, theme.SecondaryText);
             // The caption centred in the room right of the icon, not across the whole button.
-            Ui.Label(b.Owner!, name + "_Texto", text, 55, 0, 550, 100, 56, theme.SecondaryText);
+            Ui.Label(b.Owner!, name + "_Texto", text, x: 55, y: 0, w: 550, h: 100, fontSize: 56, theme.SecondaryText);
             Ui.LinkButton(b, services, address, what).Does(open);
         }
     }
 
     private static SceneObject BuildComingSoon(SceneObject root, Theme theme, out Button close)
     {
-        var (panel, card) = Ui.Modal(root, "PanelProximamente", "Próximamente", theme, 140, 380, 800, 820);
-        var gift = Ui.Node(card, "Proximamente_Regalo", 400, 330, 240, 240);
+        var (panel, card) = Ui.Modal(root, "PanelProximamente", "Próximamente", theme, x: 140, y: 380, w: 800, h: 820);
+        var gift = Ui.Node(card, "Proximamente_Regalo", x: 400, y: 330, w: 240, h: 240);
         Icons.Draw(gift.Shapes, Icon.Gift, 0, 0, 240, Palette.Accent);
-        Ui.Label(card, "Proximamente_Texto1", "Muy pronto habrá", 400, 515, 700, 64, 52, theme.Text);
-        Ui.Label(card, "Proximamente_Texto2", "eventos especiales", 400, 580, 700, 64, 52, theme.Text);
-        close = Ui.Button(card, "Proximamente_Cerrar", 400, 720, 460, 120, theme.Button, "Entendido", 56, theme.ButtonText);
+        Ui.Label(card, "Proximamente_Texto1", "Muy pronto habrá", x: 400, y: 515, w: 700, h: 64, fontSize: 52, theme.Text);
+        Ui.Label(card, "Proximamente_Texto2", "eventos especiales", x: 400, y: 580, w: 700, h: 64, fontSize: 52, theme.Text);
+        close = Ui.Button(card, "Proximamente_Cerrar", x: 400, y: 720, w: 460, h: 120, theme.Button, "Entendido", fontSize: 56, theme.ButtonText);
         // Left shown on purpose: evento hides it before the first frame.
         return panel;
     }
 
     private static SceneObject BuildConfirmation(SceneObject root, Theme theme, out Button yes, out Button no)
     {
-        var (panel, card) = Ui.Modal(root, "PanelConfirmacion", "¿Borrar todo?", theme, 120, 600, 840, 640);
-        Ui.Label(card, "Confirmacion_Texto1", "Se perderán los chocolates", 420, 240, 760, 60, 46, theme.Text);
-        Ui.Label(card, "Confirmacion_Texto2", "y todas las mejoras.", 420, 302, 760, 60, 46, theme.Text);
-        yes = Ui.Button(card, "Confirmar_Si", 220, 480, 320, 120, Palette.Accent, "Sí, borrar", 52, Palette.TextLight);
-        no = Ui.Button(card, "Confirmar_No", 620, 480, 320, 120, theme.Button, "No", 52, theme.ButtonText);
+        var (panel, card) = Ui.Modal(root, "PanelConfirmacion", "¿Borrar todo?", theme, x: 120, y: 600, w: 840, h: 640);
+        Ui.Label(card, "Confirmacion_Texto1", "Se perderán los chocolates", x: 420, y: 240, w: 760, h: 60, fontSize: 46, theme.Text);
+        Ui.Label(card, "Confirmacion_Texto2", "y todas las mejoras.", x: 420, y: 302, w: 760, h: 60, fontSize: 46, theme.Text);
+        yes = Ui.Button(card, "Confirmar_Si", x: 220, y: 480, w: 320, h: 120, Palette.Accent, "Sí, borrar", fontSize: 52, Palette.TextLight);
+        no = Ui.Button(card, "Confirmar_No", x: 620, y: 480, w: 320, h: 120, theme.Button, "No", fontSize: 52, theme.ButtonText);
         panel.SetActive(false);
         return panel;
     }

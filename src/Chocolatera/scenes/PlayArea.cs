@@ -17,10 +17,10 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
 
     public static PlayArea Build(SceneObject root, Theme theme, Vector2 chocolateSize, Action<List<Shape>> drawChocolate, Rgba barEdge)
     {
-        Ui.Label(root, "ContadorTexto", "chocolates", 540, 452, 600, 64, 48, theme.TextSoft);
-        var label = Ui.Label(root, "ContadorChocolates", "0", 540, 560, 900, 150, 120, theme.Text);
+        Ui.Label(root, "ContadorTexto", "chocolates", x: 540, y: 452, w: 600, h: 64, fontSize: 48, theme.TextSoft);
+        var label = Ui.Label(root, "ContadorChocolates", "0", x: 540, y: 560, w: 900, h: 150, fontSize: 120, theme.Text);
 
-        var chocolate = Ui.Node(root, "BotonChocolate", ChocolateCentre.X, ChocolateCentre.Y, chocolateSize.X, chocolateSize.Y);
+        var chocolate = Ui.Node(root, "BotonChocolate", x: ChocolateCentre.X, y: ChocolateCentre.Y, w: chocolateSize.X, h: chocolateSize.Y);
         drawChocolate(chocolate.Shapes);
 
         var counter = root.AddComponent(new CrearChocolate { ChocolatesDisplay = label });
@@ -31,7 +31,7 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
             .On("CrearChocolate.ClickChocolate", counter.ClickChocolate)
             .On("button_animation.Animacion", anim.Animacion);
 
-        var bar = Ui.Node(root, "BarraNavegacion", 0, Ui.NavBarTop, Scene.CanvasWidth, Scene.CanvasHeight - Ui.NavBarTop, Ui.TopLeft);
+        var bar = Ui.Node(root, "BarraNavegacion", x: 0, y: Ui.NavBarTop, w: Scene.CanvasWidth, h: Ui.NavBarHeight, Ui.TopLeft);
         bar.BlocksPointer = true;
         bar.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, bar.Size.Y, theme.NavBar));
         bar.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, 6, barEdge));

@@ -21,15 +21,15 @@ public static class SecondIsland
         var scene = new Scene("Segunda isla", BuildIndex, theme.Background);
         var root = scene.Root;
 
-        Art.MintIsland(Ui.Node(root, "Fondo", 0, 0, Scene.CanvasWidth, Scene.CanvasHeight, Ui.TopLeft).Shapes,
+        Art.MintIsland(Ui.Node(root, "Fondo", x: 0, y: 0, w: Scene.CanvasWidth, h: Scene.CanvasHeight, Ui.TopLeft).Shapes,
             Scene.CanvasWidth, Scene.CanvasHeight);
-        Ui.Label(root, "Titulo", "Segunda isla", 540, 150, 900, 130, 96, theme.Header);
+        Ui.Label(root, "Titulo", "Segunda isla", x: 540, y: 150, w: 900, h: 130, fontSize: 96, theme.Header);
         var area = PlayArea.Build(root, theme, new Vector2(460, 460), shapes => Art.Truffle(shapes, 460), theme.Secondary);
         var bar = area.Bar;
         var upgrades = area.Upgrades;
-        var navMejoras = Ui.NavButton(bar, "Nav_Mejoras", 180, 105, 320, 178, theme, Icon.Upgrades, "Mejoras");
-        var navIsla = Ui.NavButton(bar, "Nav_Isla", 540, 105, 320, 178, theme, Icon.House, "Isla principal");
-        var navMenu = Ui.NavButton(bar, "Nav_Menu", 900, 105, 320, 178, theme, Icon.Menu, "Menú");
+        var navMejoras = Ui.NavButton(bar, "Nav_Mejoras", x: 180, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.Upgrades, "Mejoras");
+        var navIsla = Ui.NavButton(bar, "Nav_Isla", x: 540, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.House, "Isla principal");
+        var navMenu = Ui.NavButton(bar, "Nav_Menu", x: 900, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.Menu, "Menú");
 
         // This island has no pause panel or progress reset, so the plain Slide brings the panel
         // in; Pausa gives it its back arrow again, which NoUpgrade hid when it was last closed.

@@ -10,6 +10,21 @@ public static class Ui
     /// <summary>Panels keep above this line; below it the navigation bar stays reachable.</summary>
     public const float NavBarTop = 1710f;
 
+    /// <summary>The navigation bar, from <see cref="NavBarTop"/> to the canvas's bottom edge.</summary>
+    public const float NavBarHeight = Scene.CanvasHeight - NavBarTop;
+
+    /// <summary>The navigation buttons' middle, in the bar's coordinates, and their height.</summary>
+    public const float NavButtonY = NavBarHeight / 2;
+    public const float NavButtonHeight = 178f;
+
+    /// <summary>The size of a card's full-width buttons (continue, menu, travel...).</summary>
+    public const float CardButtonWidth = 720f;
+    public const float CardButtonHeight = 120f;
+
+    /// <summary>A card's back arrow: its diameter and its distance from the card's left edge.</summary>
+    public const float BackArrowDiameter = 100f;
+    public const float BackArrowMargin = 20f;
+
     public static readonly Vector2 TopLeft = Vector2.Zero;
 
     public static SceneObject Node(SceneObject parent, string name, float x, float y, float w, float h, Vector2? pivot = null)
@@ -26,8 +41,8 @@ public static class Ui
 
     /// <summary>A text, centred on (x, y) unless a pivot says otherwise.</summary>
     public static TextLabel Label(SceneObject parent, string name, string text, float x, float y, float w, float h,
-        float size, Rgba color, TextAlign align = TextAlign.Center, Vector2? pivot = null) =>
-        Node(parent, name, x, y, w, h, pivot).AddComponent(new TextLabel(text, size, color, align));
+        float fontSize, Rgba color, TextAlign align = TextAlign.Center, Vector2? pivot = null) =>
+        Node(parent, name, x, y, w, h, pivot).AddComponent(new TextLabel(text, fontSize, color, align));
 
     /// <summary>
     /// A button centred on (x, y), with its press pulse bound first so that it plays whatever the
@@ -44,11 +59,11 @@ public static class Ui
     }
 
     /// <summary>A round button with an icon.</summary>
-    public static Button RoundButton(SceneObject parent, string name, float x, float y, float d, Rgba fill, Icon icon, Rgba ink)
+    public static Button RoundButton(SceneObject parent, string name, float x, float y, float diameter, Rgba fill, Icon icon, Rgba ink)
     {
-        var o = Node(parent, name, x, y, d, d);
-        Art.RoundFace(o.Shapes, d, fill);
-        Icons.Draw(o.Shapes, icon, d * 0.22f, d * 0.2f, d * 0.56f, ink);
+        var o = Node(parent, name, x, y, diameter, diameter);
+        Art.RoundFace(o.Shapes, diameter, fill);
+        Icons.Draw(o.Shapes, icon, diameter * 0.22f, diameter * 0.2f, diameter * 0.56f, ink);
         return Pressable(o);
     }
 
@@ -111,7 +126,8 @@ public static class Ui
 
     /// <summary>The back arrow at the left of a card's header.</summary>
     public static Button BackArrow(SceneObject card, string name, Theme theme) =>
-        RoundButton(card, name, 20 + 50, HeaderHeight / 2, 100, theme.Button, Icon.BackArrow, theme.ButtonText);
+        RoundButton(card, name, x: BackArrowMargin + BackArrowDiameter / 2, y: HeaderHeight / 2, diameter: BackArrowDiameter,
+            theme.Button, Icon.BackArrow, theme.ButtonText);
 
     /// <summary>
     /// A link button. An empty setting leaves it disabled (the host draws it dim) and says so in

@@ -94,13 +94,13 @@ public sealed class UpgradesPanel
         parent.Add(panel);
         Art.Panel(panel.Shapes, Width, Height, theme.Panel);
         Art.Header(panel.Shapes, Width, Ui.HeaderHeight, theme.Header);
-        Ui.Label(panel, "PanelMejoras_Titulo", "Mejoras", Width / 2, Ui.HeaderHeight / 2, 600, 100, 84, theme.HeaderText);
+        Ui.Label(panel, "PanelMejoras_Titulo", "Mejoras", x: Width / 2, y: Ui.HeaderHeight / 2, w: 600, h: 100, fontSize: 84, theme.HeaderText);
         var back = Ui.BackArrow(panel, "FlechaMejoras", theme);
 
         const float listTop = Ui.HeaderHeight + 128;
-        var viewport = Ui.Node(panel, "ListaMejoras", 20, listTop, RowWidth, Height - listTop - 20, Ui.TopLeft);
+        var viewport = Ui.Node(panel, "ListaMejoras", x: 20, y: listTop, w: RowWidth, h: Height - listTop - 20, Ui.TopLeft);
         float contentHeight = Kinds.Count * (RowHeight + RowGap) - RowGap;
-        var content = Ui.Node(viewport, "ListaMejoras_Contenido", 0, 0, RowWidth, contentHeight, Ui.TopLeft);
+        var content = Ui.Node(viewport, "ListaMejoras_Contenido", x: 0, y: 0, w: RowWidth, h: contentHeight, Ui.TopLeft);
         var list = viewport.AddComponent(new ScrollView(content) { ContentHeight = contentHeight });
 
         var result = new UpgradesPanel(panel, back, list);
@@ -110,13 +110,13 @@ public sealed class UpgradesPanel
         float bx = (Width - (4 * bw + 3 * gap)) / 2 + bw / 2;
         // A ring behind the batch last chosen; every island starts at one unit a batch.
         const float ring = 14;
-        var chosen = Ui.Node(panel, "Lote_Elegido", bx, Ui.HeaderHeight + 62, bw + ring, bh + ring);
+        var chosen = Ui.Node(panel, "Lote_Elegido", x: bx, y: Ui.HeaderHeight + 62, w: bw + ring, h: bh + ring);
         chosen.Shapes.Add(Shape.Rect(0, 0, bw + ring, bh + ring, theme.Button, 28 + ring / 2));
         for (int i = 0; i < Batches.Count; i++)
         {
             float x = bx + i * (bw + gap);
-            var b = Ui.Button(panel, "Lote_" + Batches[i], x, Ui.HeaderHeight + 62, bw, bh,
-                theme.Secondary, Batches[i], 52, theme.SecondaryText);
+            var b = Ui.Button(panel, "Lote_" + Batches[i], x: x, y: Ui.HeaderHeight + 62, w: bw, h: bh,
+                theme.Secondary, Batches[i], fontSize: 52, theme.SecondaryText);
             b.On("Lote_Elegido.Mover", () => chosen.Position = new Vector3(x, Ui.HeaderHeight + 62, 0));
             result._batchButtons.Add(b);
         }
@@ -129,32 +129,32 @@ public sealed class UpgradesPanel
     private static ProducerRow BuildRow(SceneObject content, int index, (string Prefix, string Name, Icon Icon) kind, Theme theme)
     {
         string id = "Fila_" + kind.Prefix;
-        var row = Ui.Node(content, id, 0, index * (RowHeight + RowGap), RowWidth, RowHeight, Ui.TopLeft);
+        var row = Ui.Node(content, id, x: 0, y: index * (RowHeight + RowGap), w: RowWidth, h: RowHeight, Ui.TopLeft);
         row.Shapes.Add(Shape.Rect(0, 5, RowWidth, RowHeight - 5, theme.Row.Darker(0.1f), 26));
         row.Shapes.Add(Shape.Rect(0, 0, RowWidth, RowHeight - 5, theme.Row, 26));
 
-        var icon = Ui.Node(row, id + "_Icono", 86, RowHeight / 2, 132, 132);
+        var icon = Ui.Node(row, id + "_Icono", x: 86, y: RowHeight / 2, w: 132, h: 132);
         icon.Shapes.Add(Shape.Circle(66, 66, 64, theme.IconBack));
         Icons.Draw(icon.Shapes, kind.Icon, 16, 16, 100, theme.Text);
 
         var left = new Vector2(0, 0.5f);
-        Ui.Label(row, id + "_Nombre", kind.Name, 172, 46, 420, 66, 50, theme.Text, TextAlign.Left, left);
+        Ui.Label(row, id + "_Nombre", kind.Name, x: 172, y: 46, w: 420, h: 66, fontSize: 50, theme.Text, TextAlign.Left, left);
 
-        var unitsBadge = Ui.Node(row, id + "_Insignia", 672, 46, 132, 60);
+        var unitsBadge = Ui.Node(row, id + "_Insignia", x: 672, y: 46, w: 132, h: 60);
         unitsBadge.Shapes.Add(Shape.Rect(0, 0, 132, 60, theme.Badge, 30));
-        var units = Ui.Label(unitsBadge, id + "_Unidades", "0", 0, 0, 116, 56, 46, theme.HeaderText);
+        var units = Ui.Label(unitsBadge, id + "_Unidades", "0", x: 0, y: 0, w: 116, h: 56, fontSize: 46, theme.HeaderText);
 
         // A small bar before the price, a small arrow before the production.
         row.Shapes.Add(Shape.Rect(172, 96, 30, 34, Palette.Cocoa, 6));
         row.Shapes.Add(Shape.Rect(177, 101, 20, 11, Palette.Milk, 3));
         row.Shapes.Add(Shape.Rect(177, 115, 20, 11, Palette.Milk, 3));
-        var price = Ui.Label(row, id + "_Precio", "", 212, 113, 250, 54, 40, theme.TextSoft, TextAlign.Left, left);
+        var price = Ui.Label(row, id + "_Precio", "", x: 212, y: 113, w: 250, h: 54, fontSize: 40, theme.TextSoft, TextAlign.Left, left);
 
         row.Shapes.Add(Shape.Triangle(new Vector2(478, 100), new Vector2(462, 118), new Vector2(494, 118), theme.Production));
         row.Shapes.Add(Shape.Rect(472, 116, 12, 14, theme.Production, 2));
-        var production = Ui.Label(row, id + "_Produccion", "0", 504, 113, 236, 54, 40, theme.Production, TextAlign.Left, left);
+        var production = Ui.Label(row, id + "_Produccion", "0", x: 504, y: 113, w: 236, h: 54, fontSize: 40, theme.Production, TextAlign.Left, left);
 
-        var hire = Ui.Button(row, id + "_Contratar", 866, RowHeight / 2, 212, 112, theme.Button, "Contratar", 38, theme.ButtonText);
+        var hire = Ui.Button(row, id + "_Contratar", x: 866, y: RowHeight / 2, w: 212, h: 112, theme.Button, "Contratar", fontSize: 38, theme.ButtonText);
         return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire);
     }
 }
