@@ -6,6 +6,9 @@ namespace Chocolatera.Desktop;
 /// <summary>
 /// The game's audio sources on raylib's sound device. Each clip becomes one sound the first time
 /// it plays; each source plays through its own alias of it, so sources keep their own volume.
+/// Music is a sound as well, looped here: the samples are copied into raylib's own memory, so a
+/// garbage collection can never move them from under the mixer. The volumes are the sources'
+/// own (the master volume stays at 1), as the player hears them: nothing while muted.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -32,8 +35,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (source.clip is not { } clip || clip.Samples.Length == 0)
             return;
         var alias = VoiceOf(source, clip);
-        Raylib.SetSoundVolume(alias, source.volume);
-        Raylib.PlaySound(alias);
+        Raylib.SetSoundVolume(alias, source.HeardVolume);
+        Raylib.PlaySound(alias); // from the start, also when it was playing
         if (source.loop && !_looping.Contains(source))
             _looping.Add(source);
     }
