@@ -40,8 +40,8 @@ public sealed class Button : IObjectComponent
 
 /// <summary>
 /// Pointer press and drag of an object, bound to operations: the press operations run when the
-/// press lands on it, the drag operations once every frame for as long as that press is held,
-/// wherever the pointer has gone (a bar follows the pointer while it is dragged).
+/// press lands on it, the drag operations once every frame for as long as that press is held and
+/// once more at its release, wherever the pointer has gone (a bar follows the pointer while it is dragged).
 /// </summary>
 public sealed class DragArea : IObjectComponent
 {

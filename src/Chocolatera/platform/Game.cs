@@ -262,6 +262,9 @@ public sealed class Game
 
     private void PointerUp(float x, float y)
     {
+        // The place of the release is the drag's last, even when it came within the frame of a move.
+        if (_dragging is not null)
+            Run(_dragging.DragOperations);
         var pressed = _pressed;
         _pressed = null;
         _dragging = null;

@@ -87,6 +87,14 @@ public class VolumeBarTests
         host.Step(3);
         Assert.Equal(0.25f, host.Fill(MusicBar).fillAmount, 5);
 
+        // A quick drag whose move and release fall in one frame ends where it was released.
+        host.Game.Enqueue(PointerEvent.Down(540f, y));
+        host.Game.Enqueue(PointerEvent.Move(700f, y));
+        host.Game.Enqueue(PointerEvent.Up(755f, y));
+        host.Step();
+        Assert.Equal(0.75f, host.Fill(MusicBar).fillAmount, 5);
+        host.Fill(MusicBar).fillAmount = 0.25f;
+
         // A press that starts elsewhere and slides over the bar does not drag it either.
         host.Game.Enqueue(PointerEvent.Down(540f, 1500f));
         host.Game.Enqueue(PointerEvent.Move(900f, y));
