@@ -32,6 +32,27 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.True(Number(draws, "min") >= 2, $"the upgrades list was not drawn:\n{output}");
     }
 
+    [SkippableFact]
+    public void With_the_settings_panel_open_and_the_music_playing_a_frame_allocates_nothing()
+    {
+        Tools.RequireWindowTools();
+        using var sound = SoundServer.Start();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"), sound.Env,
+            "--frame-stats", "--frames", "240", "--press", "Nav_Pausa,Pausa_Ajustes");
+        Assert.Equal(0, game.WaitForExit(40000));
+        string output = game.Output;
+        Assert.DoesNotContain("No hay dispositivo de audio", output);
+
+        var allocation = Allocation().Match(output);
+        Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
+        Assert.Equal(0, Number(allocation, "bytes"));
+        Assert.Equal(0, Number(allocation, "collections"));
+        var draws = DrawCalls().Match(output);
+        Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
+        Assert.InRange(Number(draws, "max"), 1, 10);
+    }
+
     private static long Number(Match m, string group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"managed allocation per frame: .*\((?<bytes>\d+) B in all, (?<collections>\d+) collections\)")]

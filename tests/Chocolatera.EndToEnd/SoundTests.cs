@@ -46,9 +46,10 @@ public sealed class SoundTests : IDisposable
             Assert.InRange(half, 0.005, 0.2);
 
             // Effects off first, so that only the music is measured; the bar dragged past its right end, and off it.
-            game.Tap(scene.Press("Nav_Pausa"));
-            game.Tap(scene.Press("Pausa_Ajustes"));
-            game.Tap(scene.Press("Ajustes_Efectos_OFF"));
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 540f);
+            Press(game, scene, "Ajustes_Efectos_OFF");
             var musicBar = scene.At("Barra_Musica");
             game.Drag(musicBar, (800, musicBar.Y), (1000, musicBar.Y + 150));
             GameRun.WaitForSaved(Prefs, SaveKeys.MusicVolume, 1f);
@@ -56,51 +57,54 @@ public sealed class SoundTests : IDisposable
             _out.WriteLine($"music at 100%: {full:F5}, ratio {full / half:F4}");
             Assert.InRange(full / half, 2 * (1 - Tolerance), 2 * (1 + Tolerance));
 
-            game.Tap(scene.Press("Ajustes_Musica_OFF"));
+            Press(game, scene, "Ajustes_Musica_OFF");
             long silent = rec.WaitForSilence(0.5);
-            Assert.Equal(0, rec.Peak(silent, silent + Recording.FramesOf(1.5)));
+            Silent(rec, silent, silent + Recording.FramesOf(1.5), "the music switched off");
 
             // Effects off stay off: closing two panels and a tap make no sound.
             long mark = rec.Frames;
-            game.Tap(scene.Press("Ajustes_Volver"));
-            game.Tap(scene.Press("Pausa_Continuar"));
-            game.Tap(chocolate);
+            Press(game, scene, "Ajustes_Volver");
+            Press(game, scene, "Pausa_Continuar");
+            game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
             GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 1f);
-            Assert.Equal(0, rec.Peak(mark, rec.Frames + Recording.FramesOf(0.5)));
+            Silent(rec, mark, rec.Frames + Recording.FramesOf(0.5), "two panels closed and a tap with the effects off");
 
             // Effects on: the switch chimes, and then a tap sounds.
-            game.Tap(scene.Press("Nav_Pausa"));
-            game.Tap(scene.Press("Pausa_Ajustes"));
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 965f);
             mark = rec.Frames;
-            game.Tap(scene.Press("Ajustes_Efectos_ON"));
+            Press(game, scene, "Ajustes_Efectos_ON");
             rec.WaitForSound(mark, Audible);
-            game.Tap(scene.Press("Ajustes_Volver"));
-            game.Tap(scene.Press("Pausa_Continuar"));
+            Press(game, scene, "Ajustes_Volver");
+            Press(game, scene, "Pausa_Continuar");
             mark = rec.WaitForSilence(0.3);
-            game.Tap(chocolate);
+            game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
             GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 2f);
             double tap = rec.Peak(mark, rec.Frames + Recording.FramesOf(0.3));
             _out.WriteLine($"a tap at 75%: peak {tap:F4}");
             Assert.True(tap > Audible, $"a tap with the effects on peaked at {tap}");
 
             // The effects bar down to nothing leaves the music bar as it was.
-            game.Tap(scene.Press("Nav_Pausa"));
-            game.Tap(scene.Press("Pausa_Ajustes"));
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 965f);
             var effectsBar = scene.At("Barra_Efectos");
             game.Drag(effectsBar, (300, effectsBar.Y), (20, effectsBar.Y - 150));
             GameRun.WaitForSaved(Prefs, SaveKeys.EffectsVolume, 0f);
             Assert.Equal(1f, GameRun.Saved(Prefs, SaveKeys.MusicVolume));
             mark = rec.WaitForSilence(0.3);
-            game.Tap(scene.Press("Ajustes_Volver"));
-            game.Tap(scene.Press("Pausa_Continuar"));
-            game.Tap(chocolate);
+            Press(game, scene, "Ajustes_Volver");
+            Press(game, scene, "Pausa_Continuar");
+            game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
             GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 3f);
-            Assert.Equal(0, rec.Peak(mark, rec.Frames + Recording.FramesOf(0.5)));
+            Silent(rec, mark, rec.Frames + Recording.FramesOf(0.5), "two panels closed and a tap with the effects bar at 0");
 
-            game.Tap(scene.Press("Nav_Pausa"));
-            game.Tap(scene.Press("Pausa_Ajustes"));
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 965f);
             mark = rec.Frames;
-            game.Tap(scene.Press("Ajustes_Musica_ON"));
+            Press(game, scene, "Ajustes_Musica_ON");
             long again = rec.WaitForSound(mark, Audible);
             double back = rec.Level(again + Recording.FramesOf(0.3));
             _out.WriteLine($"music on again: {back:F5}");
@@ -123,8 +127,9 @@ public sealed class SoundTests : IDisposable
             _out.WriteLine($"music after the restart: {restarted:F5}");
             Assert.InRange(restarted / full, 1 - Tolerance, 1 + Tolerance);
 
-            game.Tap(scene.Press("Nav_Pausa"));
-            game.Tap(scene.Press("Pausa_Ajustes"));
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 965f);
             byte[] shot = ShotOfSliders(game, "sound-2-settings-after-restart");
             Assert.True(shot.AsSpan().SequenceEqual(settingsShot), "the sliders look different after the restart");
             game.CloseWindow();
@@ -133,22 +138,50 @@ public sealed class SoundTests : IDisposable
     }
 
     /// <summary>
+    /// Long enough that a loaded machine still sees the press: these presses cannot be repeated
+    /// if one were lost, since the scene beside the window has taken them.
+    /// </summary>
+    private const double Hold = 0.06;
+
+    private static void Press(GameRun game, SceneMirror scene, string name)
+    {
+        var at = scene.Press(name);
+        game.Tap(at.X, at.Y, 1, holdSeconds: Hold);
+    }
+
+    /// <summary>
+    /// Waits until the window shows the settings panel with the music knob at a place on the
+    /// canvas (540 at half volume, 965 at full): the light ring right of its middle.
+    /// </summary>
+    private static void WaitForKnob(GameRun game, float knobX)
+    {
+        var ring = (X: knobX + 32f, Y: 360f + 300f);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var (r, g, b) = game.PixelAtCanvas(ring.X, ring.Y);
+            if (r + g + b > 660)
+                return;
+            Assert.True(watch.ElapsedMilliseconds < 20000, $"the settings panel with the music knob at {knobX} was not drawn ({r}, {g}, {b})");
+            Thread.Sleep(50);
+        }
+    }
+
+    private void Silent(Recording rec, long from, long to, string what)
+    {
+        double peak = rec.Peak(from, to);
+        if (peak != 0)
+            _out.WriteLine($"{what}: peak {peak} at {rec.Describe(from, to)}");
+        Assert.True(peak == 0, $"{what} was heard: peak {peak} between frames {from} and {to}");
+    }
+
+    /// <summary>
     /// The two sliders (captions, percentages, bars and knobs) as the window shows them, once the
     /// settings panel is drawn with the music knob at its right end.
     /// </summary>
     private static byte[] ShotOfSliders(GameRun game, string name)
     {
-        // The light ring of the knob at 100%: 965 on the canvas, its ring 32 units right of the middle.
-        var knob = (X: 965f + 32f, Y: 360f + 300f);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var (r, g, b) = game.PixelAtCanvas(knob.X, knob.Y);
-            if (r + g + b > 660)
-                break;
-            Assert.True(watch.ElapsedMilliseconds < 20000, $"the settings panel with the music knob at 100% was not drawn ({r}, {g}, {b})");
-            Thread.Sleep(50);
-        }
+        WaitForKnob(game, 965f);
         byte[] pixels = game.WindowShot(name);
         var (_, _, w, h) = game.Geometry;
         float zoom = Math.Min(w / GameRun.CanvasWidth, h / GameRun.CanvasHeight);

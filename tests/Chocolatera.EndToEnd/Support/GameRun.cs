@@ -154,13 +154,13 @@ public sealed class GameRun : IDisposable
         return ((int)MathF.Round(left + canvasX * zoom), (int)MathF.Round(top + canvasY * zoom));
     }
 
-    /// <summary>Taps with real pointer events: each a press, 5 ms held, a release.</summary>
-    public void Tap(float canvasX, float canvasY, int times, double pauseSeconds = 0.05)
+    /// <summary>Taps with real pointer events: each a press, held 5 ms unless told otherwise, a release.</summary>
+    public void Tap(float canvasX, float canvasY, int times, double pauseSeconds = 0.05, double holdSeconds = 0.005)
     {
         var (x, y) = ScreenPointOf(canvasX, canvasY);
         var args = new List<string> { "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.05" };
         for (int i = 0; i < times; i++)
-            args.AddRange(["mousedown", "1", "sleep", "0.005", "mouseup", "1", "sleep", pauseSeconds.ToString(CultureInfo.InvariantCulture)]);
+            args.AddRange(["mousedown", "1", "sleep", holdSeconds.ToString(CultureInfo.InvariantCulture), "mouseup", "1", "sleep", pauseSeconds.ToString(CultureInfo.InvariantCulture)]);
         Tools.Run("xdotool", args, _display.Env);
     }
 

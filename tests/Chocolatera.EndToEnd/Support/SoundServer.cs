@@ -282,6 +282,20 @@ public sealed class Recording : IDisposable
         }
     }
 
+    /// <summary>Where, after a frame, the sound was not silent: for a failure's message.</summary>
+    public string Describe(long from, long to)
+    {
+        WaitUntil(to);
+        lock (_lock)
+        {
+            var loud = new List<string>();
+            for (long i = from * 2; i < to * 2 && loud.Count < 8; i++)
+                if (_samples[(int)i] != 0)
+                    loud.Add($"{i / 2}: {_samples[(int)i]}");
+            return string.Join(", ", loud);
+        }
+    }
+
     /// <summary>
     /// The music's level from a frame on: the highest mean level of the windows of
     /// <paramref name="window"/> seconds within <paramref name="span"/> seconds. Over a window of
