@@ -58,6 +58,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         _looping.Contains(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice.Alias));
 
     /// <summary>Once a frame: looped sources start again when their clip has ended.</summary>
+    // Compiled at once: its tiers' profiling otherwise allocated a little on the frame's path when it became hot.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Update()
     {
         for (int i = 0; i < _looping.Count; i++)

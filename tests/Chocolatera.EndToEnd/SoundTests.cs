@@ -19,7 +19,7 @@ public sealed class SoundTests : IDisposable
     private string Prefs => Path.Combine(_dir, "prefs.json");
 
     /// <summary>Levels of the same music at two volumes differ by their ratio within this share.</summary>
-    private const double Tolerance = 0.03;
+    private const double Tolerance = 0.01;
 
     /// <summary>Clearly above the silence of a null sink, clearly below any effect at three quarters.</summary>
     private const double Audible = 0.02;
