@@ -38,10 +38,20 @@ public sealed partial class FrameFigureTests : IDisposable
         Tools.RequireWindowTools();
         using var sound = SoundServer.Start();
         using var display = VirtualDisplay.Start();
-        using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"), sound.Env,
-            "--frame-stats", "--frames", "240", "--press", "Nav_Pausa,Pausa_Ajustes");
-        Assert.Equal(0, game.WaitForExit(40000));
-        string output = game.Output;
+        // The panel's veil darkens the top of the window, where the start-up wait looks for the
+        // scene, so the run is awaited to its end instead; long enough for the music to loop once (10 s).
+        var env = new Dictionary<string, string>(display.Env)
+        {
+            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+            ["LP_NUM_THREADS"] = "2",
+            ["XDG_CONFIG_HOME"] = _dir,
+        };
+        foreach (var (k, v) in sound.Env)
+            env[k] = v;
+        var (code, stdout, stderr) = GameRun.RunToEnd(
+            ["--prefs", Path.Combine(_dir, "prefs.json"), "--frame-stats", "--frames", "900", "--press", "Nav_Pausa,Pausa_Ajustes"], env, 90000);
+        string output = stdout + stderr;
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.DoesNotContain("No hay dispositivo de audio", output);
 
         var allocation = Allocation().Match(output);
