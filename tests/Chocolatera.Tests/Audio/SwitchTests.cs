@@ -134,30 +134,20 @@ public class SwitchTests
     }
 
     [Theory]
-    [InlineData("Nav_Pausa", 4)]
-    [InlineData("Pausa_Continuar", 5)]
-    [InlineData("Lote_x10", 3)]
-    public void Buttons_make_their_effect(string button, int effect)
-    {
-        var host = new HeadlessHost().Step();
-        if (button == "Pausa_Continuar")
-            host.Click("Nav_Pausa");
-        if (button.StartsWith("Lote_", StringComparison.Ordinal))
-            host.Click("Nav_Mejoras");
-        host.Audio.Events.Clear();
-        host.Click(button);
-        Assert.Equal([("play", host.EffectSources()[effect])], host.Audio.Events.Select(e => (e.What, e.Source)));
-    }
-
-    [Theory]
-    [InlineData(0f, 2)]    // nothing bought: the dull note
-    [InlineData(500f, 1)]  // a worker bought: the bell
-    public void A_hire_sounds_by_whether_it_bought(float chocolates, int effect)
+    [InlineData(0f, "", "Nav_Pausa", 4)]                          // a panel opening
+    [InlineData(0f, "Nav_Pausa", "Pausa_Continuar", 5)]           // a panel closing
+    [InlineData(0f, "Nav_Mejoras", "Lote_x10", 3)]                // a batch choice
+    [InlineData(0f, "Nav_Mejoras", "Fila_T_Contratar", 2)]        // a hire that bought nothing
+    [InlineData(500f, "Nav_Mejoras", "Fila_T_Contratar", 1)]      // a hire that bought
+    [InlineData(5f, "Nav_Mundo > Isla22_Dibujo", "Comprar_Si", 6)] // the island bought
+    [InlineData(1f, "Nav_Mundo > Isla22_Dibujo", "Comprar_Si", 2)] // the island not paid for
+    [InlineData(5f, "Nav_Pausa > BotonBorrar", "Confirmar_Si", 7)] // the reset
+    public void Buttons_make_their_effect(float chocolates, string before, string button, int effect)
     {
         var host = new HeadlessHost(new MemoryPreferences([KeyValuePair.Create(SaveKeys.Chocolates, chocolates)])).Step();
-        host.Click("Nav_Mejoras");
+        Screens.View.ClickPath(host, before);
         host.Audio.Events.Clear();
-        host.Click("Fila_T_Contratar");
+        host.Click(button);
         Assert.Equal([("play", host.EffectSources()[effect])], host.Audio.Events.Select(e => (e.What, e.Source)));
     }
 }

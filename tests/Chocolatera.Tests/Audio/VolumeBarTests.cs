@@ -1,6 +1,7 @@
 using System.Globalization;
 using Chocolatera.Audio;
 using Chocolatera.Counter;
+using Chocolatera.Headless;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
 using static Chocolatera.Tests.Audio.SettingsScene;
@@ -119,6 +120,22 @@ public class VolumeBarTests
         Assert.All(host.EffectSources(), s => Assert.Equal(effects, host.Audio.DeviceVolume(s), 5));
         Assert.Equal(8, host.EffectSources().Distinct().Count());
         Assert.DoesNotContain(host.MusicSource(), host.EffectSources());
+    }
+
+    [Fact]
+    public void The_progress_reset_leaves_both_volumes_as_the_player_set_them()
+    {
+        var host = Open((SaveKeys.Chocolates, 50f));
+        host.Drag(MusicBar, 325f).Release(325f, host.CentreOf(MusicBar).Y);
+        host.Click("Ajustes_Volver").Click("BotonBorrar").Click("Confirmar_Si").Step(2);
+        Assert.Equal(0f, host.Prefs.GetFloat(SaveKeys.Chocolates, -1));
+        Assert.Equal(0.25f, host.Stored(MusicBar), 5);
+        Assert.Equal(SettingsPanel.EffectsStart, host.Stored(EffectsBar));
+        Assert.Equal(0.25f, host.Audio.DeviceVolume(host.MusicSource()), 5);
+
+        var again = new HeadlessHost(host.Prefs).Step();
+        Assert.Equal(0.25f, again.Fill(MusicBar).fillAmount, 5);
+        Assert.Equal(SettingsPanel.EffectsStart, again.Fill(EffectsBar).fillAmount);
     }
 
     public static TheoryData<float?, float?, float, float> Loads => new()
