@@ -23,6 +23,7 @@ public sealed class AudioClip
 public sealed class AudioSource : IObjectComponent
 {
     private float _volume = 1f;
+    private bool _mute;
 
     public AudioSource(AudioClip? clip = null, bool loop = false, bool playOnCreate = false, float volume = 1f)
     {
@@ -53,9 +54,25 @@ public sealed class AudioSource : IObjectComponent
             if (v == _volume)
                 return;
             _volume = v;
-            Output?.SetVolume(this, v);
+            Output?.SetVolume(this, HeardVolume);
         }
     }
+
+    /// <summary>A muted source still plays, silently; muting is no volume and is never stored.</summary>
+    public bool mute
+    {
+        get => _mute;
+        set
+        {
+            if (value == _mute)
+                return;
+            _mute = value;
+            Output?.SetVolume(this, HeardVolume);
+        }
+    }
+
+    /// <summary>What comes out of the speakers: the volume, or nothing while muted.</summary>
+    public float HeardVolume => _mute ? 0f : _volume;
 
     public bool isPlaying => Output?.IsPlaying(this) ?? false;
 

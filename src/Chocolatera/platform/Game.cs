@@ -161,8 +161,14 @@ public sealed class Game
 
     private void HandleInput()
     {
-        if (_queue.Count == 0)
-            return;
+        if (_queue.Count > 0)
+            HandleQueue();
+        if (Services.Scenes.Pending is null)
+            _pointer.FollowDrag();
+    }
+
+    private void HandleQueue()
+    {
         // Operations may queue nothing, but swap anyway so the list being walked never changes.
         _processing.Clear();
         _processing.AddRange(_queue);

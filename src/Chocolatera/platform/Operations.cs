@@ -16,6 +16,13 @@ public static class Operations
         return button.On(name, call);
     }
 
+    /// <summary>Binds the public operation of that name to the press of a drag area.</summary>
+    public static DragArea CallOnPress(this DragArea area, Behaviour target, string operation, params object?[] arguments)
+    {
+        var (name, call) = Resolve(area.Owner, target, operation, arguments);
+        return area.OnPress(name, call);
+    }
+
     /// <summary>Binds the public operation of that name to the drag of a drag area.</summary>
     public static DragArea CallOnDrag(this DragArea area, Behaviour target, string operation, params object?[] arguments)
     {
@@ -31,7 +38,7 @@ public static class Operations
         var type = target.GetType();
         string name = arguments.Length == 0
             ? $"{type.Name}.{operation}"
-            : $"{type.Name}.{operation}({string.Join(", ", arguments.Select(a => a?.ToString() ?? "null"))})";
+            : $"{type.Name}.{operation}({string.Join(", ", arguments.Select(Printable))})";
         string where = on?.Name ?? "(an object not yet placed)";
         SceneDataException Refuse(string why) => new($"{where}: {name} {why}");
 
@@ -110,6 +117,16 @@ public static class Operations
         }
         return true;
     }
+
+    /// <summary>An argument as the log shows it: an object or an object's component by the object's name.</summary>
+    private static string Printable(object? argument) => argument switch
+    {
+        null => "null",
+        SceneObject o => o.Name,
+        FillImage { Owner: { } o } => o.Name,
+        TextLabel { Owner: { } o } => o.Name,
+        _ => argument.ToString() ?? "",
+    };
 
     private static string Signature(MethodInfo m) =>
         $"{m.Name}({string.Join(", ", m.GetParameters().Select(p => p.ParameterType.Name))})";

@@ -3,8 +3,8 @@ namespace Chocolatera.Platform;
 /// <summary>
 /// Where each pointer event of a frame goes: the topmost object under it that takes the pointer,
 /// clipped by any list around it. A press and release on the same button runs its operations; a
-/// press on a drag area runs its press operations and then its drag operations on every move
-/// until the release, wherever the pointer goes; a press in a list that travels
+/// press on a drag area runs its press operations, then its drag operations once every frame for
+/// as long as it is held and once more at its release, wherever the pointer goes; a press in a list that travels
 /// <see cref="DragThreshold"/> scrolls the list instead and cancels the button's press.
 /// </summary>
 internal sealed class PointerRouter
@@ -62,6 +62,13 @@ internal sealed class PointerRouter
         }
     }
 
+    /// <summary>Once a frame, after its events: a drag follows the pointer while its press is held, also off the object it began on.</summary>
+    public void FollowDrag()
+    {
+        if (_dragging is not null && _pointer.PrimaryHeld)
+            Run(_dragging.DragOperations);
+    }
+
     /// <summary>The topmost object under a canvas point that takes the pointer, or null.</summary>
     public SceneObject? HitTest(float x, float y)
     {
@@ -107,12 +114,7 @@ internal sealed class PointerRouter
     {
         if (!_pointer.PrimaryHeld)
             return;
-        if (_dragging is not null)
-        {
-            Run(_dragging.DragOperations);
-            return;
-        }
-        if (_scrolling is null)
+        if (_dragging is not null || _scrolling is null)
             return;
         if (!_scrollStarted && MathF.Abs(y - _downY) + MathF.Abs(x - _downX) >= DragThreshold)
         {
@@ -128,6 +130,9 @@ internal sealed class PointerRouter
 
     private void Up(float x, float y)
     {
+        // The place of the release is the drag's last, even when it came within the frame of a move.
+        if (_dragging is not null)
+            Run(_dragging.DragOperations);
         var pressed = _pressed;
         _pressed = null;
         _dragging = null;

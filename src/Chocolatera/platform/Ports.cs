@@ -57,11 +57,13 @@ public interface IShell
 }
 
 /// <summary>
-/// Where audio sources play: the host's sound device, or nothing at all.
+/// Where audio sources play: the host's sound device, or nothing at all. The volume an output is
+/// given is what the player hears (<see cref="AudioSource.HeardVolume"/>): nothing while muted.
 /// The host promises never to throw, and plays silently when there is no sound device.
 /// </summary>
 public interface IAudioOutput
 {
+    /// <summary>Starts the source from the beginning, also when it plays already.</summary>
     void Play(AudioSource source);
 
     void Stop(AudioSource source);

@@ -133,14 +133,18 @@ public class PointerRouterTests
     }
 
     [Fact]
-    public void A_drag_follows_the_pointer_off_its_area_until_release_and_a_failing_operation_is_logged()
+    public void A_drag_follows_the_pointer_every_frame_off_its_area_and_ends_at_the_release()
     {
         var f = new Fixture();
         f.Send(PointerEvent.Move(300, 1600)); // nothing held yet
+        f.Router.FollowDrag();
         f.Send(PointerEvent.Down(300, 1600), PointerEvent.Move(900, 200), PointerEvent.Move(100, 1900));
-        f.Send(PointerEvent.Up(100, 1900), PointerEvent.Move(500, 1600));
+        f.Router.FollowDrag();
+        f.Send(PointerEvent.Up(120, 1900));
+        f.Send(PointerEvent.Move(500, 1600));
+        f.Router.FollowDrag();
 
-        Assert.Equal(["press 300", "drag 900", "drag 100"], f.Calls);
+        Assert.Equal(["press 300", "drag 100", "drag 120"], f.Calls);
         Assert.Equal(2, f.Log.Lines.Count(l => l.StartsWith("Error en barra.rota", StringComparison.Ordinal)));
     }
 
