@@ -20,43 +20,59 @@ public sealed record ProducerSet(
     public static ProducerSet Wire(UpgradesPanel panel, CrearChocolate counter)
     {
         var on = new Wiring(panel, counter);
-        // Row, constants and hire operation; then the fields: the counter, unit price, batch size, and the units, price and production labels.
+        // Row, constants and hire operation; the fields: the counter, unit price, batch size, the
+        // units, price and production labels; and the batch's price, read every frame for the fade.
         return new ProducerSet(
             on.Put<T_Worker>("T", T_Worker.Kind, nameof(T_Worker.ContratarTrabajador), p => ref p.CB,
-                p => ref p.TrabajadorCost, p => ref p.TrabajadoresNumContrato, p => ref p.TrabajadorDisp, p => ref p.TrabajadorCostDisp, p => ref p.TrabajadorCPSDisp),
+                p => ref p.TrabajadorCost, p => ref p.TrabajadoresNumContrato, p => ref p.TrabajadorDisp, p => ref p.TrabajadorCostDisp, p => ref p.TrabajadorCPSDisp,
+                p => () => (float)(p.TrabajadoresNumContrato * p.TrabajadorCost)),
             on.Put<B_Worker>("B", B_Worker.Kind, nameof(B_Worker.ContratarTrabajador), p => ref p.CB,
-                p => ref p.BotCost, p => ref p.BotNumContrato, p => ref p.BotDisp, p => ref p.BotCostDisp, p => ref p.BotCPSDisp),
+                p => ref p.BotCost, p => ref p.BotNumContrato, p => ref p.BotDisp, p => ref p.BotCostDisp, p => ref p.BotCPSDisp,
+                p => () => (float)(p.BotNumContrato * p.BotCost)),
             on.Put<M_Worker>("M", M_Worker.Kind, nameof(M_Worker.ContratarTrabajador), p => ref p.CB,
-                p => ref p.MangaCost, p => ref p.MangaNumContrato, p => ref p.MangaDisp, p => ref p.MangaCostDisp, p => ref p.MangaCPSDisp),
+                p => ref p.MangaCost, p => ref p.MangaNumContrato, p => ref p.MangaDisp, p => ref p.MangaCostDisp, p => ref p.MangaCPSDisp,
+                p => () => (float)(p.MangaNumContrato * p.MangaCost)),
             on.Put<F_Worker>("F", F_Worker.Kind, nameof(F_Worker.ContratarTrabajador), p => ref p.CB,
-                p => ref p.fabCost, p => ref p.fabNumContrato, p => ref p.fabDisp, p => ref p.fabCostDisp, p => ref p.fabCPSDisp),
+                p => ref p.fabCost, p => ref p.fabNumContrato, p => ref p.fabDisp, p => ref p.fabCostDisp, p => ref p.fabCPSDisp,
+                p => () => (float)(p.fabNumContrato * p.fabCost)),
             on.Put<R_Worker>("R", R_Worker.Kind, nameof(R_Worker.ContratarTrabajador), p => ref p.CB,
-                p => ref p.rocketCost, p => ref p.rocketNumContrato, p => ref p.rocketDisp, p => ref p.rocketCostDisp, p => ref p.rocketCPSDisp),
+                p => ref p.rocketCost, p => ref p.rocketNumContrato, p => ref p.rocketDisp, p => ref p.rocketCostDisp, p => ref p.rocketCPSDisp,
+                p => () => (float)(p.rocketNumContrato * p.rocketCost)),
             on.Put<Mine_Worker>("Mine", Mine_Worker.Kind, nameof(Mine_Worker.ContratarTrabajador), p => ref p.CB,
-                p => ref p.mineCost, p => ref p.mineNumContrato, p => ref p.mineDisp, p => ref p.mineCostDisp, p => ref p.mineCPSDisp),
+                p => ref p.mineCost, p => ref p.mineNumContrato, p => ref p.mineDisp, p => ref p.mineCostDisp, p => ref p.mineCPSDisp,
+                p => () => (float)(p.mineNumContrato * p.mineCost)),
             on.Put<Lab_Worker>("Lab", Lab_Worker.Kind, nameof(Lab_Worker.ContratarLab), p => ref p.CB,
-                p => ref p.LabCost, p => ref p.LabNumContrato, p => ref p.LabDisp, p => ref p.LabCostDisp, p => ref p.LabCPSDisp),
+                p => ref p.LabCost, p => ref p.LabNumContrato, p => ref p.LabDisp, p => ref p.LabCostDisp, p => ref p.LabCPSDisp,
+                p => () => (float)(p.LabNumContrato * p.LabCost)),
             on.Put<Sat_Worker>("Sat", Sat_Worker.Kind, nameof(Sat_Worker.ContratarSat), p => ref p.CB,
-                p => ref p.SatCost, p => ref p.SatNumContrato, p => ref p.SatDisp, p => ref p.SatCostDisp, p => ref p.SatCPSDisp),
+                p => ref p.SatCost, p => ref p.SatNumContrato, p => ref p.SatDisp, p => ref p.SatCostDisp, p => ref p.SatCPSDisp,
+                p => () => (float)(p.SatNumContrato * p.SatCost)),
             on.Put<Ovni_Worker>("Ovni", Ovni_Worker.Kind, nameof(Ovni_Worker.ContratarOvni), p => ref p.CB,
-                p => ref p.OvniCost, p => ref p.OvniNumContrato, p => ref p.OvniDisp, p => ref p.OvniCostDisp, p => ref p.OvniCPSDisp),
+                p => ref p.OvniCost, p => ref p.OvniNumContrato, p => ref p.OvniDisp, p => ref p.OvniCostDisp, p => ref p.OvniCPSDisp,
+                p => () => (float)(p.OvniNumContrato * p.OvniCost)),
             on.Put<ADN_Worker>("ADN", ADN_Worker.Kind, nameof(ADN_Worker.ContratarADN), p => ref p.CB,
-                p => ref p.ADNCost, p => ref p.ADNNumContrato, p => ref p.ADNDisp, p => ref p.ADNCostDisp, p => ref p.ADNCPSDisp),
+                p => ref p.ADNCost, p => ref p.ADNNumContrato, p => ref p.ADNDisp, p => ref p.ADNCostDisp, p => ref p.ADNCPSDisp,
+                p => () => (float)(p.ADNNumContrato * p.ADNCost)),
             on.Put<Pir_Worker>("Pir", Pir_Worker.Kind, nameof(Pir_Worker.ContratarPir), p => ref p.CB,
-                p => ref p.PirCost, p => ref p.PirNumContrato, p => ref p.PirDisp, p => ref p.PirCostDisp, p => ref p.PirCPSDisp),
+                p => ref p.PirCost, p => ref p.PirNumContrato, p => ref p.PirDisp, p => ref p.PirCostDisp, p => ref p.PirCPSDisp,
+                p => () => (float)(p.PirNumContrato * p.PirCost)),
             on.Put<Temp_Worker>("Temp", Temp_Worker.Kind, nameof(Temp_Worker.ContratarTemp), p => ref p.CB,
-                p => ref p.TempCost, p => ref p.TempNumContrato, p => ref p.TempDisp, p => ref p.TempCostDisp, p => ref p.TempCPSDisp),
+                p => ref p.TempCost, p => ref p.TempNumContrato, p => ref p.TempDisp, p => ref p.TempCostDisp, p => ref p.TempCPSDisp,
+                p => () => (float)(p.TempNumContrato * p.TempCost)),
             on.Put<Alien_Worker>("Alien", Alien_Worker.Kind, nameof(Alien_Worker.ContratarAlien), p => ref p.CB,
-                p => ref p.AlienCost, p => ref p.AlienNumContrato, p => ref p.AlienDisp, p => ref p.AlienCostDisp, p => ref p.AlienCPSDisp),
+                p => ref p.AlienCost, p => ref p.AlienNumContrato, p => ref p.AlienDisp, p => ref p.AlienCostDisp, p => ref p.AlienCPSDisp,
+                p => () => (float)(p.AlienNumContrato * p.AlienCost)),
             on.Put<Galaxy_Worker>("Galaxy", Galaxy_Worker.Kind, nameof(Galaxy_Worker.ContratarGalaxy), p => ref p.CB,
-                p => ref p.GalaxyCost, p => ref p.GalaxyNumContrato, p => ref p.GalaxyDisp, p => ref p.GalaxyCostDisp, p => ref p.GalaxyCPSDisp));
+                p => ref p.GalaxyCost, p => ref p.GalaxyNumContrato, p => ref p.GalaxyDisp, p => ref p.GalaxyCostDisp, p => ref p.GalaxyCPSDisp,
+                p => () => (float)(p.GalaxyNumContrato * p.GalaxyCost)));
     }
 
     private sealed class Wiring(UpgradesPanel panel, CrearChocolate counter)
     {
         public TProducer Put<TProducer>(string row, ProducerKind kind, string hire, FieldOf<TProducer, CrearChocolate> counterField,
             FieldOf<TProducer, float> cost, FieldOf<TProducer, float> batch,
-            FieldOf<TProducer, TextLabel> units, FieldOf<TProducer, TextLabel> price, FieldOf<TProducer, TextLabel> production)
+            FieldOf<TProducer, TextLabel> units, FieldOf<TProducer, TextLabel> price, FieldOf<TProducer, TextLabel> production,
+            Func<TProducer, Func<float>> batchPrice)
             where TProducer : Behaviour, new()
         {
             var place = panel.Row(row);
@@ -72,7 +88,7 @@ public sealed record ProducerSet(
             {
                 CB = counter,
                 Boton = place.Hire.Owner!,
-                PrecioDelLote = () => (float)(batch(producer) * cost(producer)),
+                PrecioDelLote = batchPrice(producer),
             });
             return producer;
         }
