@@ -200,13 +200,13 @@ internal static partial class Posix
     }
 
     // Set when the kernel or a sandbox refuses statx: the managed checks take over.
-    private static volatile bool s_noStatx;
+    private static volatile bool _noStatx;
 
     // statx, unlike stat, has one layout on every architecture: the mode is the 16 bits at 28.
     // Null when statx is not to be had.
     public static FileKind? KindOf(string path, bool followLinks)
     {
-        if (s_noStatx)
+        if (_noStatx)
             return null;
         Span<byte> buffer = stackalloc byte[256];
         if (Statx(AT_FDCWD, path, followLinks ? 0 : AT_SYMLINK_NOFOLLOW, STATX_TYPE, ref MemoryMarshal.GetReference(buffer)) != 0)
@@ -216,7 +216,7 @@ internal static partial class Posix
                 return FileKind.Missing;
             if (errno is ENOSYS or EPERM)
             {
-                s_noStatx = true;
+                _noStatx = true;
                 return null;
             }
             throw new IOException($"Could not look at {path}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
@@ -226,7 +226,7 @@ internal static partial class Posix
 
     public static FileKind? KindOf(SafeFileHandle handle)
     {
-        if (s_noStatx)
+        if (_noStatx)
             return null;
         Span<byte> buffer = stackalloc byte[256];
         bool added = false;
