@@ -332,7 +332,7 @@ public sealed class Recording : IDisposable
     {
         var watch = Stopwatch.StartNew();
         long step = FramesOf(0.1);
-        for (long at = from; ; )
+        for (long at = from; ;)
         {
             if (Frames >= at + step)
             {
