@@ -37,6 +37,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether shapes draw from the font's atlas (else raylib's own white texture).</summary>
     public bool SharedAtlas { get; }
 
+    /// <summary>When set, counts the pixels each frame fills (for measuring only).</summary>
+    public PixelCounter? Pixels { get; set; }
+
     /// <summary>The draw calls of the last frame drawn.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -48,6 +51,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The clear paints the canvas; only the bars are drawn (a software renderer pays for every pixel filled).
         Raylib.ClearBackground(game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars);
         Raylib.BeginMode2D(box.Camera);
+        Pixels?.Begin();
         DrawBars(box);
 
         bool clipping = false;
@@ -98,6 +102,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _batch.Flush();
+        Pixels?.End();
         if (clipping)
             Raylib.EndScissorMode();
         Raylib.EndMode2D();
