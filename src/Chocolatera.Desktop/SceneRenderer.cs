@@ -22,6 +22,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly CountedBatch _batch = new();
     private readonly Vector2[] _unitCircle = new Vector2[EllipseSegments + 1];
 
+    /// <summary>Opaque rectangles smaller than this (canvas units squared) are not worth testing against.</summary>
+    private const float MinOccluderArea = 160 * 160;
+
+    private readonly Rect[] _occluders = new Rect[32];
+    private ObjectState[] _states = new ObjectState[256];
+
     public SceneRenderer(Font font, ILog log)
     {
         _font = font;
@@ -54,12 +60,59 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Pixels?.Begin();
         DrawBars(box);
 
+        var order = game.DrawOrder;
+        Prepare(order);
+
         bool clipping = false;
         Rect clip = default;
-        var order = game.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
+            ref var state = ref _states[i];
+            if (!state.Drawn)
+                continue;
+            bool clipped = state.Clipped;
+            var bounds = state.Clip;
+            if (clipped != clipping || (clipped && bounds != clip))
+            {
+                _batch.Flush();
+                if (clipping)
+                    Raylib.EndScissorMode();
+                if (clipped)
+                    BeginScissor(bounds, box);
+                clipping = clipped;
+                clip = bounds;
+            }
+            if (clipped && (bounds.W <= 0 || bounds.H <= 0))
+                continue;
+
+            DrawObject(order[i], state.Alpha, state.Pressed, _occluders.AsSpan(0, state.Occluders));
+            _batch.Watch();
+        }
+
+        _batch.Flush();
+        Pixels?.End();
+        if (clipping)
+            Raylib.EndScissorMode();
+        Raylib.EndMode2D();
+        LastDrawCalls = _batch.TakeCount();
+        RenderFence.Start();
+    }
+
+    /// <summary>
+    /// Works out, last object first, how each object is drawn (alpha, pressed, clip) and which
+    /// opaque rectangles drawn after it may hide it: what an opaque card covers is not drawn, a
+    /// software renderer pays for every pixel filled.
+    /// </summary>
+    private void Prepare(IReadOnlyList<SceneObject> order)
+    {
+        if (_states.Length < order.Count)
+            _states = new ObjectState[Math.Max(order.Count, _states.Length * 2)];
+        int occluders = 0;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
             var o = order[i];
+            ref var state = ref _states[i];
+            state = default;
             if (!o.ActiveInHierarchy || !o.InDepthRange)
                 continue;
             float alpha = o.WorldAlpha;
@@ -84,30 +137,69 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     clipped = true;
                 }
             }
-            if (clipped != clipping || (clipped && bounds != clip))
-            {
-                _batch.Flush();
-                if (clipping)
-                    Raylib.EndScissorMode();
-                if (clipped)
-                    BeginScissor(bounds, box);
-                clipping = clipped;
-                clip = bounds;
-            }
-            if (clipped && (bounds.W <= 0 || bounds.H <= 0))
-                continue;
-
-            DrawObject(o, alpha, pressed);
-            _batch.Watch();
+            state = new ObjectState(true, alpha, pressed, clipped, bounds, occluders);
+            if (!clipped && alpha >= 1)
+                occluders = AddOccluders(o, occluders);
         }
+    }
 
-        _batch.Flush();
-        Pixels?.End();
-        if (clipping)
-            Raylib.EndScissorMode();
-        Raylib.EndMode2D();
-        LastDrawCalls = _batch.TakeCount();
-        RenderFence.Start();
+    /// <summary>The opaque rounded rectangles of an object, each as the plain rectangle within it.</summary>
+    private int AddOccluders(SceneObject o, int count)
+    {
+        var world = o.WorldRect;
+        float s = o.WorldScale;
+        var shapes = o.Shapes;
+        for (int i = 0; i < shapes.Count && count < _occluders.Length; i++)
+        {
+            var shape = shapes[i];
+            if (shape.Kind != ShapeKind.Rect || shape.Color.A != 255)
+                continue;
+            float w = shape.B.X * s, h = shape.B.Y * s;
+            // The corners leave out at most 0.3 of the radius on each side (1 - 1/sqrt 2 of it).
+            float inset = MathF.Min(shape.Radius * s, MathF.Min(w, h) / 2) * 0.3f;
+            var core = new Rect(world.X + shape.A.X * s + inset, world.Y + shape.A.Y * s + inset, w - 2 * inset, h - 2 * inset);
+            if (core.W * core.H >= MinOccluderArea)
+                _occluders[count++] = core;
+        }
+        return count;
+    }
+
+    private static bool Hidden(Rect r, ReadOnlySpan<Rect> occluders)
+    {
+        foreach (var o in occluders)
+            if (o.Contains(r))
+                return true;
+        return false;
+    }
+
+    /// <summary>A plain rectangle with the largest later opaque rectangle over it cut out: at most four pieces.</summary>
+    private static void PlainRect(Rect r, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        Rect cut = default;
+        float most = 0;
+        foreach (var o in occluders)
+        {
+            var overlap = r.Intersect(o);
+            if (overlap.W * overlap.H > most)
+            {
+                most = overlap.W * overlap.H;
+                cut = overlap;
+            }
+        }
+        if (most <= 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), color);
+            return;
+        }
+        float x1 = r.X + r.W, y1 = r.Y + r.H, cx1 = cut.X + cut.W, cy1 = cut.Y + cut.H;
+        if (cut.Y > r.Y)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, cut.Y - r.Y), color);
+        if (y1 > cy1)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, cy1, r.W, y1 - cy1), color);
+        if (cut.X > r.X)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, cut.Y, cut.X - r.X, cut.H), color);
+        if (x1 > cx1)
+            Raylib.DrawRectangleRec(new Rectangle(cx1, cut.Y, x1 - cx1, cut.H), color);
     }
 
     /// <summary>Shows the frame drawn last. Raylib's end of frame is not used: the host paces and polls itself.</summary>
@@ -129,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawObject(SceneObject o, float alpha, bool pressed)
+    private void DrawObject(SceneObject o, float alpha, bool pressed, ReadOnlySpan<Rect> occluders)
     {
         var world = o.WorldRect;
         float s = o.WorldScale;
@@ -143,8 +235,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (color.A == 0)
                 continue;
             var a = new Vector2(x0 + shape.A.X * s, y0 + shape.A.Y * s);
+            if (occluders.Length > 0 && Hidden(Bounds(shape, a, x0, y0, s), occluders))
+                continue;
             switch (shape.Kind)
             {
+                case ShapeKind.Rect when shape.Radius <= 0 && occluders.Length > 0:
+                    if (shape.B.X > 0 && shape.B.Y > 0)
+                        PlainRect(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), occluders, color);
+                    break;
                 case ShapeKind.Rect:
                     Rounded(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, color);
                     break;
@@ -163,9 +261,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ShapeKind.Line:
                     Line(a, new Vector2(x0 + shape.B.X * s, y0 + shape.B.Y * s), shape.Thickness * s, color);
                     break;
+                case ShapeKind.Frame:
+                    Frame(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, shape.Thickness * s, color);
+                    break;
             }
         }
 
+        // Glyphs may stand a little outside their rectangle.
+        float margin = o.GetComponent<TextLabel>() is { } text ? text.FontSize * s : 0;
+        if (occluders.Length > 0 && Hidden(new Rect(world.X - margin, world.Y - margin, world.W + 2 * margin, world.H + 2 * margin), occluders))
+            return;
         if (o.GetComponent<FillImage>() is { } fill)
         {
             float r = fill.Radius * s;
@@ -176,6 +281,34 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (o.GetComponent<TextLabel>() is { } label)
             Text(label, world, s, alpha, pressed);
+    }
+
+    /// <summary>The canvas rectangle a shape can touch.</summary>
+    private static Rect Bounds(in Shape shape, Vector2 a, float x0, float y0, float s)
+    {
+        switch (shape.Kind)
+        {
+            case ShapeKind.Rect:
+            case ShapeKind.Frame:
+                return new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s);
+            case ShapeKind.Circle:
+            case ShapeKind.Ring:
+                return new Rect(a.X - shape.Radius * s, a.Y - shape.Radius * s, 2 * shape.Radius * s, 2 * shape.Radius * s);
+            case ShapeKind.Ellipse:
+                return new Rect(a.X - shape.B.X * s, a.Y - shape.B.Y * s, 2 * shape.B.X * s, 2 * shape.B.Y * s);
+            case ShapeKind.Triangle:
+            {
+                float bx = x0 + shape.B.X * s, by = y0 + shape.B.Y * s, cx = x0 + shape.C.X * s, cy = y0 + shape.C.Y * s;
+                float minX = MathF.Min(a.X, MathF.Min(bx, cx)), minY = MathF.Min(a.Y, MathF.Min(by, cy));
+                return new Rect(minX, minY, MathF.Max(a.X, MathF.Max(bx, cx)) - minX, MathF.Max(a.Y, MathF.Max(by, cy)) - minY);
+            }
+            default:
+            {
+                float bx = x0 + shape.B.X * s, by = y0 + shape.B.Y * s, t = shape.Thickness * s;
+                float minX = MathF.Min(a.X, bx) - t, minY = MathF.Min(a.Y, by) - t;
+                return new Rect(minX, minY, MathF.Abs(bx - a.X) + 2 * t, MathF.Abs(by - a.Y) + 2 * t);
+            }
+        }
     }
 
     private void Text(TextLabel label, (float X, float Y, float W, float H) rect, float scale, float alpha, bool pressed)
@@ -222,6 +355,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleRec(r, color);
         else
             Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2 * radius / shorter), 0, color);
+    }
+
+    /// <summary>The band along a rounded rectangle's edge: four sides and four quarter rings, none overlapping.</summary>
+    private static void Frame(Rectangle r, float radius, float band, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || band <= 0)
+            return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        if (band > radius || 2 * band >= MathF.Min(r.Width, r.Height))
+        {
+            Rounded(r, radius, color);
+            return;
+        }
+        float x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        float inner = radius - band;
+        Raylib.DrawRectangleRec(new Rectangle(r.X + radius, r.Y, r.Width - 2 * radius, band), color);
+        Raylib.DrawRectangleRec(new Rectangle(r.X + radius, y1 - band, r.Width - 2 * radius, band), color);
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + radius, band, r.Height - 2 * radius), color);
+        Raylib.DrawRectangleRec(new Rectangle(x1 - band, r.Y + radius, band, r.Height - 2 * radius), color);
+        if (radius <= 0)
+            return;
+        Raylib.DrawRing(new Vector2(r.X + radius, r.Y + radius), inner, radius, 180, 270, 0, color);
+        Raylib.DrawRing(new Vector2(x1 - radius, r.Y + radius), inner, radius, 270, 360, 0, color);
+        Raylib.DrawRing(new Vector2(x1 - radius, y1 - radius), inner, radius, 0, 90, 0, color);
+        Raylib.DrawRing(new Vector2(r.X + radius, y1 - radius), inner, radius, 90, 180, 0, color);
     }
 
     private void Ellipse(Vector2 c, float rx, float ry, Color color)
@@ -303,12 +461,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose() => _batch.Dispose();
 
+    /// <summary>How one object of the draw order is drawn this frame, and how many occluders lie over it.</summary>
+    private readonly record struct ObjectState(bool Drawn, float Alpha, bool Pressed, bool Clipped, Rect Clip, int Occluders);
+
     private readonly record struct Rect(float X, float Y, float W, float H)
     {
         public Rect((float X, float Y, float W, float H) r)
             : this(r.X, r.Y, r.W, r.H)
         {
         }
+
+        public bool Contains(Rect o) => o.X >= X && o.Y >= Y && o.X + o.W <= X + W && o.Y + o.H <= Y + H;
 
         public Rect Intersect(Rect o)
         {
