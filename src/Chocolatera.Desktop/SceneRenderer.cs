@@ -38,7 +38,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _unitCircle[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
         SharedAtlas = UseFontAtlasForShapes(font, log);
+        // Shapes fill most pixels; a software renderer fills them about twice as fast when
+        // their shader reads no texture. Text keeps raylib's own shader and the atlas.
+        _flat = Raylib.LoadShaderFromMemory(null, FlatShapes);
+        if (!Raylib.IsShaderValid(_flat))
+        {
+            log.Line("El sombreador de formas no compila: las formas usan el de raylib");
+            _flat = default;
+        }
     }
+
+    /// <summary>Vertex colour alone: no texture read.</summary>
+    private const string FlatShapes = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly Shader _flat;
+    private bool _textMode;
 
     /// <summary>Whether shapes draw from the font's atlas (else raylib's own white texture).</summary>
     public bool SharedAtlas { get; }
@@ -58,6 +80,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars);
         Raylib.BeginMode2D(box.Camera);
         Pixels?.Begin();
+        _textMode = true;
+        ShapeMode();
         DrawBars(box);
 
         var order = game.DrawOrder;
@@ -90,6 +114,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         _batch.Flush();
+        TextMode();
         Pixels?.End();
         if (clipping)
             Raylib.EndScissorMode();
@@ -237,6 +262,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var a = new Vector2(x0 + shape.A.X * s, y0 + shape.A.Y * s);
             if (occluders.Length > 0 && Hidden(Bounds(shape, a, x0, y0, s), occluders))
                 continue;
+            ShapeMode();
             switch (shape.Kind)
             {
                 case ShapeKind.Rect when shape.Radius <= 0 && occluders.Length > 0:
@@ -274,6 +300,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (o.GetComponent<FillImage>() is { } fill)
         {
             float r = fill.Radius * s;
+            ShapeMode();
             Rounded(new Rectangle(world.X, world.Y, world.W, world.H), r, ToColor(fill.Track, alpha, pressed));
             if (fill.fillAmount > 0)
                 Rounded(new Rectangle(world.X, world.Y, world.W * fill.fillAmount, world.H), r, ToColor(fill.Fill, alpha, pressed));
@@ -281,6 +308,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (o.GetComponent<TextLabel>() is { } label)
             Text(label, world, s, alpha, pressed);
+    }
+
+    /// <summary>Shapes from here on, with the shader that reads no texture.</summary>
+    private void ShapeMode()
+    {
+        if (!_textMode || _flat.Id == 0)
+            return;
+        _batch.Flush();
+        Raylib.BeginShaderMode(_flat);
+        _textMode = false;
+    }
+
+    /// <summary>Text from here on, with raylib's shader reading the atlas.</summary>
+    private void TextMode()
+    {
+        if (_textMode)
+            return;
+        _batch.Flush();
+        Raylib.EndShaderMode();
+        _textMode = true;
     }
 
     /// <summary>The canvas rectangle a shape can touch.</summary>
@@ -316,6 +363,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var color = ToColor(label.Color, alpha, pressed);
         if (color.A == 0 || label.Chars.IsEmpty)
             return;
+        TextMode();
         var entry = _text.Get(label);
         float size = label.FontSize * scale;
         float perUnit = size / _font.BaseSize;
@@ -459,7 +507,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        if (_flat.Id != 0)
+            Raylib.UnloadShader(_flat);
+    }
 
     /// <summary>How one object of the draw order is drawn this frame, and how many occluders lie over it.</summary>
     private readonly record struct ObjectState(bool Drawn, float Alpha, bool Pressed, bool Clipped, Rect Clip, int Occluders);
