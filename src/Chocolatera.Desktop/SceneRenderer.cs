@@ -61,6 +61,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Shader _flat;
     private bool _textMode;
+    private readonly PendingText[] _pending = new PendingText[64];
+    private int _pendingCount;
 
     /// <summary>Whether shapes draw from the font's atlas (else raylib's own white texture).</summary>
     public bool SharedAtlas { get; }
@@ -98,6 +100,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var bounds = state.Clip;
             if (clipped != clipping || (clipped && bounds != clip))
             {
+                FlushTexts();
                 _batch.Flush();
                 if (clipping)
                     Raylib.EndScissorMode();
@@ -113,6 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _batch.Watch();
         }
 
+        FlushTexts();
         _batch.Flush();
         TextMode();
         Pixels?.End();
@@ -260,8 +264,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (color.A == 0)
                 continue;
             var a = new Vector2(x0 + shape.A.X * s, y0 + shape.A.Y * s);
-            if (occluders.Length > 0 && Hidden(Bounds(shape, a, x0, y0, s), occluders))
-                continue;
+            if (occluders.Length > 0 || _pendingCount > 0)
+            {
+                var bounds = Bounds(shape, a, x0, y0, s);
+                if (occluders.Length > 0 && Hidden(bounds, occluders))
+                    continue;
+                BeforeShape(bounds);
+            }
             ShapeMode();
             switch (shape.Kind)
             {
@@ -293,13 +302,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        // Glyphs may stand a little outside their rectangle.
-        float margin = o.GetComponent<TextLabel>() is { } text ? text.FontSize * s : 0;
-        if (occluders.Length > 0 && Hidden(new Rect(world.X - margin, world.Y - margin, world.W + 2 * margin, world.H + 2 * margin), occluders))
+        var reach = o.GetComponent<TextLabel>() is { } text ? TextReach(text, world, s) : new Rect(world);
+        if (occluders.Length > 0 && Hidden(reach, occluders))
             return;
         if (o.GetComponent<FillImage>() is { } fill)
         {
             float r = fill.Radius * s;
+            BeforeShape(new Rect(world));
             ShapeMode();
             Rounded(new Rectangle(world.X, world.Y, world.W, world.H), r, ToColor(fill.Track, alpha, pressed));
             if (fill.fillAmount > 0)
@@ -307,7 +316,57 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         if (o.GetComponent<TextLabel>() is { } label)
-            Text(label, world, s, alpha, pressed);
+        {
+            if (_flat.Id == 0 || _pendingCount == _pending.Length)
+                FlushTexts();
+            if (_flat.Id == 0)
+                Text(label, world, s, alpha, pressed);
+            else
+                _pending[_pendingCount++] = new PendingText(label, new Rect(world), s, alpha, pressed, reach);
+        }
+    }
+
+    /// <summary>
+    /// Where a label's glyphs can fall: its lines are centred on the rectangle and never wider
+    /// than it, plus a margin for the glyphs' own padding in the atlas.
+    /// </summary>
+    private Rect TextReach(TextLabel label, (float X, float Y, float W, float H) rect, float scale)
+    {
+        float size = label.FontSize * scale;
+        int lines = label.Chars.IsEmpty ? 1 : _text.Get(label).Lines;
+        float block = size + (lines - 1) * size * LineHeight;
+        float pad = size * 0.25f;
+        return new Rect(rect.X - pad, rect.Y + (rect.H - block) / 2 - pad, rect.W + 2 * pad, block + 2 * pad);
+    }
+
+    /// <summary>
+    /// Texts wait to be drawn together, in their order, until a shape would fall on one of them:
+    /// shapes and text use different shaders, and each switch is a draw call.
+    /// </summary>
+    private void BeforeShape(Rect bounds)
+    {
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            if (_pending[i].Reach.Overlaps(bounds))
+            {
+                FlushTexts();
+                return;
+            }
+        }
+    }
+
+    private void FlushTexts()
+    {
+        if (_pendingCount == 0)
+            return;
+        TextMode();
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            ref var t = ref _pending[i];
+            Text(t.Label, (t.Rect.X, t.Rect.Y, t.Rect.W, t.Rect.H), t.Scale, t.Alpha, t.Pressed);
+            t = default;
+        }
+        _pendingCount = 0;
     }
 
     /// <summary>Shapes from here on, with the shader that reads no texture.</summary>
@@ -514,6 +573,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.UnloadShader(_flat);
     }
 
+    /// <summary>A text waiting to be drawn, and the rectangle its glyphs can reach.</summary>
+    private readonly record struct PendingText(TextLabel Label, Rect Rect, float Scale, float Alpha, bool Pressed, Rect Reach);
+
     /// <summary>How one object of the draw order is drawn this frame, and how many occluders lie over it.</summary>
     private readonly record struct ObjectState(bool Drawn, float Alpha, bool Pressed, bool Clipped, Rect Clip, int Occluders);
 
@@ -523,6 +585,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : this(r.X, r.Y, r.W, r.H)
         {
         }
+
+        public bool Overlaps(Rect o) => o.X < X + W && X < o.X + o.W && o.Y < Y + H && Y < o.Y + o.H;
 
         public bool Contains(Rect o) => o.X >= X && o.Y >= Y && o.X + o.W <= X + W && o.Y + o.H <= Y + H;
 
