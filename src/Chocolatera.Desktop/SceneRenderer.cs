@@ -28,7 +28,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Rect[] _occluders = new Rect[32];
     private ObjectState[] _states = new ObjectState[256];
 
-    public SceneRenderer(Font font, ILog log)
+    public SceneRenderer(Font font, bool whiteCorner, ILog log)
     {
         _font = font;
         _text = new TextCache(font);
@@ -37,7 +37,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float a = i * MathF.Tau / EllipseSegments;
             _unitCircle[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        SharedAtlas = UseFontAtlasForShapes(font, log);
+        SharedAtlas = UseFontAtlasForShapes(font, whiteCorner, log);
         // Shapes fill most pixels; a software renderer fills them about twice as fast when
         // their shader reads no texture. Text keeps raylib's own shader and the atlas.
         _flat = Raylib.LoadShaderFromMemory(null, FlatShapes);
@@ -61,6 +61,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Shader _flat;
     private bool _textMode;
+    private Letterbox _box;
+
+    /// <summary>What has been drawn so far this frame, besides clears.</summary>
+    private Rect _drawn;
     private readonly PendingText[] _pending = new PendingText[64];
     private int _pendingCount;
 
@@ -84,7 +88,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Pixels?.Begin();
         _textMode = true;
         ShapeMode();
-        DrawBars(box);
+        _box = box;
+        if (DrawBars(box))
+            _batch.Flush(); // before any clear below falls on them
+        _drawn = default;
 
         var order = game.DrawOrder;
         Prepare(order);
@@ -112,7 +119,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (clipped && (bounds.W <= 0 || bounds.H <= 0))
                 continue;
 
-            DrawObject(order[i], state.Alpha, state.Pressed, _occluders.AsSpan(0, state.Occluders));
+            DrawObject(order[i], state.Alpha, state.Pressed, clipped, _occluders.AsSpan(0, state.Occluders));
             _batch.Watch();
         }
 
@@ -234,7 +241,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shows the frame drawn last. Raylib's end of frame is not used: the host paces and polls itself.</summary>
     public static void Present() => Raylib.SwapScreenBuffer();
 
-    private static void DrawBars(Letterbox box)
+    private static bool DrawBars(Letterbox box)
     {
         // In canvas units, reaching past the window's edges on the short sides.
         float sideX = box.OffsetX / box.Zoom + 1, sideY = box.OffsetY / box.Zoom + 1;
@@ -248,9 +255,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(-sideX, -sideY, Scene.CanvasWidth + 2 * sideX, sideY), Bars);
             Raylib.DrawRectangleRec(new Rectangle(-sideX, Scene.CanvasHeight, Scene.CanvasWidth + 2 * sideX, sideY), Bars);
         }
+        return box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
     }
 
-    private void DrawObject(SceneObject o, float alpha, bool pressed, ReadOnlySpan<Rect> occluders)
+    private void DrawObject(SceneObject o, float alpha, bool pressed, bool clipped, ReadOnlySpan<Rect> occluders)
     {
         var world = o.WorldRect;
         float s = o.WorldScale;
@@ -264,13 +272,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (color.A == 0)
                 continue;
             var a = new Vector2(x0 + shape.A.X * s, y0 + shape.A.Y * s);
-            if (occluders.Length > 0 || _pendingCount > 0)
-            {
-                var bounds = Bounds(shape, a, x0, y0, s);
-                if (occluders.Length > 0 && Hidden(bounds, occluders))
-                    continue;
-                BeforeShape(bounds);
-            }
+            var bounds = Bounds(shape, a, x0, y0, s);
+            if (occluders.Length > 0 && Hidden(bounds, occluders))
+                continue;
+            if (!clipped && color.A == 255 && shape.Kind == ShapeKind.Rect && shape.Radius <= 0 && TryClear(bounds, color))
+                continue;
+            BeforeShape(bounds);
+            _drawn = _drawn.W > 0 ? _drawn.Union(bounds) : bounds;
             ShapeMode();
             switch (shape.Kind)
             {
@@ -305,6 +313,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var reach = o.GetComponent<TextLabel>() is { } text ? TextReach(text, world, s) : new Rect(world);
         if (occluders.Length > 0 && Hidden(reach, occluders))
             return;
+        if (reach.W > 0)
+            _drawn = _drawn.W > 0 ? _drawn.Union(reach) : reach;
         if (o.GetComponent<FillImage>() is { } fill)
         {
             float r = fill.Radius * s;
@@ -367,6 +377,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             t = default;
         }
         _pendingCount = 0;
+    }
+
+    /// <summary>
+    /// An opaque plain rectangle on which nothing has been drawn yet this frame is a clear of its
+    /// pixels: the software renderer clears far faster than it fills (the backdrop's sky and river).
+    /// </summary>
+    private bool TryClear(Rect r, Color color)
+    {
+        if (r.W * r.H < MinOccluderArea || (_drawn.W > 0 && _drawn.Overlaps(r)))
+            return false;
+        // The pixels whose centres the rectangle covers, as filling it would touch.
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        int x0 = Math.Clamp((int)MathF.Ceiling(_box.OffsetX + r.X * _box.Zoom - 0.5f), 0, screenW);
+        int x1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetX + (r.X + r.W) * _box.Zoom - 0.5f), 0, screenW);
+        int y0 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + r.Y * _box.Zoom - 0.5f), 0, screenH);
+        int y1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + (r.Y + r.H) * _box.Zoom - 0.5f), 0, screenH);
+        if (x1 > x0 && y1 > y0)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, screenH - y1, x1 - x0, y1 - y0);
+            Rlgl.ClearColor(color.R, color.G, color.B, 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+        }
+        return true;
     }
 
     /// <summary>Shapes from here on, with the shader that reads no texture.</summary>
@@ -542,22 +577,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Raylib leaves a small white square in the bottom right corner of every atlas it makes for
     /// a font; pointing the shapes there puts shapes and text on one texture.
     /// </summary>
-    private static bool UseFontAtlasForShapes(Font font, ILog log)
+    private static bool UseFontAtlasForShapes(Font font, bool whiteCorner, ILog log)
     {
         if (FontLoader.IsDefault(font))
             return true; // raylib already points shapes into its own font
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        bool white = true;
-        for (int dx = 1; dx <= 3 && white; dx++)
-        {
-            for (int dy = 1; dy <= 3 && white; dy++)
-            {
-                var c = Raylib.GetImageColor(image, image.Width - dx, image.Height - dy);
-                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
-            }
-        }
-        Raylib.UnloadImage(image);
-        if (!white)
+        if (!whiteCorner)
         {
             log.Line("El atlas de la fuente no tiene su rincón blanco: formas y texto van en llamadas aparte");
             return false;
@@ -584,6 +608,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public Rect((float X, float Y, float W, float H) r)
             : this(r.X, r.Y, r.W, r.H)
         {
+        }
+
+        public Rect Union(Rect o)
+        {
+            float x0 = MathF.Min(X, o.X), y0 = MathF.Min(Y, o.Y);
+            return new Rect(x0, y0, MathF.Max(X + W, o.X + o.W) - x0, MathF.Max(Y + H, o.Y + o.H) - y0);
         }
 
         public bool Overlaps(Rect o) => o.X < X + W && X < o.X + o.W && o.Y < Y + H && Y < o.Y + o.H;

@@ -51,13 +51,14 @@ internal static class ScreenBench
         if (!GameWindow.Open(options))
             return 4;
         var log = new MemoryLog();
-        var font = FontLoader.Load(log);
+        var glyphs = FontLoader.Rasterise();
+        var font = FontLoader.Upload(glyphs, log);
         var results = new Figures[Screens.Length];
         for (int i = 0; i < results.Length; i++)
             results[i] = new Figures();
         try
         {
-            using var renderer = new SceneRenderer(font, log);
+            using var renderer = new SceneRenderer(font, glyphs?.WhiteCorner ?? false, log);
             if (options.CountPixels)
             {
                 renderer.Pixels = PixelCounter.Create();
