@@ -310,12 +310,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        var reach = o.GetComponent<TextLabel>() is { } text ? TextReach(text, world, s) : new Rect(world);
+        var text = o.GetComponent<TextLabel>();
+        var reach = text is not null ? TextReach(text, world, s) : new Rect(world);
         if (occluders.Length > 0 && Hidden(reach, occluders))
             return;
-        if (reach.W > 0)
+        var fill = o.GetComponent<FillImage>();
+        if (text is not null || fill is not null)
             _drawn = _drawn.W > 0 ? _drawn.Union(reach) : reach;
-        if (o.GetComponent<FillImage>() is { } fill)
+        if (fill is not null)
         {
             float r = fill.Radius * s;
             BeforeShape(new Rect(world));
