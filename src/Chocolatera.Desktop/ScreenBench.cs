@@ -37,6 +37,8 @@ internal static class ScreenBench
         ("pause panel", "Nav_Pausa"),
         ("options panel", "Nav_Opciones"),
         ("coming-soon panel", "Nav_Evento"),
+        ("island purchase", "Nav_Mundo,Isla22_Dibujo"),
+        ("reset question", "Nav_Pausa,BotonBorrar"),
         ("menu", "Nav_Pausa,BotonMenu"),
     ];
 
