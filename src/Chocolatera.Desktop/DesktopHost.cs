@@ -116,7 +116,7 @@ internal sealed class DesktopHost
         var raylibAudio = prepared.Audio as RaylibAudio;
         var shell = prepared.Shell;
         var game = prepared.Game;
-        using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log);
+        using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, _options.DrawEverything);
         var input = new InputSampler(game.Enqueue);
         game.SceneChanged += _ =>
         {

@@ -41,6 +41,9 @@ internal sealed record HostOptions(
     /// <summary>With <see cref="BenchScreens"/>: count the pixels each frame fills.</summary>
     public bool CountPixels { get; init; }
 
+    /// <summary>Draws every shape the plain way, skipping none: the picture to compare the game's with.</summary>
+    public bool DrawEverything { get; init; }
+
     /// <summary>The exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
 
@@ -89,10 +92,11 @@ internal sealed record HostOptions(
 
         var bench = new Option<bool>("--bench-screens") { Hidden = true };
         var countPixels = new Option<bool>("--count-pixels") { Hidden = true };
+        var drawEverything = new Option<bool>("--draw-everything") { Hidden = true };
 
         var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
         {
-            prefs, window, fullscreen, frameStats, frames, empty, press, bench, countPixels,
+            prefs, window, fullscreen, frameStats, frames, empty, press, bench, countPixels, drawEverything,
         };
         root.SetAction(result => host(new HostOptions(
             result.GetValue(prefs)!,
@@ -105,6 +109,7 @@ internal sealed record HostOptions(
         {
             BenchScreens = result.GetValue(bench),
             CountPixels = result.GetValue(countPixels),
+            DrawEverything = result.GetValue(drawEverything),
         }));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

@@ -28,8 +28,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Rect[] _occluders = new Rect[32];
     private ObjectState[] _states = new ObjectState[256];
 
-    public SceneRenderer(Font font, bool whiteCorner, ILog log)
+    /// <param name="plain">Every shape of every object drawn, with raylib's own shader: the picture the savings must keep.</param>
+    public SceneRenderer(Font font, bool whiteCorner, ILog log, bool plain = false)
     {
+        _plain = plain;
         _font = font;
         _text = new TextCache(font);
         for (int i = 0; i <= EllipseSegments; i++)
@@ -40,6 +42,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SharedAtlas = UseFontAtlasForShapes(font, whiteCorner, log);
         // Shapes fill most pixels; a software renderer fills them about twice as fast when
         // their shader reads no texture. Text keeps raylib's own shader and the atlas.
+        if (plain)
+            return;
         _flat = Raylib.LoadShaderFromMemory(null, FlatShapes);
         if (!Raylib.IsShaderValid(_flat))
         {
@@ -60,6 +64,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         """;
 
     private readonly Shader _flat;
+    private readonly bool _plain;
     private bool _textMode;
     private Letterbox _box;
 
@@ -174,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             state = new ObjectState(true, alpha, pressed, clipped, bounds, occluders);
-            if (!clipped && alpha >= 1)
+            if (!clipped && alpha >= 1 && !_plain)
                 occluders = AddOccluders(o, occluders);
         }
     }
@@ -275,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var bounds = Bounds(shape, a, x0, y0, s);
             if (occluders.Length > 0 && Hidden(bounds, occluders))
                 continue;
-            if (!clipped && color.A == 255 && shape.Kind == ShapeKind.Rect && shape.Radius <= 0 && TryClear(bounds, color))
+            if (!clipped && !_plain && color.A == 255 && shape.Kind == ShapeKind.Rect && shape.Radius <= 0 && TryClear(bounds, color))
                 continue;
             BeforeShape(bounds);
             _drawn = _drawn.W > 0 ? _drawn.Union(bounds) : bounds;
