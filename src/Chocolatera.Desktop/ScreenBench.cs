@@ -35,6 +35,7 @@ internal static class ScreenBench
         ("world panel", "Nav_Mundo"),
         ("Earth panel", "Nav_Mundo,BotonTierra"),
         ("pause panel", "Nav_Pausa"),
+        ("settings panel", "Nav_Pausa,Pausa_Ajustes"),
         ("options panel", "Nav_Opciones"),
         ("coming-soon panel", "Nav_Evento"),
         ("island purchase", "Nav_Mundo,Isla22_Dibujo"),
