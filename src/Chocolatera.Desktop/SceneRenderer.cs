@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Chocolatera.Desktop;
 
 /// <summary>
-/// Draws the scene model straight into the window through the letterbox camera. Shapes sample a
-/// white corner of the font atlas, so shapes and text share one texture and, unless a clipped
-/// list cuts the frame into scissor runs, one draw call.
+/// Draws the scene model straight into the window through the letterbox camera. A software
+/// renderer pays for every pixel filled, so what a later opaque card covers is left out, plain
+/// rectangles on nothing drawn yet are clears, and shapes use a shader that reads no texture.
+/// Shapes and text share the font atlas (shapes point at its white corner); texts are drawn
+/// together, so a frame is a few draw calls, one more or so per scissor run of a clipped list.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
