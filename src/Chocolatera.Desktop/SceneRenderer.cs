@@ -245,6 +245,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(cx1, cut.Y, x1 - cx1, cut.H), color);
     }
 
+    /// <summary>
+    /// An opaque rounded rectangle partly under a later opaque card, in the pieces raylib makes
+    /// it of (a cross of plain rectangles and four quarter discs), so that the plain pieces can be
+    /// cut around the card and hidden corners left out. Raylib's own rectangle otherwise.
+    /// </summary>
+    private static void RoundedAround(Rect r, float radius, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        bool overlapped = false;
+        foreach (var o in occluders)
+            overlapped |= o.Overlaps(r);
+        float shorter = MathF.Min(r.W, r.H);
+        if (!overlapped || r.W <= 0 || r.H <= 0 || radius <= 0)
+        {
+            Rounded(new Rectangle(r.X, r.Y, r.W, r.H), radius, color);
+            return;
+        }
+        // The corner radius exactly as raylib works it out from the roundness.
+        float rr = shorter * MathF.Min(1f, 2 * radius / shorter) / 2;
+        float x1 = r.X + r.W, y1 = r.Y + r.H;
+        if (r.W - 2 * rr > 0)
+            PlainRect(new Rect(r.X + rr, r.Y, r.W - 2 * rr, r.H), occluders, color);
+        if (r.H - 2 * rr > 0)
+        {
+            PlainRect(new Rect(r.X, r.Y + rr, rr, r.H - 2 * rr), occluders, color);
+            PlainRect(new Rect(x1 - rr, r.Y + rr, rr, r.H - 2 * rr), occluders, color);
+        }
+        Corner(new Vector2(r.X + rr, r.Y + rr), rr, 180, occluders, color);
+        Corner(new Vector2(x1 - rr, r.Y + rr), rr, 270, occluders, color);
+        Corner(new Vector2(x1 - rr, y1 - rr), rr, 0, occluders, color);
+        Corner(new Vector2(r.X + rr, y1 - rr), rr, 90, occluders, color);
+    }
+
+    private static void Corner(Vector2 centre, float radius, float start, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        float dx = start is 180 or 90 ? -radius : 0, dy = start is 180 or 270 ? -radius : 0;
+        if (!Hidden(new Rect(centre.X + dx, centre.Y + dy, radius, radius), occluders))
+            Raylib.DrawCircleSector(centre, radius, start, start + 90, 0, color);
+    }
+
     /// <summary>Shows the frame drawn last. Raylib's end of frame is not used: the host paces and polls itself.</summary>
     public static void Present() => Raylib.SwapScreenBuffer();
 
@@ -292,6 +331,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ShapeKind.Rect when shape.Radius <= 0 && occluders.Length > 0:
                     if (shape.B.X > 0 && shape.B.Y > 0)
                         PlainRect(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), occluders, color);
+                    break;
+                case ShapeKind.Rect when occluders.Length > 0 && color.A == 255:
+                    RoundedAround(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, occluders, color);
                     break;
                 case ShapeKind.Rect:
                     Rounded(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, color);
