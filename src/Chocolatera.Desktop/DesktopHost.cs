@@ -28,6 +28,13 @@ internal sealed class DesktopHost
 
     public static int Run(HostOptions options)
     {
+        // The display first: a game that cannot run creates no log and no lock.
+        using var display = DisplayCheck.Open();
+        if (display.Problem is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 4;
+        }
         using var log = new FileLog(options.PrefsPath);
         PreferencesFile prefs;
         try
@@ -45,10 +52,10 @@ internal sealed class DesktopHost
             return 3;
         }
         using (prefs)
-            return new DesktopHost(options, prefs, log).Run();
+            return new DesktopHost(options, prefs, log).Run(display);
     }
 
-    private int Run()
+    private int Run(DisplayCheck display)
     {
         var signals = new List<PosixSignalRegistration>();
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
@@ -64,7 +71,7 @@ internal sealed class DesktopHost
         try
         {
             var links = LinkFile.Load(LinkFile.PathBeside(_options.PrefsPath), _log);
-            if (!GameWindow.Open(_options))
+            if (!GameWindow.Open(_options, display))
                 return 4;
             try
             {
