@@ -106,9 +106,11 @@ internal sealed class DesktopHost
         var game = new Game(new GameServices(_prefs.Values, _log, shell, audio, links), GameScenes.Catalog());
         using var renderer = new SceneRenderer(font, _log);
         var input = new InputSampler(game.Enqueue);
+        var signals = _options.Signals ? new Signals(Console.OpenStandardOutput()) : null;
         game.SceneChanged += _ =>
         {
             _prefs.Flush();
+            signals?.Saved();
             renderer.OnSceneChanged();
             raylibAudio?.OnSceneChanged();
         };
@@ -128,12 +130,15 @@ internal sealed class DesktopHost
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Box = box;
                 int due = pacer.Due();
+                // Everything the sampler queued so far is handled by the first of these frames.
+                long releases = input.Releases, wheels = input.Wheels;
                 for (int i = 0; i < due && frames != _options.Frames; i++)
                 {
                     game.Frame();
                     frames++;
                     presses?.AfterFrame(game, frames);
                 }
+                signals?.Handled(releases, wheels, frames);
                 _prefs.Pump();
                 raylibAudio?.Update();
                 input.Poll();
@@ -141,10 +146,13 @@ internal sealed class DesktopHost
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
+                signals?.FrameShown(frames);
                 if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
                     break;
             }
             stats?.PrintIfPending();
+            _prefs.Flush();
+            signals?.Saved();
             return 0;
         }
         finally

@@ -33,7 +33,8 @@ internal sealed record HostOptions(
     bool FrameStats,
     int? Frames,
     bool EmptyWindow,
-    IReadOnlyList<string> Press)
+    IReadOnlyList<string> Press,
+    bool Signals = false)
 {
     /// <summary>The exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
@@ -73,10 +74,12 @@ internal sealed record HostOptions(
         var empty = new Option<bool>("--empty-window") { Hidden = true };
         // Opens panels for measuring and testing: presses the named objects, one after another.
         var press = new Option<string?>("--press") { Hidden = true, HelpName = "NAME[,NAME]" };
+        // For the window tests: lines on standard output they wait for instead of sleeping.
+        var signals = new Option<bool>("--signals") { Hidden = true };
 
         var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
         {
-            prefs, window, fullscreen, frameStats, frames, empty, press,
+            prefs, window, fullscreen, frameStats, frames, empty, press, signals,
         };
         root.SetAction(result => host(new HostOptions(
             result.GetValue(prefs)!,
@@ -85,7 +88,8 @@ internal sealed record HostOptions(
             result.GetValue(frameStats),
             result.GetValue(frames),
             result.GetValue(empty),
-            (result.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))));
+            (result.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            result.GetValue(signals))));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -25,6 +25,14 @@ internal sealed class InputSampler
     /// <summary>Pointer events queued so far.</summary>
     public long Events { get; private set; }
 
+    /// <summary>Releases of the button queued so far: one a tap.</summary>
+    public long Releases { get; private set; }
+
+    /// <summary>Wheel notches queued so far, either way.</summary>
+    public long Wheels => (long)_notches;
+
+    private double _notches;
+
     public void Poll()
     {
         Raylib.PollInputEvents();
@@ -42,6 +50,8 @@ internal sealed class InputSampler
         if (down != _held)
         {
             Queue(down ? PointerEvent.Down(at.X, at.Y) : PointerEvent.Up(at.X, at.Y));
+            if (!down)
+                Releases++;
             _held = down;
             _last = window;
         }
@@ -53,7 +63,10 @@ internal sealed class InputSampler
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
+        {
             Queue(PointerEvent.Scroll(at.X, at.Y, wheel));
+            _notches += Math.Abs(wheel);
+        }
     }
 
     private void Queue(PointerEvent e)

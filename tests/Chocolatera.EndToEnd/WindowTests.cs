@@ -50,7 +50,7 @@ public sealed class WindowTests : IDisposable
         // Escape is no way out: the window stays and keeps counting.
         second.Key("Escape");
         second.Tap(ChocolateX, ChocolateY, 2);
-        Thread.Sleep(200);
+        second.Settle();
         string shot = second.Screenshot("kept-across-restart");
         _out.WriteLine($"screenshot: {shot}");
 
