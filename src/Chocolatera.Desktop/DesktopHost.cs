@@ -105,7 +105,8 @@ internal sealed class DesktopHost
         var shell = new DesktopShell(_log);
         var game = new Game(new GameServices(_prefs.Values, _log, shell, audio, links), GameScenes.Catalog());
         using var renderer = new SceneRenderer(font, _log);
-        var input = new InputSampler(game.Enqueue);
+        using var raw = RawButtons.Open(_log);
+        var input = new InputSampler(game.Enqueue, raw);
         var signals = _options.Signals ? new Signals(Console.OpenStandardOutput()) : null;
         game.SceneChanged += _ =>
         {
@@ -151,6 +152,8 @@ internal sealed class DesktopHost
                     break;
             }
             stats?.PrintIfPending();
+            if (input.Recovered > 0)
+                _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");
             _prefs.Flush();
             signals?.Saved();
             return 0;
