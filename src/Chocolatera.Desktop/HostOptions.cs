@@ -46,12 +46,12 @@ internal sealed record HostOptions(
         {
             Description = "The save file",
             HelpName = "PATH",
-            DefaultValueFactory = _ => PreferencesFile.DefaultPath(),
+            DefaultValueFactory = DefaultPrefs,
         };
         prefs.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<string>() is { } p && (p.Length == 0 || p.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
-                r.AddError($"'{p}' is not a usable path for --prefs.");
+            if (!r.Implicit && r.GetValueOrDefault<string>() is { } p && PrefsProblem(p) is { } problem)
+                r.AddError(problem);
         });
         var window = new Option<WindowSize?>("--window")
         {
@@ -65,12 +65,8 @@ internal sealed record HostOptions(
         {
             Description = "Quit after this many frames",
             HelpName = "N",
+            CustomParser = ParseFrames,
         };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-                r.AddError("--frames must be 1 or more.");
-        });
         var empty = new Option<bool>("--empty-window") { Hidden = true };
         // Opens panels for measuring and testing: presses the named objects, one after another.
         var press = new Option<string?>("--press") { Hidden = true, HelpName = "NAME[,NAME]" };
@@ -99,6 +95,50 @@ internal sealed record HostOptions(
             return UsageError;
         }
         return parsed.Invoke();
+    }
+
+    /// <summary>Why a path given to --prefs cannot be a save file, or null when it can.</summary>
+    internal static string? PrefsProblem(string path)
+    {
+        if (path.Length == 0 || path.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
+            return $"'{path}' is not a usable path for --prefs.";
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a usable path for --prefs: {e.Message}";
+        }
+        if (Path.GetFileName(full).Length == 0 || Path.GetDirectoryName(full) is null)
+            return $"--prefs takes a file, not the folder '{path}'.";
+        if (Directory.Exists(full))
+            return $"--prefs takes a file, but '{path}' is a folder.";
+        return null;
+    }
+
+    /// <summary>The usual save place; a path that is not absolute (no home folder to build it on) is refused.</summary>
+    private static string DefaultPrefs(ArgumentResult result)
+    {
+        string path = PreferencesFile.DefaultPath();
+        if (!Path.IsPathRooted(path))
+        {
+            string? home = Environment.GetEnvironmentVariable("HOME");
+            result.AddError(string.IsNullOrEmpty(home)
+                ? "No place for the save: HOME is not set. Set HOME or XDG_CONFIG_HOME, or give --prefs PATH."
+                : $"No place for the save: the home folder '{home}' does not exist. Set XDG_CONFIG_HOME, or give --prefs PATH.");
+        }
+        return path;
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1)
+            return n;
+        result.AddError($"--frames takes a whole number from 1 to {int.MaxValue}, not '{text}'.");
+        return null;
     }
 
     private static WindowSize? ParseWindow(ArgumentResult result)

@@ -90,9 +90,12 @@ public sealed class GameRun : IDisposable
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Chocolatera.Desktop.dll");
 
     /// <summary>A start of the game with a command line, no display needed; returns exit code and output.</summary>
-    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 20000)
+    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, IDictionary<string, string>? env = null,
+        int timeoutMs = 20000, string? workingDirectory = null)
     {
         var start = StartInfo(args, env);
+        if (workingDirectory is not null)
+            start.WorkingDirectory = workingDirectory;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
