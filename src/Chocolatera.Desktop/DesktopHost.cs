@@ -107,7 +107,7 @@ internal sealed class DesktopHost
         using var renderer = new SceneRenderer(font, _log);
         using var raw = RawButtons.Open(_log);
         var input = new InputSampler(game.Enqueue, raw);
-        var signals = _options.Signals ? new Signals(Console.OpenStandardOutput()) : null;
+        var signals = _options.Signals ? Signals.ToStandardOutput() : null;
         game.SceneChanged += _ =>
         {
             _prefs.Flush();

@@ -22,6 +22,15 @@ internal sealed class Signals
 
     public Signals(Stream output) => _out = output;
 
+    /// <summary>
+    /// Straight to the descriptor on Unix: .NET's console streams share one lock between
+    /// standard output and standard error, so a log line stuck on a full standard error would
+    /// hold these lines, and the frame, too.
+    /// </summary>
+    public static Signals ToStandardOutput() => new(OperatingSystem.IsWindows()
+        ? Console.OpenStandardOutput()
+        : new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(1, ownsHandle: false), FileAccess.Write, 1));
+
     public void FrameShown(long frame) => Write("frame "u8, frame, -1);
 
     /// <summary>After the game frames of a loop pass, with what the input sampler had queued before them.</summary>
