@@ -16,9 +16,10 @@ internal sealed class InputSampler
 {
     /// <summary>
     /// A release the server counted this recently may not have reached the window's own
-    /// connection yet: it is judged at a later poll.
+    /// connection yet (the server writes to one client, then the other): it is judged at a
+    /// later poll, so that a tap is never counted twice. A tap's frame comes at most this late.
     /// </summary>
-    private static readonly long Settle = Stopwatch.Frequency / 500;
+    private static readonly long Settle = Stopwatch.Frequency / 50;
 
     private readonly Action<PointerEvent> _queue;
     private readonly RawButtons? _raw;
@@ -52,7 +53,8 @@ internal sealed class InputSampler
 
     public void Poll()
     {
-        // Read before polling: the window's events for these releases are at its connection by now.
+        // Read before polling: the window's events for releases counted by then are at its connection.
+        long now = Stopwatch.GetTimestamp();
         long raw = 0, rawAt = 0;
         if (_raw is not null)
         {
@@ -60,7 +62,7 @@ internal sealed class InputSampler
             rawAt = _raw.LastAt;
         }
         Raylib.PollInputEvents();
-        Sample(raw, _raw is not null && Stopwatch.GetTimestamp() - rawAt >= Settle);
+        Sample(raw, _raw is not null && now - rawAt >= Settle);
     }
 
     private void Sample(long raw, bool rawSettled)
@@ -71,50 +73,33 @@ internal sealed class InputSampler
         var window = Raylib.GetMousePosition();
         var at = Box.ToCanvas(window);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool pressed = down && !_held, released = !down && _held;
 
-        long missed = 0;
-        if (rawSettled)
-            missed = Math.Max(0, raw - _accounted - (released ? 1 : 0));
-        _accounted += missed + (released ? 1 : 0);
-        // A click the server saw elsewhere (another window over the pointer) is none of ours.
-        if (missed > 0 && !Raylib.IsCursorOnScreen())
-            missed = 0;
-
-        if (down && _held)
-        {
-            if (missed > 0)
-            {
-                // The release of the press held and the next press both fell between polls.
-                Queue(PointerEvent.Up(at.X, at.Y));
-                Releases++;
-                Recovered++;
-                Taps(at, missed - 1);
-                Queue(PointerEvent.Down(at.X, at.Y));
-                _last = window;
-            }
-            else if (window != _last)
-            {
-                Queue(PointerEvent.Move(at.X, at.Y));
-                _last = window;
-            }
-        }
-        else if (pressed)
-        {
-            Taps(at, missed);
-            Queue(PointerEvent.Down(at.X, at.Y));
-            _last = window;
-        }
-        else if (released)
+        if (!down && _held)
         {
             Queue(PointerEvent.Up(at.X, at.Y));
             Releases++;
-            Taps(at, missed);
+            _accounted++;
             _last = window;
         }
-        else
+        // Judged only while the button is up: a release the server saw during a press still
+        // held here is the window's own, on its way.
+        if (!down && rawSettled && raw > _accounted)
         {
-            Taps(at, missed);
+            long missed = raw - _accounted;
+            _accounted = raw;
+            // A click the server saw elsewhere (another window over the pointer) is none of ours.
+            if (Raylib.IsCursorOnScreen())
+                Taps(at, missed);
+        }
+        if (down && !_held)
+        {
+            Queue(PointerEvent.Down(at.X, at.Y));
+            _last = window;
+        }
+        else if (down && window != _last)
+        {
+            Queue(PointerEvent.Move(at.X, at.Y));
+            _last = window;
         }
         _held = down;
 
