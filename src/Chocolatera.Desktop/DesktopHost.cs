@@ -9,8 +9,8 @@ namespace Chocolatera.Desktop;
 
 /// <summary>
 /// The game in a desktop window: opens the save, runs the frame loop at 60 frames a second,
-/// draws the scene, feeds the pointer in, and saves when the scene changes and when it quits
-/// (window closed, the game's quit, Ctrl+C, SIGTERM).
+/// draws the scene, feeds the pointer in, and saves when the scene changes, when the game asks
+/// for it (a progress reset) and when it quits (window closed, the game's quit, Ctrl+C, SIGTERM).
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -123,6 +123,7 @@ internal sealed class DesktopHost
         {
             game.Start(MainScene.BuildIndex);
             long frames = 0;
+            long saveRequests = _prefs.Values.SaveRequests;
             while (true)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -138,11 +139,25 @@ internal sealed class DesktopHost
                     game.Frame();
                     frames++;
                     presses?.AfterFrame(game, frames);
+                    // What the game asked to keep is on disk before the frame that shows it.
+                    if (_prefs.Values.SaveRequests != saveRequests)
+                    {
+                        saveRequests = _prefs.Values.SaveRequests;
+                        _prefs.Flush();
+                    }
                 }
                 signals?.Handled(releases, wheels, frames);
                 _prefs.Pump();
                 raylibAudio?.Update();
                 input.Poll();
+                bool ending = input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames;
+                if (game.SceneChangePending && !ending)
+                {
+                    // The scene is going away: what its last press opened (the purchase panel on a
+                    // bought island's tap) is never shown; the next picture is the new scene's.
+                    pacer.Wait(input);
+                    continue;
+                }
                 renderer.Draw(game, box);
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.

@@ -46,11 +46,18 @@ internal sealed record HostOptions(
         {
             Description = "The save file",
             HelpName = "PATH",
-            DefaultValueFactory = DefaultPrefs,
+            DefaultValueFactory = _ => DefaultPrefs(),
         };
         prefs.Validators.Add(r =>
         {
-            if (!r.Implicit && r.GetValueOrDefault<string>() is { } p && PrefsProblem(p) is { } problem)
+            if (r.Implicit && DefaultPrefsProblem() is { } missing)
+            {
+                r.AddError(missing);
+                return;
+            }
+            if (r.GetValueOrDefault<string>() is { } p && (p.Length == 0 || p.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
+                r.AddError($"'{p}' is not a usable path for --prefs.");
+            else if (r.GetValueOrDefault<string>() is { } save && PreferencesFile.ProblemWith(save) is { } problem)
                 r.AddError(problem);
         });
         var window = new Option<WindowSize?>("--window")
@@ -97,39 +104,30 @@ internal sealed record HostOptions(
         return parsed.Invoke();
     }
 
-    /// <summary>Why a path given to --prefs cannot be a save file, or null when it can.</summary>
-    internal static string? PrefsProblem(string path)
+    // No usable home folder: a usage error, so the player is told to pass --prefs.
+    private static string DefaultPrefs()
     {
-        if (path.Length == 0 || path.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0)
-            return $"'{path}' is not a usable path for --prefs.";
-        string full;
         try
         {
-            full = Path.GetFullPath(path);
+            return PreferencesFile.DefaultPath();
         }
-        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        catch (SavePathException)
         {
-            return $"'{path}' is not a usable path for --prefs: {e.Message}";
+            return "";
         }
-        if (Path.GetFileName(full).Length == 0 || Path.GetDirectoryName(full) is null)
-            return $"--prefs takes a file, not the folder '{path}'.";
-        if (Directory.Exists(full))
-            return $"--prefs takes a file, but '{path}' is a folder.";
-        return null;
     }
 
-    /// <summary>The usual save place; a path that is not absolute (no home folder to build it on) is refused.</summary>
-    private static string DefaultPrefs(ArgumentResult result)
+    private static string? DefaultPrefsProblem()
     {
-        string path = PreferencesFile.DefaultPath();
-        if (!Path.IsPathRooted(path))
+        try
         {
-            string? home = Environment.GetEnvironmentVariable("HOME");
-            result.AddError(string.IsNullOrEmpty(home)
-                ? "No place for the save: HOME is not set. Set HOME or XDG_CONFIG_HOME, or give --prefs PATH."
-                : $"No place for the save: the home folder '{home}' does not exist. Set XDG_CONFIG_HOME, or give --prefs PATH.");
+            PreferencesFile.DefaultPath();
+            return null;
         }
-        return path;
+        catch (SavePathException e)
+        {
+            return e.Message;
+        }
     }
 
     private static int? ParseFrames(ArgumentResult result)
