@@ -66,6 +66,22 @@ public sealed class WindowTests : IDisposable
     }
 
     [SkippableFact]
+    public void A_scene_change_puts_the_taps_on_disk_before_the_game_ends()
+    {
+        Tools.RequireWindowTools();
+        var scene = new SceneMirror();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Prefs);
+        game.Tap(ChocolateX, ChocolateY, 3);
+        game.Tap(scene.Press("Nav_Pausa"));
+        game.Tap(scene.Press("BotonMenu"));
+        game.WaitFor(() => game.Saves >= 1, "the save at the change to the menu");
+        Assert.Equal(3f, GameRun.SavedChocolates(Prefs));
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    [SkippableFact]
     public void A_second_copy_on_the_same_save_is_turned_away()
     {
         Tools.RequireWindowTools();

@@ -70,9 +70,6 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    /// <summary>The game's process id.</summary>
-    public int ProcessId => _process.Id;
-
     public long Window { get; private set; }
 
     public (int X, int Y, int Width, int Height) Geometry { get; private set; }
