@@ -24,7 +24,7 @@ public sealed class GameRun : IDisposable
     private readonly StringBuilder _output = new();
     private readonly VirtualDisplay _display;
     private readonly object _gate = new();
-    private long _frame, _pressed, _pressedAt, _wheel, _saves;
+    private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves;
     private bool _ended;
 
     private GameRun(Process process, VirtualDisplay display, bool stderrRead = true)
@@ -47,6 +47,16 @@ public sealed class GameRun : IDisposable
         {
             lock (_gate)
                 return _frame;
+        }
+    }
+
+    /// <summary>Pictures shown so far (several game frames can run before one when drawing is slow).</summary>
+    public long Pictures
+    {
+        get
+        {
+            lock (_gate)
+                return _pictures;
         }
     }
 
@@ -140,13 +150,22 @@ public sealed class GameRun : IDisposable
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env)
     {
         Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
-        var start = new ProcessStartInfo("dotnet")
+        // A test run started in the background inherits SIGINT and SIGHUP ignored, and the game
+        // rightly keeps them so; the game is started the way a terminal starts it, through env
+        // (which execs it, keeping the process id the tests signal).
+        bool viaEnv = OperatingSystem.IsLinux() && File.Exists("/usr/bin/env");
+        var start = new ProcessStartInfo(viaEnv ? "/usr/bin/env" : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        if (viaEnv)
+        {
+            start.ArgumentList.Add("--default-signal=INT,HUP");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
@@ -182,6 +201,7 @@ public sealed class GameRun : IDisposable
             {
                 case ["frame", var f]:
                     _frame = long.Parse(f, CultureInfo.InvariantCulture);
+                    _pictures++;
                     break;
                 case ["pressed", var n, var f]:
                     _pressed = long.Parse(n, CultureInfo.InvariantCulture);
