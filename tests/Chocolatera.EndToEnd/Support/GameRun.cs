@@ -306,7 +306,7 @@ public sealed class GameRun : IDisposable
         var args = new List<string> { "mousemove", x.ToString(c), y.ToString(c), "sleep", "0.05" };
         for (int i = 0; i < times; i++)
             args.AddRange(["mousedown", "1", "sleep", holdSeconds.ToString(c), "mouseup", "1", "sleep", pauseSeconds.ToString(c)]);
-        Tools.Run("xdotool", args, _display.Env, 60000);
+        Tools.Run("xdotool", args, _display.Env, 30000 + (int)(times * (holdSeconds + pauseSeconds) * 2000));
         WaitForPresses(before + times);
         long at;
         lock (_gate)
