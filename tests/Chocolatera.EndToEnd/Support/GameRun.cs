@@ -117,15 +117,25 @@ public sealed class GameRun : IDisposable
 
     /// <summary>Starts the game on the display and waits until its window shows the scene.</summary>
     public static GameRun Start(VirtualDisplay display, string prefsPath, params string[] extra) =>
-        Start(display, prefsPath, stderrRead: true, extra);
+        Start(display, prefsPath, new Dictionary<string, string>(), stderrRead: true, extra);
+
+    /// <summary>As <see cref="Start(VirtualDisplay, string, string[])"/>, with more in the game's environment (a sound server).</summary>
+    public static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, params string[] extra) =>
+        Start(display, prefsPath, more, stderrRead: true, extra);
 
     /// <summary>
     /// Starts the game on the display and waits until its window shows the scene; with
     /// <paramref name="stderrRead"/> false its standard error is a pipe nobody ever reads.
     /// </summary>
-    public static GameRun Start(VirtualDisplay display, string prefsPath, bool stderrRead, params string[] extra)
+    public static GameRun Start(VirtualDisplay display, string prefsPath, bool stderrRead, params string[] extra) =>
+        Start(display, prefsPath, new Dictionary<string, string>(), stderrRead, extra);
+
+    private static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, bool stderrRead, string[] extra)
     {
-        var process = Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], GameEnv(display, prefsPath)))!;
+        var env = GameEnv(display, prefsPath);
+        foreach (var (k, v) in more)
+            env[k] = v;
+        var process = Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env))!;
         var run = new GameRun(process, display, stderrRead);
         try
         {
@@ -314,6 +324,58 @@ public sealed class GameRun : IDisposable
         // The frame after: a scene change the tap asked for has happened, and later taps reach the
         // new scene. A tap that quit the game has none.
         WaitFor(() => _frame >= at + 2 || _ended, $"frame {at + 2} was shown (last: {_frame})");
+    }
+
+    /// <summary>
+    /// A drag with real pointer events: press at one canvas point, held while the pointer moves to
+    /// the next points in turn, released at the last.
+    /// </summary>
+    public void Drag((float X, float Y) from, params (float X, float Y)[] through)
+    {
+        var c = CultureInfo.InvariantCulture;
+        long before = Pressed;
+        var (x, y) = ScreenPointOf(from.X, from.Y);
+        var args = new List<string> { "mousemove", x.ToString(c), y.ToString(c), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
+        foreach (var p in through)
+        {
+            var (px, py) = ScreenPointOf(p.X, p.Y);
+            args.AddRange(["mousemove", px.ToString(c), py.ToString(c), "sleep", "0.05"]);
+        }
+        args.AddRange(["mouseup", "1"]);
+        Tools.Run("xdotool", args, _display.Env);
+        WaitForPresses(before + 1);
+        long at;
+        lock (_gate)
+            at = _pressedAt;
+        WaitForFrame(at + 2);
+    }
+
+    /// <summary>Waits until the save file holds a value under a key (the game writes it about once a second).</summary>
+    public static void WaitForSaved(string prefsPath, string key, float value, int timeoutMs = 20000)
+    {
+        var watch = Stopwatch.StartNew();
+        float? last = null;
+        while (true)
+        {
+            last = TrySaved(prefsPath, key) ?? last;
+            if (last == value)
+                return;
+            Assert.True(watch.ElapsedMilliseconds < timeoutMs, $"the save did not hold {key} = {value} within {timeoutMs} ms (last {last})");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static float? TrySaved(string prefsPath, string key)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(prefsPath));
+            return doc.RootElement.TryGetProperty(key, out var v) ? v.GetSingle() : null;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return null; // not there yet, or caught between two writes
+        }
     }
 
     /// <summary>One tap at a canvas point, such as one a <see cref="SceneMirror"/> gave.</summary>
