@@ -50,8 +50,14 @@ internal static class ScreenBench
 
     public static int Run(HostOptions options)
     {
+        using var display = DisplayCheck.Open();
+        if (display.Problem is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 4;
+        }
         var startup = TimeStartUps(options);
-        if (!GameWindow.Open(options))
+        if (!GameWindow.Open(options, display))
             return 4;
         var log = new MemoryLog();
         var glyphs = FontLoader.Rasterise();

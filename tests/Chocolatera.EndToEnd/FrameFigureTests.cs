@@ -14,9 +14,12 @@ public sealed partial class FrameFigureTests : IDisposable
     {
         Tools.RequireWindowTools();
         using var display = VirtualDisplay.Start();
-        // 120 warm-up frames, then 120 measured ones; the panel opens at the second frame.
+        // The panel opens at the second frame; after the 120 warm-up pictures, 120 measured ones,
+        // counted as they are shown however slowly a loaded machine draws them; SIGTERM prints the figures.
         using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"),
-            "--frame-stats", "--frames", "240", "--press", "Nav_Mejoras");
+            "--frame-stats", "--press", "Nav_Mejoras");
+        game.WaitFor(() => game.Pictures >= 240, "240 pictures were shown");
+        game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(40000));
         string output = game.Output;
 

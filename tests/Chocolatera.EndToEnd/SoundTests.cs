@@ -150,21 +150,16 @@ public sealed class SoundTests : IDisposable
     }
 
     /// <summary>
-    /// Waits until the window shows the settings panel with the music knob at a place on the
-    /// canvas (540 at half volume, 965 at full): the light ring right of its middle.
+    /// Waits until the game has shown the frames after the last press, and checks that the window
+    /// shows the settings panel with the music knob at a place on the canvas (540 at half volume,
+    /// 965 at full): the light ring right of its middle.
     /// </summary>
     private static void WaitForKnob(GameRun game, float knobX)
     {
         var ring = (X: knobX + 32f, Y: 360f + 300f);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var (r, g, b) = game.PixelAtCanvas(ring.X, ring.Y);
-            if (r + g + b > 660)
-                return;
-            Assert.True(watch.ElapsedMilliseconds < 20000, $"the settings panel with the music knob at {knobX} was not drawn ({r}, {g}, {b})");
-            Thread.Sleep(50);
-        }
+        game.Settle();
+        var (r, g, b) = game.PixelAtCanvas(ring.X, ring.Y);
+        Assert.True(r + g + b > 660, $"the settings panel with the music knob at {knobX} was not drawn ({r}, {g}, {b})");
     }
 
     private void Silent(Recording rec, long from, long to, string what)
