@@ -26,6 +26,8 @@ public sealed class Game
     private bool _created;
 
     private Button? _pressed;
+    private Veil? _veilPressed;
+    private bool _tapKeyHeld;
     private DragArea? _dragging;
     private ScrollView? _scrolling;
     private float _downX, _downY, _lastY;
@@ -104,6 +106,8 @@ public sealed class Game
         _sources.Clear();
         _queue.Clear();
         _pressed = null;
+        _veilPressed = null;
+        _tapKeyHeld = false;
         _dragging = null;
         _scrolling = null;
         _created = false;
@@ -204,6 +208,13 @@ public sealed class Game
                     if (HitTest(e.X, e.Y) is { } over && Find<ScrollView>(over) is { } view)
                         view.ScrollBy(-e.Wheel * WheelStep);
                     break;
+                case PointerKind.KeyDown:
+                    KeyDown(e.Key);
+                    break;
+                case PointerKind.KeyUp:
+                    if (e.Key == GameKey.Tap)
+                        _tapKeyHeld = false;
+                    break;
             }
         }
         _processing.Clear();
@@ -212,6 +223,7 @@ public sealed class Game
     private void PointerDown(float x, float y)
     {
         _pressed = null;
+        _veilPressed = null;
         _dragging = null;
         _scrolling = null;
         _scrollStarted = false;
@@ -220,6 +232,13 @@ public sealed class Game
         _lastY = y;
         if (HitTest(x, y) is not { } hit)
             return;
+        // Only the veil itself: a press on the card it surrounds is the card's.
+        if (hit.GetComponent<Veil>() is { } veil)
+        {
+            if (veil.IsOutside(x, y))
+                _veilPressed = veil;
+            return;
+        }
         if (Find<DragArea>(hit) is { } drag)
         {
             _dragging = drag;
@@ -230,6 +249,8 @@ public sealed class Game
         {
             _pressed = button;
             button.IsPressed = true;
+            if (button.OnPress)
+                Run(button.Operations);
         }
         if (Find<ScrollView>(hit) is { } view && view.MaxOffset > 0)
             _scrolling = view;
@@ -261,14 +282,105 @@ public sealed class Game
     private void PointerUp(float x, float y)
     {
         var pressed = _pressed;
+        var veil = _veilPressed;
         _pressed = null;
+        _veilPressed = null;
         _dragging = null;
         _scrolling = null;
+        if (veil is not null)
+        {
+            if (HitTest(x, y) == veil.Owner && veil.IsOutside(x, y))
+                PressBack(veil);
+            return;
+        }
         if (pressed is null)
             return;
         pressed.IsPressed = false;
-        if (HitTest(x, y) is { } hit && Find<Button>(hit) == pressed)
+        if (!pressed.OnPress && HitTest(x, y) is { } hit && Find<Button>(hit) == pressed)
             Run(pressed.Operations);
+    }
+
+    private void KeyDown(GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.Back:
+                if (TopVeil() is { } veil)
+                    PressBack(veil);
+                break;
+            case GameKey.Tap:
+                // A held key's repeats are not taps.
+                if (_tapKeyHeld)
+                    break;
+                _tapKeyHeld = true;
+                TapKeyTarget();
+                break;
+            case GameKey.LineUp or GameKey.LineDown or GameKey.PageUp or GameKey.PageDown:
+                if (TopScrollView() is { } view)
+                {
+                    float page = view.Owner!.Size.Y * 0.9f;
+                    view.ScrollBy(key switch
+                    {
+                        GameKey.LineUp => -WheelStep,
+                        GameKey.LineDown => WheelStep,
+                        GameKey.PageUp => -page,
+                        _ => page,
+                    });
+                }
+                break;
+        }
+    }
+
+    /// <summary>Presses the scene's tap button from the keyboard, when the pointer could reach it.</summary>
+    private void TapKeyTarget()
+    {
+        if (Current?.KeyTap is not { Owner: { } owner, Interactable: true } button)
+            return;
+        var r = owner.WorldRect;
+        float cx = r.X + r.W / 2, cy = r.Y + r.H / 2;
+        if (HitTest(cx, cy) is not { } hit || Find<Button>(hit) != button)
+            return; // a panel covers it
+        Services.Pointer.x = cx;
+        Services.Pointer.y = cy;
+        Run(button.Operations);
+    }
+
+    private void PressBack(Veil veil)
+    {
+        var back = veil.Back;
+        if (back.Interactable && back.Owner is { ActiveInHierarchy: true })
+            Run(back.Operations);
+    }
+
+    /// <summary>The veil of the panel on top, or null when no panel is open.</summary>
+    public Veil? TopVeil()
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var o = _order[i];
+            if (o.ActiveInHierarchy && o.InDepthRange && o.GetComponent<Veil>() is { } veil)
+                return veil;
+        }
+        return null;
+    }
+
+    private ScrollView? TopScrollView()
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var o = _order[i];
+            if (o.ActiveInHierarchy && o.InDepthRange && o.GetComponent<ScrollView>() is { MaxOffset: > 0 } view)
+                return view;
+        }
+        return null;
+    }
+
+    /// <summary>The button a press at this canvas point would press, or null: for hover and the pointer's shape.</summary>
+    public Button? PressableAt(float x, float y)
+    {
+        if (HitTest(x, y) is not { } hit || hit.GetComponent<Veil>() is not null)
+            return null;
+        return Find<Button>(hit) is { Interactable: true } button ? button : null;
     }
 
     /// <summary>The topmost object under a canvas point that takes the pointer, or null.</summary>

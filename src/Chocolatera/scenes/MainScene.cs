@@ -35,25 +35,48 @@ public static class MainScene
         var area = PlayArea.Build(root, theme, new Vector2(420, 540), shapes => Art.ChocolateBar(shapes, 420, 540), Palette.Milk);
         var bar = area.Bar;
         var upgrades = area.Upgrades;
+        scene.KeyTap = area.Tap;
         Button Nav(int i, string name, Icon icon, string caption) =>
             Ui.NavButton(bar, name, 90 + 180 * i, 105, 166, 178, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
         var navMundo = Nav(1, "Nav_Mundo", Icon.Globe, "Mundo");
-        var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Pausa");
+        var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Partida");
         var navOpciones = Nav(3, "Nav_Opciones", Icon.Gear, "Opciones");
         var navEvento = Nav(4, "Nav_Evento", Icon.Gift, "Evento");
         var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
 
         var world = BuildWorld(root, theme, out var earthButton, out var earthPanel, out var earthBack, out var worldBack);
-        var pause = BuildPause(root, theme, out var resume, out var menuButton, out var quitButton, out var deleteButton);
+        var pause = BuildPause(root, theme, out var resume, out var pauseBack, out var menuButton, out var quitButton, out var deleteButton);
 
         var (settings, settingsCard) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, 90, 360, 900, 900);
-        var settingsBack = Ui.BackArrow(settingsCard, "Ajustes_Volver", theme);
+        var settingsBack = settings.ClosesWith(Ui.BackArrow(settingsCard, "Ajustes_Volver", theme));
         settings.SetActive(false);
 
         var options = BuildOptions(root, theme, services, out var optionsBack);
-        var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose);
+        var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose, out var comingSoonBack);
         var confirmation = BuildConfirmation(root, theme);
+
+        // The tab of the panel that is open is marked.
+        var panels = new (SceneObject Panel, Button Tab)[]
+        {
+            (world, navMundo), (pause, navPausa), (options, navOpciones), (comingSoon, navEvento),
+        };
+        bool UpgradesOpen() => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth;
+        bool NoneOpen()
+        {
+            foreach (var (panel, _) in panels)
+                if (panel.activeSelf)
+                    return false;
+            return !UpgradesOpen() && !settings.activeSelf;
+        }
+        var marks = new List<(SceneObject, Func<bool>)>
+        {
+            (Ui.TabMark(navMejoras), UpgradesOpen),
+            (Ui.TabMark(navInicio), NoneOpen),
+        };
+        foreach (var (panel, tab) in panels)
+            marks.Add((Ui.TabMark(tab), () => panel.activeSelf));
+        bar.Put(new Marcas { Lista = [.. marks] });
 
         var home = navInicio.Owner!.Put(new Home
         {
@@ -126,11 +149,13 @@ public static class MainScene
         earthButton.Does(earth.AbrirMundo);
         earthBack.Does(earthNo.VolverAtras_Tierra);
         resume.Does(noPausa.Clicked);
+        pauseBack.Does(noPausa.Clicked);
         menuButton.On("Cambio.change(2)", () => cambio.change(MenuScene.BuildIndex));
         quitButton.Does(exit.CerrarJuego);
         settingsBack.Does(home.Homee);
         optionsBack.Does(noSettings.Clickedd);
         comingSoonClose.Does(home.Homee);
+        comingSoonBack.Does(home.Homee);
         return scene;
     }
 
@@ -138,7 +163,7 @@ public static class MainScene
         out Button earthBack, out Button back)
     {
         var (world, card) = Ui.Modal(root, "PanelMundo", "Mundo", theme, 60, 110, 960, 1560);
-        back = Ui.BackArrow(card, "FlechaMundo", theme);
+        back = world.ClosesWith(Ui.BackArrow(card, "FlechaMundo", theme));
 
         var here = Ui.Node(card, "Mundo_Isla1", 250, 340, 380, 260);
         Art.IslandPicture(here.Shapes, 380, 260, Palette.Milk, Palette.Sand, truffle: false);
@@ -158,27 +183,37 @@ public static class MainScene
 
         // The Earth panel hangs from the full-screen world panel, whose origin is the canvas's, so
         // its positions read as canvas positions and it goes away with the world panel.
-        earthPanel = Ui.Card(world, "PanelTierra", "Tierra", theme, 0, 0, EarthSize.X, EarthSize.Y);
-        // A veil over the world panel behind it, so the Earth reads as the one thing open.
-        earthPanel.Shapes.Insert(0, Shape.Rect(-EarthOpen.X, -EarthOpen.Y, Scene.CanvasWidth, Ui.NavBarTop, Palette.Shadow));
+        // The panel that moves draws only the veil; the card inside it sits in the middle of the
+        // canvas, since the open position itself is fixed.
+        earthPanel = Ui.Node(world, "PanelTierra", 0, 0, EarthSize.X, EarthSize.Y, Ui.TopLeft);
+        float left = (Scene.CanvasWidth - EarthSize.X) / 2;
+        // A veil over the world panel behind it, so the Earth reads as the one thing open; it
+        // takes every press around the card, which would otherwise reach the world panel.
+        earthPanel.Shapes.Add(Shape.Rect(-EarthOpen.X, -EarthOpen.Y, Scene.CanvasWidth, Ui.NavBarTop, Palette.Shadow));
+        var earthVeil = Ui.Node(earthPanel, "PanelTierra_Velo", -EarthOpen.X, -EarthOpen.Y, Scene.CanvasWidth, Ui.NavBarTop, Ui.TopLeft);
+        var earthCard = Ui.Card(earthPanel, "PanelTierra_Tarjeta", "Tierra", theme, left - EarthOpen.X, 0, EarthSize.X, EarthSize.Y);
         earthPanel.Position = EarthParked;
-        earthBack = Ui.BackArrow(earthPanel, "FlechaTierra", theme);
+        earthBack = Ui.BackArrow(earthCard, "FlechaTierra", theme);
+        earthVeil.AddComponent(new Veil(earthBack, hole: earthCard));
         float mid = EarthSize.X / 2;
-        var bigGlobe = Ui.Node(earthPanel, "Tierra_Globo", mid, 520, 480, 480);
+        var bigGlobe = Ui.Node(earthCard, "Tierra_Globo", mid, 520, 480, 480);
         Icons.Draw(bigGlobe.Shapes, Icon.Globe, 0, 0, 480, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto1", "Chocolate para", mid, 880, 700, 70, 60, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto2", "todo el planeta", mid, 956, 700, 70, 60, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto3", "Cada mejora llega más lejos.", mid, 1070, 700, 56, 44, theme.TextSoft);
+        Ui.Label(earthCard, "Tierra_Texto1", "Chocolate para", mid, 880, 700, 70, 60, theme.Text);
+        Ui.Label(earthCard, "Tierra_Texto2", "todo el planeta", mid, 956, 700, 70, 60, theme.Text);
+        Ui.Label(earthCard, "Tierra_Texto3", "Cada mejora llega más lejos.", mid, 1070, 700, 56, 44, theme.TextSoft);
 
         world.SetActive(false);
         return world;
     }
 
-    private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button menu, out Button quit,
-        out Button delete)
+    private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button back, out Button menu,
+        out Button quit, out Button delete)
     {
-        var (pause, card) = Ui.Modal(root, "PanelPausa", "Pausa", theme, 90, 170, 900, 1420);
-        resume = Ui.Button(card, "Pausa_Continuar", 450, 240, 720, 120, theme.Button, "Continuar", 56, theme.ButtonText);
+        // Production goes on while it is open: it is the game's own panel, not a pause. Its top
+        // keeps clear of the island's title.
+        var (pause, card) = Ui.Modal(root, "PanelPausa", "Partida", theme, 90, 250, 900, 1420);
+        back = pause.ClosesWith(Ui.BackArrow(card, "Pausa_Volver", theme));
+        resume = Ui.Button(card, "Pausa_Continuar", 450, 240, 720, 120, theme.Button, "Seguir jugando", 56, theme.ButtonText);
         menu = Ui.Button(card, "BotonMenu", 450, 390, 720, 120, theme.Secondary, "Menú principal", 56, theme.SecondaryText);
         quit = Ui.Button(card, "Pausa_Salir", 450, 540, 720, 120, Palette.Accent, "Salir del juego", 56, Palette.TextLight);
 
@@ -198,7 +233,7 @@ public static class MainScene
     private static SceneObject BuildOptions(SceneObject root, Theme theme, GameServices services, out Button back)
     {
         var (options, card) = Ui.Modal(root, "PanelOpciones", "Opciones", theme, 90, 300, 900, 1000);
-        back = Ui.BackArrow(card, "Opciones_Volver", theme);
+        back = options.ClosesWith(Ui.BackArrow(card, "Opciones_Volver", theme));
         Ui.Label(card, "Opciones_Enlaces_Titulo", "Síguenos", 450, 215, 700, 70, 56, theme.TextSoft);
         var links = card.Put(new OpenURL());
         LinkButtons(card, theme, services, links, 450, 350, 160);
@@ -228,9 +263,10 @@ public static class MainScene
         }
     }
 
-    private static SceneObject BuildComingSoon(SceneObject root, Theme theme, out Button close)
+    private static SceneObject BuildComingSoon(SceneObject root, Theme theme, out Button close, out Button back)
     {
         var (panel, card) = Ui.Modal(root, "PanelProximamente", "Próximamente", theme, 140, 380, 800, 820);
+        back = panel.ClosesWith(Ui.BackArrow(card, "Proximamente_Volver", theme));
         var gift = Ui.Node(card, "Proximamente_Regalo", 400, 330, 240, 240);
         Icons.Draw(gift.Shapes, Icon.Gift, 0, 0, 240, Palette.Accent);
         Ui.Label(card, "Proximamente_Texto1", "Muy pronto habrá", 400, 515, 700, 64, 52, theme.Text);
@@ -246,7 +282,8 @@ public static class MainScene
         Ui.Label(card, "Confirmacion_Texto1", "Se perderán los chocolates", 420, 240, 760, 60, 46, theme.Text);
         Ui.Label(card, "Confirmacion_Texto2", "y todas las mejoras.", 420, 302, 760, 60, 46, theme.Text);
         Ui.Button(card, "Confirmar_Si", 220, 480, 320, 120, Palette.Accent, "Sí, borrar", 52, Palette.TextLight);
-        Ui.Button(card, "Confirmar_No", 620, 480, 320, 120, theme.Button, "No", 52, theme.ButtonText);
+        // "No" is this panel's way back.
+        panel.ClosesWith(Ui.Button(card, "Confirmar_No", 620, 480, 320, 120, theme.Button, "No", 52, theme.ButtonText));
         panel.SetActive(false);
         return panel;
     }

@@ -27,6 +27,7 @@ public static class SecondIsland
         var area = PlayArea.Build(root, theme, new Vector2(460, 460), shapes => Art.Truffle(shapes, 460), theme.Secondary);
         var bar = area.Bar;
         var upgrades = area.Upgrades;
+        scene.KeyTap = area.Tap;
         var navMejoras = Ui.NavButton(bar, "Nav_Mejoras", 180, 105, 320, 178, theme, Icon.Upgrades, "Mejoras");
         var navIsla = Ui.NavButton(bar, "Nav_Isla", 540, 105, 320, 178, theme, Icon.House, "Isla principal");
         var navMenu = Ui.NavButton(bar, "Nav_Menu", 900, 105, 320, 178, theme, Icon.Menu, "Menú");
@@ -42,6 +43,10 @@ public static class SecondIsland
         navIsla.On("Cambio.change(0)", () => cambio.change(MainScene.BuildIndex));
         navMenu.On("Cambio.change(2)", () => cambio.change(MenuScene.BuildIndex));
         upgrades.BackArrow.Does(noUpgrade.Mejoras);
+        bar.Put(new Marcas
+        {
+            Lista = [(Ui.TabMark(navMejoras), () => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth)],
+        });
         return scene;
     }
 }
