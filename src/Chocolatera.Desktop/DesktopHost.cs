@@ -64,7 +64,7 @@ internal sealed class DesktopHost
         try
         {
             var links = LinkFile.Load(LinkFile.PathBeside(_options.PrefsPath), _log);
-            if (!GameWindow.Open(_options))
+            if (!GameWindow.Open(_options, _log))
                 return 4;
             try
             {
@@ -80,6 +80,22 @@ internal sealed class DesktopHost
             _prefs.Flush();
             foreach (var s in signals)
                 s.Dispose();
+        }
+    }
+
+    private MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>Lightens the button under the pointer and shows a hand over anything pressable.</summary>
+    private void Hover(Game game, InputSampler input, SceneRenderer renderer)
+    {
+        var at = input.Hover;
+        var button = game.Current is null ? null : game.PressableAt(at.X, at.Y);
+        renderer.Hovered = button;
+        var cursor = button is null ? MouseCursor.Default : MouseCursor.PointingHand;
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            Raylib.SetMouseCursor(cursor);
         }
     }
 
@@ -130,6 +146,7 @@ internal sealed class DesktopHost
                 _prefs.Pump();
                 raylibAudio?.Update();
                 input.Poll();
+                Hover(game, input, renderer);
                 renderer.Draw(game, box);
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.

@@ -11,7 +11,7 @@ internal static class EmptyWindow
 {
     public static int Run(HostOptions options)
     {
-        if (!GameWindow.Open(options))
+        if (!GameWindow.Open(options, new Chocolatera.Platform.MemoryLog()))
             return 4;
         var stats = options.FrameStats ? new FrameStats("empty window") : null;
         var input = new InputSampler(_ => { });

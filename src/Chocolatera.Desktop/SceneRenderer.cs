@@ -13,6 +13,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int EllipseSegments = 36;
     private const float PressedDarkening = 0.18f;
+    private const float HoverLightening = 0.12f;
     private const float LineHeight = 1.15f;
 
     private static readonly Color Bars = new(18, 10, 6, 255);
@@ -42,13 +43,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void OnSceneChanged() => _text.Clear();
 
+    /// <summary>The button under the pointer, drawn lighter; null for none.</summary>
+    public Button? Hovered { get; set; }
+
     public void Draw(Game game, Letterbox box)
     {
         Raylib.BeginDrawing();
         // The clear paints the canvas; only the bars are drawn (a software renderer pays for every pixel filled).
         Raylib.ClearBackground(game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars);
         Raylib.BeginMode2D(box.Camera);
-        DrawBars(box);
 
         bool clipping = false;
         Rect clip = default;
@@ -62,13 +65,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (alpha <= 0)
                 continue;
 
-            bool pressed = false, clipped = false;
+            bool pressed = false, hovered = false, clipped = false;
             Rect bounds = default;
             for (var p = o; p is not null; p = p.Parent)
             {
                 if (p.GetComponent<Button>() is { } button)
                 {
                     pressed |= button.IsPressed;
+                    hovered |= ReferenceEquals(button, Hovered);
                     // A button that cannot be pressed is drawn faded, with all it holds.
                     if (!button.Interactable)
                         alpha *= 0.45f;
@@ -93,13 +97,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (clipped && (bounds.W <= 0 || bounds.H <= 0))
                 continue;
 
-            DrawObject(o, alpha, pressed);
+            DrawObject(o, alpha, pressed ? Tint.Pressed : hovered ? Tint.Hovered : Tint.None);
             _batch.Watch();
         }
 
-        _batch.Flush();
         if (clipping)
+        {
+            _batch.Flush();
             Raylib.EndScissorMode();
+        }
+        // Last, over whatever of the scene reaches past the canvas's edges.
+        DrawBars(box);
+        _batch.Flush();
         Raylib.EndMode2D();
         LastDrawCalls = _batch.TakeCount();
         RenderFence.Start();
@@ -124,7 +133,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawObject(SceneObject o, float alpha, bool pressed)
+    private void DrawObject(SceneObject o, float alpha, Tint pressed)
     {
         var world = o.WorldRect;
         float s = o.WorldScale;
@@ -173,7 +182,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Text(label, world, s, alpha, pressed);
     }
 
-    private void Text(TextLabel label, (float X, float Y, float W, float H) rect, float scale, float alpha, bool pressed)
+    private void Text(TextLabel label, (float X, float Y, float W, float H) rect, float scale, float alpha, Tint pressed)
     {
         var color = ToColor(label.Color, alpha, pressed);
         if (color.A == 0 || label.Chars.IsEmpty)
@@ -261,10 +270,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(x1) - x), Math.Max(0, (int)MathF.Ceiling(y1) - y));
     }
 
-    private static Color ToColor(Rgba c, float alpha, bool pressed)
+    private enum Tint
     {
-        if (pressed)
+        None,
+        Pressed,
+        Hovered,
+    }
+
+    private static Color ToColor(Rgba c, float alpha, bool pressed) => ToColor(c, alpha, pressed ? Tint.Pressed : Tint.None);
+
+    private static Color ToColor(Rgba c, float alpha, Tint tint)
+    {
+        if (tint == Tint.Pressed)
             c = c.Darker(PressedDarkening);
+        else if (tint == Tint.Hovered)
+            c = c.Lighter(HoverLightening);
         return new Color(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0f, 1f) + 0.5f));
     }
 
