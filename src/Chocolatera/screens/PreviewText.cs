@@ -24,7 +24,8 @@ public static class PreviewText
                 continue;
             int decimals = v >= 100 ? 0 : v >= 10 ? 1 : 2;
             double scale = decimals == 0 ? 1 : decimals == 1 ? 10 : 100;
-            long scaled = (long)Math.Ceiling(v * scale - 1e-9);
+            // Up, but not for the float's own error: 7e13 is stored as 70000001933312.
+            long scaled = (long)Math.Ceiling(v * scale * (1 - 1e-6));
             long whole = scaled / (long)scale, part = scaled % (long)scale;
             if (decimals == 2 && part % 10 == 0)
             {
