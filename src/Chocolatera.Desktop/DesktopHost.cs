@@ -152,7 +152,12 @@ internal sealed class DesktopHost
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
                 if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
+                {
+                    // Taps that came in with the close still count: one more frame takes them.
+                    if (game.HasQueuedInput && frames != _options.Frames && !shell.QuitRequested)
+                        game.Frame();
                     break;
+                }
             }
             stats?.PrintIfPending();
             return 0;

@@ -61,6 +61,9 @@ public sealed class Game
         Switch(buildIndex);
     }
 
+    /// <summary>Whether input waits for the next frame.</summary>
+    public bool HasQueuedInput => _queue.Count > 0;
+
     /// <summary>Queues a pointer event for the next frame.</summary>
     public void Enqueue(PointerEvent e) => _queue.Add(e);
 
