@@ -158,6 +158,16 @@ public sealed class GameRun : IDisposable
         Tools.Run("xdotool", args, _display.Env);
     }
 
+    /// <summary>
+    /// Rests the pointer in the canvas's top right corner, where nothing can be pressed, so that
+    /// no button is drawn lit by the hover in a picture.
+    /// </summary>
+    public void Park()
+    {
+        var (x, y) = ScreenPointOf(1070, 10);
+        Tools.Run("xdotool", ["mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)], _display.Env);
+    }
+
     /// <summary>One tap at a canvas point, such as one a <see cref="SceneMirror"/> gave.</summary>
     public void Tap((float X, float Y) at) => Tap(at.X, at.Y, 1);
 
