@@ -32,7 +32,7 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
         chocolate.AddComponent(new Animation());
         var anim = chocolate.AddComponent(new button_animation());
         // The "+1"s fly above the chocolate and everything else of the island.
-        var floats = new SceneObject[8];
+        var floats = new SceneObject[16];
         for (int i = 0; i < floats.Length; i++)
         {
             floats[i] = Ui.Node(root, "Flotante_" + i, 0, 0, 200, 90);

@@ -34,7 +34,7 @@ public sealed class NumerosFlotantes : Behaviour
         int i = _next;
         _next = (_next + 1) % Numeros.Length;
         // A little sideways spread, so quick taps do not stack into one.
-        float spread = (i % 3 - 1) * 28f;
+        float spread = (i % 5 - 2) * 30f;
         _from[i] = new Vector2(Input.x + spread, Input.y - 40f);
         _age[i] = 0;
         Place(i);
