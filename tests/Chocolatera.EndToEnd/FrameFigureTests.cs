@@ -14,10 +14,12 @@ public sealed partial class FrameFigureTests : IDisposable
     {
         Tools.RequireWindowTools();
         using var display = VirtualDisplay.Start();
-        // 120 warm-up frames, then 120 measured ones; the panel opens at the second frame.
+        // 120 warm-up pictures, then what is left of 600 game frames measured; the panel opens at
+        // the second frame. A slow software renderer shows fewer pictures than frames run, so the
+        // run is long enough for a loaded machine too.
         using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"),
-            "--frame-stats", "--frames", "240", "--press", "Nav_Mejoras");
-        Assert.Equal(0, game.WaitForExit(40000));
+            "--frame-stats", "--frames", "600", "--press", "Nav_Mejoras");
+        Assert.Equal(0, game.WaitForExit(60000));
         string output = game.Output;
 
         var allocation = Allocation().Match(output);
@@ -30,6 +32,28 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.InRange(Number(draws, "max"), 1, 10);
         // The clipped list splits the frame's one batch: fewer calls means the panel never opened.
         Assert.True(Number(draws, "min") >= 2, $"the upgrades list was not drawn:\n{output}");
+    }
+
+    /// <summary>A tap every other frame keeps "+1"s flying and the count and its figures changing.</summary>
+    [SkippableFact]
+    public void With_taps_in_flight_a_frame_allocates_nothing_and_takes_one_draw_call()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        string taps = string.Join(",", Enumerable.Repeat("BotonChocolate", 290));
+        string prefs = Path.Combine(_dir, "prefs.json");
+        using var game = GameRun.Start(display, prefs, "--frame-stats", "--frames", "600", "--press", taps);
+        Assert.Equal(0, game.WaitForExit(60000));
+        string output = game.Output;
+
+        var allocation = Allocation().Match(output);
+        Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
+        Assert.Equal(0, Number(allocation, "bytes"));
+        Assert.Equal(0, Number(allocation, "collections"));
+        var draws = DrawCalls().Match(output);
+        Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
+        Assert.InRange(Number(draws, "max"), 1, 10);
+        Assert.Equal(290f, GameRun.SavedChocolates(prefs));
     }
 
     private static long Number(Match m, string group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
