@@ -118,4 +118,20 @@ public class FirstMinutesTests
         host.Click("Nav_Mundo").Click("BotonTierra").Step();
         Assert.Equal("Nav_Mundo", Marked());
     }
+
+    /// <summary>What the host lights and shows a hand over: a live button, never a veil or a dimmed button.</summary>
+    [Fact]
+    public void Only_what_a_press_would_press_counts_as_pressable()
+    {
+        var host = new HeadlessHost().Step();
+        Assert.Same(host.Scene.Get("BotonChocolate").GetComponent<Button>(), host.Game.PressableAt(540, 960));
+        Assert.Null(host.Game.PressableAt(540, 40)); // the sky
+        host.Click("Nav_Pausa");
+        var (bx, by) = host.CentreOf("BotonBorrar");
+        Assert.False(host.Scene.Get("BotonBorrar").GetComponent<Button>()!.Interactable); // not yet in the game
+        Assert.Null(host.Game.PressableAt(bx, by));
+        Assert.Null(host.Game.PressableAt(30, 200)); // the veil
+        var (x, y) = host.CentreOf("Pausa_Volver");
+        Assert.Same(host.Scene.Get("Pausa_Volver").GetComponent<Button>(), host.Game.PressableAt(x, y));
+    }
 }
