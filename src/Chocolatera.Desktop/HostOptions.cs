@@ -45,12 +45,19 @@ internal sealed record HostOptions(
         {
             Description = "The save file",
             HelpName = "PATH",
-            DefaultValueFactory = _ => PreferencesFile.DefaultPath(),
+            DefaultValueFactory = _ => DefaultPrefs(),
         };
         prefs.Validators.Add(r =>
         {
+            if (r.Implicit && DefaultPrefsProblem() is { } missing)
+            {
+                r.AddError(missing);
+                return;
+            }
             if (r.GetValueOrDefault<string>() is { } p && (p.Length == 0 || p.AsSpan().IndexOfAny(Path.GetInvalidPathChars()) >= 0))
                 r.AddError($"'{p}' is not a usable path for --prefs.");
+            else if (r.GetValueOrDefault<string>() is { } save && PreferencesFile.ProblemWith(save) is { } problem)
+                r.AddError(problem);
         });
         var window = new Option<WindowSize?>("--window")
         {
@@ -95,6 +102,32 @@ internal sealed record HostOptions(
             return UsageError;
         }
         return parsed.Invoke();
+    }
+
+    // No usable home folder: a usage error, so the player is told to pass --prefs.
+    private static string DefaultPrefs()
+    {
+        try
+        {
+            return PreferencesFile.DefaultPath();
+        }
+        catch (SavePathException)
+        {
+            return "";
+        }
+    }
+
+    private static string? DefaultPrefsProblem()
+    {
+        try
+        {
+            PreferencesFile.DefaultPath();
+            return null;
+        }
+        catch (SavePathException e)
+        {
+            return e.Message;
+        }
     }
 
     private static WindowSize? ParseWindow(ArgumentResult result)

@@ -9,7 +9,7 @@ namespace Chocolatera.Storage;
 /// </summary>
 internal interface IFiles
 {
-    /// <summary>The whole file, or null when there is no such file.</summary>
+    /// <summary>The whole file, or null when there is no such file; throws for anything but a regular file.</summary>
     byte[]? Read(string path);
 
     bool Exists(string path);
@@ -41,17 +41,7 @@ internal sealed class DiskFiles : IFiles
 {
     public static readonly DiskFiles Instance = new();
 
-    public byte[]? Read(string path)
-    {
-        try
-        {
-            return File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-    }
+    public byte[]? Read(string path) => RegularFile.ReadAll(path);
 
     public bool Exists(string path) => File.Exists(path);
 
@@ -72,14 +62,104 @@ internal sealed class DiskFiles : IFiles
 
     public void Delete(string path) => File.Delete(path);
 
-    public IDisposable Lock(string path) =>
-        new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    public IDisposable Lock(string path)
+    {
+        // Opening a FIFO or a device could block or touch hardware; only a plain file is a lock.
+        var kind = RegularFile.KindOf(path, followLinks: true);
+        if (kind is not (FileKind.Missing or FileKind.Regular))
+            throw new IOException($"{path} is {RegularFile.Describe(kind)}, not a lock file.");
+        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+    }
+}
+
+internal enum FileKind
+{
+    Missing,
+    Regular,
+    Directory,
+    Link,
+    Fifo,
+    Device,
+    Socket,
+}
+
+/// <summary>A file is only ever opened for reading once it is known to be a plain file.</summary>
+internal static class RegularFile
+{
+    /// <summary>A FIFO, a device or a folder is refused with this; a missing file is null.</summary>
+    public static byte[]? ReadAll(string path)
+    {
+        var kind = KindOf(path, followLinks: true);
+        if (kind == FileKind.Missing)
+            return null;
+        if (kind != FileKind.Regular)
+            throw new NotRegularFileException(path, kind);
+        try
+        {
+            if (!OperatingSystem.IsLinux())
+                return File.ReadAllBytes(path);
+            // Non-blocking, so that a FIFO put there since the check cannot hang the start.
+            using var handle = Posix.OpenForReading(path);
+            if (Posix.KindOf(handle) is { } opened && opened != FileKind.Regular)
+                throw new NotRegularFileException(path, opened);
+            using var stream = new FileStream(handle, FileAccess.Read, 1);
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            return bytes.ToArray();
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    public static FileKind KindOf(string path, bool followLinks)
+    {
+        if (OperatingSystem.IsLinux() && Posix.KindOf(path, followLinks) is { } kind)
+            return kind;
+        var info = new FileInfo(path);
+        if (!followLinks && info.LinkTarget is not null)
+            return FileKind.Link;
+        if (Directory.Exists(path))
+            return FileKind.Directory;
+        return info.Exists ? FileKind.Regular : FileKind.Missing;
+    }
+
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Directory => "a folder",
+        FileKind.Link => "a symbolic link",
+        FileKind.Fifo => "a named pipe (FIFO)",
+        FileKind.Device => "a device",
+        FileKind.Socket => "a socket",
+        _ => "a file",
+    };
+}
+
+/// <summary>Something other than a plain file sits where a file of the game should be.</summary>
+internal sealed class NotRegularFileException(string path, FileKind kind)
+    : IOException($"{path} is {RegularFile.Describe(kind)}, not a regular file.")
+{
+    public FileKind Kind { get; } = kind;
 }
 
 internal static partial class Posix
 {
     private const int O_RDONLY = 0;
     private const int EINVAL = 22;
+    private const int ENOENT = 2;
+    private const int ENOTDIR = 20;
+    private const int EACCES = 13;
+    private const int EPERM = 1;
+    private const int ENOSYS = 38;
+
+    // The same on every Linux architecture .NET runs on.
+    private const int O_NONBLOCK = 0x800;
+    private const int O_CLOEXEC = 0x80000;
+    private const int AT_FDCWD = -100;
+    private const int AT_SYMLINK_NOFOLLOW = 0x100;
+    private const int AT_EMPTY_PATH = 0x1000;
+    private const uint STATX_TYPE = 1;
 
     /// <summary>
     /// Makes a rename in the folder durable. There is no managed call for it: a folder cannot be
@@ -104,6 +184,81 @@ internal static partial class Posix
         }
     }
 
+    public static SafeFileHandle OpenForReading(string path)
+    {
+        int fd = Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        if (fd >= 0)
+            return new SafeFileHandle(fd, ownsHandle: true);
+        int errno = Marshal.GetLastPInvokeError();
+        string why = Marshal.GetPInvokeErrorMessage(errno);
+        throw errno switch
+        {
+            ENOENT or ENOTDIR => new FileNotFoundException(why, path),
+            EACCES => new UnauthorizedAccessException($"Access to the path '{path}' is denied."),
+            _ => new IOException($"Could not open {path}: {why}", errno),
+        };
+    }
+
+    // Set when the kernel or a sandbox refuses statx: the managed checks take over.
+    private static volatile bool s_noStatx;
+
+    // statx, unlike stat, has one layout on every architecture: the mode is the 16 bits at 28.
+    // Null when statx is not to be had.
+    public static FileKind? KindOf(string path, bool followLinks)
+    {
+        if (s_noStatx)
+            return null;
+        Span<byte> buffer = stackalloc byte[256];
+        if (Statx(AT_FDCWD, path, followLinks ? 0 : AT_SYMLINK_NOFOLLOW, STATX_TYPE, ref MemoryMarshal.GetReference(buffer)) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is ENOENT or ENOTDIR)
+                return FileKind.Missing;
+            if (errno is ENOSYS or EPERM)
+            {
+                s_noStatx = true;
+                return null;
+            }
+            throw new IOException($"Could not look at {path}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
+        }
+        return KindOfMode(BitConverter.ToUInt16(buffer[28..30]));
+    }
+
+    public static FileKind? KindOf(SafeFileHandle handle)
+    {
+        if (s_noStatx)
+            return null;
+        Span<byte> buffer = stackalloc byte[256];
+        bool added = false;
+        handle.DangerousAddRef(ref added);
+        try
+        {
+            if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_TYPE, ref MemoryMarshal.GetReference(buffer)) != 0)
+            {
+                int errno = Marshal.GetLastPInvokeError();
+                if (errno is ENOSYS or EPERM)
+                    return null;
+                throw new IOException($"Could not look at an open file: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
+            }
+        }
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+        }
+        return KindOfMode(BitConverter.ToUInt16(buffer[28..30]));
+    }
+
+    private static FileKind KindOfMode(ushort mode) => (mode & 0xF000) switch
+    {
+        0x8000 => FileKind.Regular,
+        0x4000 => FileKind.Directory,
+        0xA000 => FileKind.Link,
+        0x1000 => FileKind.Fifo,
+        0xC000 => FileKind.Socket,
+        _ => FileKind.Device,
+    };
+
     private static IOException Failure(string what, string folder)
     {
         int errno = Marshal.GetLastPInvokeError();
@@ -112,6 +267,9 @@ internal static partial class Posix
 
     [LibraryImport("libc", EntryPoint = "open", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int Open(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int Statx(int dirfd, string path, int flags, uint mask, ref byte buffer);
 
     [LibraryImport("libc", EntryPoint = "fsync", SetLastError = true)]
     private static partial int Fsync(int fd);

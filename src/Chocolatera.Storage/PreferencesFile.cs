@@ -14,6 +14,8 @@ namespace Chocolatera.Storage;
 /// so a crash at any moment leaves either the old file or the new one. Two older copies
 /// (".1", ".2") are refreshed every few minutes and at <see cref="Dispose"/>; a file that does
 /// not read is moved aside under a dated name and the newest good copy is used instead.
+/// A save that is a symbolic link is written through: its copies, lock and temporaries sit
+/// beside the file it points to, so the rename never replaces the link.
 /// </remarks>
 public sealed class PreferencesFile : IDisposable
 {
@@ -22,6 +24,10 @@ public sealed class PreferencesFile : IDisposable
     /// <summary>Keys the copies hold without growing: the game's seventeen, with room to spare.</summary>
     private const int InitialRoom = 64;
 
+    // A file name may have 255 bytes; the longest name made from the save's is its damaged
+    // copy's, ".damaged-yyyyMMdd-HHmmss-N", and this leaves room for that.
+    internal const int MaxNameBytes = 255 - 32;
+
     internal static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan BackupInterval = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
@@ -29,7 +35,6 @@ public sealed class PreferencesFile : IDisposable
     private readonly ILog _log;
     private readonly IFiles _files;
     private readonly string _folder;
-    private readonly string _lockPath;
     private readonly long _interval;
     private readonly bool _hold;
     private readonly object _gate = new();
@@ -61,15 +66,15 @@ public sealed class PreferencesFile : IDisposable
     private byte[]? _lastBackup;
     private long _lastBackupAt;
 
-    private PreferencesFile(string path, MemoryPreferences values, ILog log, IFiles files, IDisposable? heldLock,
+    private PreferencesFile(string path, string target, MemoryPreferences values, ILog log, IFiles files, IDisposable heldLock,
         TimeSpan interval, bool needsWrite, bool hold)
     {
         Path = path;
+        Target = target;
         Values = values;
         _log = log;
         _files = files;
-        _folder = System.IO.Path.GetDirectoryName(path)!;
-        _lockPath = LockPathOf(path);
+        _folder = System.IO.Path.GetDirectoryName(target)!;
         _lock = heldLock;
         _interval = (long)(interval.TotalSeconds * Stopwatch.Frequency);
         _hold = hold;
@@ -83,6 +88,9 @@ public sealed class PreferencesFile : IDisposable
     /// <summary>The full path of the save.</summary>
     public string Path { get; }
 
+    /// <summary>The file written: <see cref="Path"/>, or the file it links to.</summary>
+    public string Target { get; }
+
     /// <summary>The values the game reads and writes, on the main thread.</summary>
     public MemoryPreferences Values { get; }
 
@@ -90,20 +98,67 @@ public sealed class PreferencesFile : IDisposable
     /// The usual place of the save: <c>$XDG_CONFIG_HOME/chocolatera/</c>, else
     /// <c>~/.config/chocolatera/</c>; the user's application data folder on Windows and macOS.
     /// </summary>
+    /// <exception cref="SavePathException">The user's folder is unknown, relative or missing, so no absolute path can be formed.</exception>
     public static string DefaultPath()
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
         string baseDir;
         if (OperatingSystem.IsWindows())
-            baseDir = Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData);
+            baseDir = UsersFolder(Environment.SpecialFolder.ApplicationData, "the application data folder");
         else if (!string.IsNullOrEmpty(xdg) && System.IO.Path.IsPathRooted(xdg))
             baseDir = xdg;
         else if (OperatingSystem.IsMacOS())
-            baseDir = System.IO.Path.Combine(home, "Library", "Application Support");
+            baseDir = System.IO.Path.Combine(UsersFolder(Environment.SpecialFolder.UserProfile, "HOME"), "Library", "Application Support");
         else
-            baseDir = System.IO.Path.Combine(home, ".config");
+            baseDir = System.IO.Path.Combine(UsersFolder(Environment.SpecialFolder.UserProfile, "HOME"), ".config");
         return System.IO.Path.Combine(baseDir, "chocolatera", FileName);
+    }
+
+    // Without DoNotVerify a missing folder comes back empty, and the save would land in the
+    // current folder. A missing home is not made up either: that is the player's to fix.
+    private static string UsersFolder(Environment.SpecialFolder folder, string name)
+    {
+        string path = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(path) || !System.IO.Path.IsPathFullyQualified(path))
+            throw new SavePathException($"The save's usual place cannot be found: {name} is not set to a full path ('{path}'). Set it, or start the game with --prefs PATH.");
+        if (!Directory.Exists(path))
+            throw new SavePathException($"The save's usual place cannot be found: {name} is {path}, which does not exist. Start the game with --prefs PATH, or make that folder.");
+        return path;
+    }
+
+    /// <summary>
+    /// What makes <paramref name="path"/> unusable as a save before anything is touched, or null:
+    /// a folder, or a name too long for the names made from it (temporary, lock, copies).
+    /// </summary>
+    public static string? ProblemWith(string path)
+    {
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a usable path for the save: {e.Message}";
+        }
+        if (System.IO.Path.GetFileName(full).Length == 0 || Directory.Exists(full))
+            return $"'{path}' is a folder; the save must be a file in it, such as {System.IO.Path.Combine(full, FileName)}.";
+        string target = full;
+        try
+        {
+            target = TargetOf(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A broken link is reported when the save is opened, with its reason.
+        }
+        foreach (string name in (ReadOnlySpan<string>)[full, target])
+        {
+            int bytes = System.Text.Encoding.UTF8.GetByteCount(System.IO.Path.GetFileName(name));
+            if (bytes > MaxNameBytes)
+                return $"The save's file name {System.IO.Path.GetFileName(name)} is {bytes} bytes long; the game needs at most {MaxNameBytes}, to make its temporary, lock and copy names beside it.";
+        }
+        return null;
     }
 
     /// <summary>
@@ -111,33 +166,59 @@ public sealed class PreferencesFile : IDisposable
     /// locks it for this process.
     /// </summary>
     /// <exception cref="SaveInUseException">Another running copy of the game holds this save.</exception>
+    /// <exception cref="SaveUnusableException">The save cannot be locked, is not a regular file, or its name is unusable.</exception>
     public static PreferencesFile Open(string path, ILog log) => Open(path, log, DiskFiles.Instance, WriteInterval);
 
     internal static PreferencesFile Open(string path, ILog log, IFiles files, TimeSpan interval)
     {
         string full = System.IO.Path.GetFullPath(path);
-        IDisposable? held = null;
+        if (ProblemWith(full) is { } problem)
+            throw new SaveUnusableException(full, problem);
+        string target;
         try
         {
-            files.CreateFolder(System.IO.Path.GetDirectoryName(full)!);
-            held = TakeLock(files, full);
+            target = TargetOf(full);
         }
-        catch (Exception e) when (e is not SaveInUseException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Line($"Could not lock {LockPathOf(full)}: {e.Message} The game goes on and tries again when it saves.");
+            throw new SaveUnusableException(full, $"The save {full} is a link that cannot be followed: {e.Message}", e);
+        }
+        string folder = System.IO.Path.GetDirectoryName(target)!;
+        if (target != full && !Directory.Exists(folder))
+            throw new SaveUnusableException(full, $"The save {full} links to {target}, but the folder {folder} is not there (a synced folder not mounted?). The game does not start, so as not to save elsewhere.");
+        if (target != full)
+            log.Line($"The save {full} is a link; the game reads and writes {target}.");
+        IDisposable held;
+        try
+        {
+            files.CreateFolder(folder);
+            held = TakeLock(files, target);
+        }
+        catch (Exception e) when (e is not SaveInUseException and (IOException or UnauthorizedAccessException))
+        {
+            string lockPath = LockPathOf(target);
+            throw new SaveUnusableException(full, $"The lock {lockPath} cannot be taken: {e.Message} Without it a second copy of the game could write over this one's save, so the game does not start.", e);
         }
         try
         {
-            if (held is not null)
-                RemoveTemporaries(files, full);
-            var (values, needsWrite, hold) = Load(full, files, log);
-            return new PreferencesFile(full, values, log, files, held, interval, needsWrite, hold);
+            RemoveTemporaries(files, target);
+            var (values, needsWrite, hold) = Load(target, files, log);
+            return new PreferencesFile(full, target, values, log, files, held, interval, needsWrite, hold);
         }
         catch
         {
-            held?.Dispose();
+            held.Dispose();
             throw;
         }
+    }
+
+    // The file a symbolic link ends at, so that writes replace the file and keep the link.
+    private static string TargetOf(string full)
+    {
+        if (RegularFile.KindOf(full, followLinks: false) != FileKind.Link)
+            return full;
+        var target = File.ResolveLinkTarget(full, returnFinalTarget: true)!;
+        return System.IO.Path.GetFullPath(target.FullName);
     }
 
     /// <summary>
@@ -254,6 +335,7 @@ public sealed class PreferencesFile : IDisposable
     private static (MemoryPreferences Values, bool NeedsWrite, bool Hold) Load(string path, IFiles files, ILog log)
     {
         var values = new List<KeyValuePair<string, float>>();
+        var dropped = new List<string>();
         bool hold = false;
         bool mainMissing = false, anyFound = false;
         string[] copies = [path, path + ".1", path + ".2"];
@@ -265,7 +347,13 @@ public sealed class PreferencesFile : IDisposable
             {
                 bytes = files.Read(copy);
             }
-            catch (Exception e)
+            catch (NotRegularFileException e)
+            {
+                // Renaming someone's FIFO or device aside is not the game's business; nor is playing
+                // a session that cannot be saved.
+                throw new SaveUnusableException(path, $"The save cannot be read: {e.Message} Move it away, or start the game with --prefs PATH.", e);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 anyFound = true;
                 if (i == 0)
@@ -283,30 +371,64 @@ public sealed class PreferencesFile : IDisposable
                 continue;
             }
             anyFound = true;
-            if (SaveJson.TryRead(bytes, values, out string why))
-            {
-                if (i == 0)
-                    return (new MemoryPreferences(values), false, false);
-                log.Line(mainMissing
-                    ? $"The save {path} is missing; starting from the older copy {copy}."
-                    : $"Starting from the older copy {copy}.");
-                return (new MemoryPreferences(values), !hold, hold);
-            }
+            string why;
+            bool read;
             try
             {
-                string aside = MoveAside(files, copy);
-                log.Line($"The save {copy} is damaged: {why}. It was moved to {aside}.");
+                read = SaveJson.TryRead(bytes, values, dropped, out why);
             }
             catch (Exception e)
             {
-                hold = true;
-                log.Line($"The save {copy} is damaged: {why}. It could not be moved aside ({e.Message}), so the game will not save this session, so as not to write over it.");
+                // Whatever the reader does with a file, the next copy still gets its turn.
+                read = false;
+                why = $"it cannot be read ({e.GetType().Name}: {e.Message})";
             }
+            // A file of which nothing at all is a number is as good as damaged.
+            if (read && values.Count == 0 && dropped.Count > 0)
+            {
+                read = false;
+                why = $"no key holds a number ({string.Join(", ", dropped.Select(k => $"\"{k}\""))})";
+            }
+            if (!read)
+            {
+                TryMoveAside(files, copy, $"The save {copy} is damaged: {why}.", log, ref hold);
+                continue;
+            }
+            bool needsWrite = i > 0;
+            if (dropped.Count > 0)
+            {
+                foreach (string key in dropped)
+                    log.Line($"The value of \"{key}\" in the save {copy} is not a number; that key was dropped and the others kept.");
+                // The player's file as it was stays beside the save, for a look or a repair by hand.
+                if (TryMoveAside(files, copy, $"The save {copy} has {dropped.Count} key(s) that are not numbers.", log, ref hold))
+                    needsWrite = true;
+            }
+            if (i > 0)
+                log.Line(mainMissing
+                    ? $"The save {path} is missing; starting from the older copy {copy}."
+                    : $"Starting from the older copy {copy}.");
+            return (new MemoryPreferences(values), needsWrite && !hold, hold);
         }
         log.Line(anyFound
             ? "No good copy of the save is left; starting from the defaults."
             : $"No save at {path} yet; starting a new game.");
         return (new MemoryPreferences(), false, hold);
+    }
+
+    private static bool TryMoveAside(IFiles files, string copy, string what, ILog log, ref bool hold)
+    {
+        try
+        {
+            string aside = MoveAside(files, copy);
+            log.Line($"{what} It was moved to {aside}.");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            hold = true;
+            log.Line($"{what} It could not be moved aside ({e.Message}), so the game will not save this session, so as not to write over it.");
+            return false;
+        }
     }
 
     // A dated name that is never reused: nothing the player had is overwritten.
@@ -389,8 +511,7 @@ public sealed class PreferencesFile : IDisposable
         {
             ReadOnlySpan<byte> text = _json.Write(values);
             _files.CreateFolder(_folder);
-            _lock ??= TakeLock(_files, Path);
-            WriteReplacing(Path, text);
+            WriteReplacing(Target, text);
             _lastWritten = text.ToArray();
         }
         catch (Exception e)
@@ -408,6 +529,8 @@ public sealed class PreferencesFile : IDisposable
         return true;
     }
 
+    // Each copy is replaced in one step, .2 from .1 first and then .1 from the save, so that a
+    // failure at any step (a full disk) leaves both copies that were there, old or new.
     private void Backup()
     {
         _lastBackupAt = Stopwatch.GetTimestamp();
@@ -416,17 +539,20 @@ public sealed class PreferencesFile : IDisposable
             return;
         try
         {
-            string first = Path + ".1";
-            if (_files.Exists(first))
-                _files.Replace(first, Path + ".2");
+            string first = Target + ".1";
+            byte[]? older = _lastBackup ?? _files.Read(first);
+            if (older is not null)
+                WriteReplacing(Target + ".2", older);
             WriteReplacing(first, text);
             _lastBackup = text;
             _backupFailing = false;
         }
         catch (Exception e)
         {
+            // What .1 holds is no longer known for sure: read it again next time.
+            _lastBackup = null;
             if (!_backupFailing)
-                _lines.Enqueue($"Could not refresh the older copy of the save beside {Path}: {e.Message}");
+                _lines.Enqueue($"Could not refresh the older copies of the save beside {Target}: {e.Message}");
             _backupFailing = true;
         }
     }

@@ -54,9 +54,17 @@ internal sealed class SaveJson
     }
 
     /// <summary>Reads a save; on false, <paramref name="why"/> says in words what is wrong with it.</summary>
-    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, out string why)
+    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, out string why) =>
+        TryRead(bytes, values, null, out why);
+
+    /// <summary>
+    /// Reads a save. With <paramref name="dropped"/>, a key whose value is not a number is left
+    /// out and named there instead of failing the whole file.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, List<string>? dropped, out string why)
     {
         values.Clear();
+        dropped?.Clear();
         // An editor may have put a byte order mark in front.
         if (bytes.StartsWith("\uFEFF"u8))
             bytes = bytes[3..];
@@ -75,19 +83,26 @@ internal sealed class SaveJson
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
             {
+                // Throws on a byte that is not UTF-8 or a lone surrogate: the file is damaged.
                 string key = reader.GetString()!;
                 reader.Read();
-                if (!TryValue(ref reader, out float value))
+                if (TryValue(ref reader, out float value))
+                {
+                    values.Add(new(key, value));
+                    continue;
+                }
+                if (dropped is null)
                 {
                     why = $"the value of \"{key}\" is not a number";
                     return false;
                 }
-                values.Add(new(key, value));
+                dropped.Add(key);
+                reader.Skip();
             }
             // Anything after the object makes the reader throw here.
             reader.Read();
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException)
         {
             why = $"it is not valid JSON ({e.Message})";
             return false;
@@ -98,23 +113,32 @@ internal sealed class SaveJson
 
     private static bool TryValue(ref Utf8JsonReader reader, out float value)
     {
+        value = 0;
         switch (reader.TokenType)
         {
             case JsonTokenType.Number:
                 // Float parsing, not the JSON reader's: a number too big for a float is an infinity, not an error.
                 value = float.Parse(reader.ValueSpan, NumberStyles.Float, CultureInfo.InvariantCulture);
                 return true;
-            case JsonTokenType.String when reader.ValueTextEquals("NaN"u8):
-                value = float.NaN;
-                return true;
-            case JsonTokenType.String when reader.ValueTextEquals("Infinity"u8):
-                value = float.PositiveInfinity;
-                return true;
-            case JsonTokenType.String when reader.ValueTextEquals("-Infinity"u8):
-                value = float.NegativeInfinity;
-                return true;
+            case JsonTokenType.String:
+                try
+                {
+                    if (reader.ValueTextEquals("NaN"u8))
+                        value = float.NaN;
+                    else if (reader.ValueTextEquals("Infinity"u8))
+                        value = float.PositiveInfinity;
+                    else if (reader.ValueTextEquals("-Infinity"u8))
+                        value = float.NegativeInfinity;
+                    else
+                        return false;
+                    return true;
+                }
+                catch (InvalidOperationException)
+                {
+                    // A string that does not decode is no number either; only its key is lost.
+                    return false;
+                }
             default:
-                value = 0;
                 return false;
         }
     }

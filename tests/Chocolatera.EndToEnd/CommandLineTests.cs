@@ -58,6 +58,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal("{\"Chocolates\":7}", File.ReadAllText(prefs));
     }
 
+    // A save the store could never write (its lock and temporary names would pass 255 bytes), or
+    // no absolute default place for it: a usage error, before any file is made.
+    [Theory]
+    [InlineData("long name", "bytes long")]
+    [InlineData("a folder", "is a folder")]
+    [InlineData("missing home", "HOME")]
+    public void A_save_path_that_cannot_work_is_a_usage_error(string what, string named)
+    {
+        var env = Isolated();
+        string[] args = what switch
+        {
+            "long name" => ["--prefs", Path.Combine(_dir, new string('s', 240))],
+            "a folder" => ["--prefs", _dir],
+            _ => [],
+        };
+        if (what == "missing home")
+        {
+            env["XDG_CONFIG_HOME"] = "";
+            env["HOME"] = Path.Combine(_dir, "gone");
+        }
+
+        var (code, _, stderr) = GameRun.RunToEnd(args, env);
+
+        Assert.Equal(2, code);
+        Assert.Contains(named, stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+
     /// <summary>No display, and the default save place inside the test's folder.</summary>
     private Dictionary<string, string> Isolated() => new()
     {

@@ -1,7 +1,150 @@
+using System.Text;
+
 namespace Chocolatera.Storage.Tests;
 
 public class DamagedSaveTests
 {
+    /// <summary>What sits at a file of the save before the game starts.</summary>
+    public sealed record Content(byte[]? Bytes = null, bool Fifo = false, bool Folder = false)
+    {
+        public static implicit operator Content(string text) => new(Encoding.UTF8.GetBytes(text));
+
+        public static Content Raw(params byte[][] parts) => new(parts.SelectMany(p => p).ToArray());
+
+        public static readonly Content Pipe = new(Fifo: true);
+
+        public static readonly Content Dir = new(Folder: true);
+    }
+
+    /// <summary>
+    /// A bad start: what is at the save, its copies and its lock, and what the game must make of
+    /// it. <c>Refused</c> is part of the message of a start that is turned away, touching nothing;
+    /// otherwise <c>Aside</c> lists the files moved aside (".0" for the save itself), <c>Keys</c>
+    /// what is loaded and written back, and <c>Log</c> parts of the lines that must be logged.
+    /// </summary>
+    public sealed record BadSave(Content? Main, Content? One = null, Content? Two = null, Content? Lock = null,
+        string? Refused = null, string[]? Aside = null, string Keys = "", string[]? Log = null);
+
+    private static readonly Dictionary<string, BadSave> BadSaves = new()
+    {
+        ["a key with a byte that is not UTF-8, the next copy is good"] = new(
+            Content.Raw("{\"Choc"u8.ToArray(), [0xFF], "olates\": 1}"u8.ToArray()), One: "{\"Chocolates\": 7}",
+            Aside: [".0"], Keys: "Chocolates=7", Log: ["is damaged", "Starting from the older copy"]),
+        ["a key that is a lone surrogate, only the oldest copy is good"] = new(
+            "{\"\\ud800\": 1}", One: "{\"Chocolates\": ", Two: "{\"Chocolates\": 8, \"Bots\": 1}",
+            Aside: [".0", ".1"], Keys: "Bots=1 Chocolates=8", Log: ["is damaged"]),
+        ["a value that is a lone surrogate beside a good key"] = new(
+            "{\"Chocolates\": \"\\udfff\", \"Bots\": 2}",
+            Aside: [".0"], Keys: "Bots=2", Log: ["\"Chocolates\" in the save", "not numbers"]),
+        ["a value with a byte that is not UTF-8 beside a good key"] = new(
+            Content.Raw("{\"Chocolates\": \""u8.ToArray(), [0xC3, 0x28], "\", \"Bots\": 2}"u8.ToArray()),
+            Aside: [".0"], Keys: "Bots=2", Log: ["\"Chocolates\" in the save"]),
+        ["one key of the wrong type: the others are kept"] = new(
+            "{\"Chocolates\": \"1234\", \"Bots\": 2, \"Music\": 0.5}", One: "{\"Chocolates\": 1200}",
+            Aside: [".0"], Keys: "Bots=2 Music=0.5", Log: ["\"Chocolates\" in the save", "1 key(s) that are not numbers"]),
+        ["three keys of the wrong type, each logged"] = new(
+            "{\"Chocolates\": true, \"Bots\": [1, {\"a\": 2}], \"Music\": {\"on\": 1}, \"Volume\": 0.25}",
+            Aside: [".0"], Keys: "Volume=0.25", Log: ["\"Chocolates\" in the save", "\"Bots\" in the save", "\"Music\" in the save"]),
+        ["a NaN string is a number, a number in a string is not"] = new(
+            "{\"Chocolates\": \"NaN\", \"Bots\": \"1\"}",
+            Aside: [".0"], Keys: "Chocolates=NaN", Log: ["\"Bots\" in the save"]),
+        ["no key a number: as damaged, the next copy is tried"] = new(
+            "{\"Chocolates\": \"lots\"}", One: "{\"Chocolates\": 12}",
+            Aside: [".0"], Keys: "Chocolates=12", Log: ["no key holds a number"]),
+        ["cut short, with damaged copies"] = new(
+            "{\"Chocolates\": 12", One: "", Two: "[12]",
+            Aside: [".0", ".1", ".2"], Log: ["starting from the defaults"]),
+        ["missing, the first copy good"] = new(
+            null, One: "{\"Chocolates\": 5}",
+            Keys: "Chocolates=5", Log: ["is missing; starting from the older copy"]),
+        ["a FIFO"] = new(Content.Pipe, One: "{\"Chocolates\": 5}", Refused: "named pipe (FIFO)"),
+        ["a FIFO at the copy the game falls back on"] = new(null, One: Content.Pipe, Refused: "named pipe (FIFO)"),
+        ["a folder"] = new(Content.Dir, Refused: "is a folder"),
+        ["a folder at the lock"] = new("{\"Chocolates\": 5}", Lock: Content.Dir, Refused: "prefs.json.lock cannot be taken"),
+        ["a FIFO at the lock"] = new("{\"Chocolates\": 5}", Lock: Content.Pipe, Refused: "prefs.json.lock cannot be taken"),
+    };
+
+    public static TheoryData<string> BadSaveNames => [.. BadSaves.Keys];
+
+    [Theory]
+    [MemberData(nameof(BadSaveNames))]
+    public void A_bad_save_is_refused_or_loses_only_what_is_damaged(string name)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        var row = BadSaves[name];
+        using var dir = new TempFolder();
+        var placed = new Dictionary<string, Content?> { [".0"] = row.Main, [".1"] = row.One, [".2"] = row.Two, [".lock"] = row.Lock };
+        foreach (var (suffix, content) in placed)
+        {
+            string path = suffix == ".0" ? dir.Save : dir.Save + suffix;
+            if (content is null)
+                continue;
+            if (content.Fifo)
+                Unix.MakeFifo(path);
+            else if (content.Folder)
+                Directory.CreateDirectory(path);
+            else
+                File.WriteAllBytes(path, content.Bytes!);
+        }
+        string[] before = dir.Files();
+        var log = new TestLog();
+
+        var (opened, refused) = Finishes.Within<(PreferencesFile?, Exception?)>(() =>
+        {
+            try
+            {
+                return (PreferencesFile.Open(dir.Save, log), null);
+            }
+            catch (Exception e)
+            {
+                return (null, e);
+            }
+        }, "opening the save");
+
+        if (row.Refused is not null)
+        {
+            Assert.Null(opened);
+            var unusable = Assert.IsType<SaveUnusableException>(refused);
+            Assert.Contains(row.Refused, unusable.Message);
+            Assert.Contains(dir.Path, unusable.Message);
+            // Only the lock, which every start takes before it reads, may be new.
+            Assert.Equal(before, dir.Files().Where(f => row.Lock is not null || f != PreferencesFile.FileName + ".lock"));
+            return;
+        }
+        Assert.Null(refused);
+        using (var save = opened!)
+            Assert.Equal(row.Keys, Describe(save.Values));
+
+        string[] aside = [.. (row.Aside ?? []).Select(s => s == ".0" ? dir.Save : dir.Save + s)];
+        Assert.Equal(aside.Length, dir.Aside().Length);
+        foreach (string original in aside)
+        {
+            string moved = Assert.Single(dir.Aside(), a => a.StartsWith(original + ".damaged-", StringComparison.Ordinal));
+            Assert.Equal(placed[original == dir.Save ? ".0" : original[dir.Save.Length..]]!.Bytes, File.ReadAllBytes(moved));
+        }
+        foreach (string part in row.Log ?? [])
+            Assert.Contains(log.Lines, l => l.Contains(part, StringComparison.OrdinalIgnoreCase));
+        // What was kept is on disk at once, in a file the next start reads without complaint.
+        if (row.Keys.Length > 0)
+        {
+            var next = new TestLog();
+            using var again = PreferencesFile.Open(dir.Save, next);
+            Assert.Equal(row.Keys, Describe(again.Values));
+            Assert.Empty(next.Lines);
+        }
+        else
+            Assert.False(File.Exists(dir.Save));
+    }
+
+    private static string Describe(Platform.MemoryPreferences values)
+    {
+        var list = new List<KeyValuePair<string, float>>();
+        values.CopyTo(list);
+        return string.Join(" ", list.OrderBy(p => p.Key, StringComparer.Ordinal)
+            .Select(p => $"{p.Key}={p.Value.ToString(System.Globalization.CultureInfo.InvariantCulture)}"));
+    }
+
     public static TheoryData<string> DamagedTexts => new()
     {
         "",

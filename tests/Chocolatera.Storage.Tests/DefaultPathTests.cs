@@ -1,5 +1,10 @@
 namespace Chocolatera.Storage.Tests;
 
+/// <summary>These change the process's environment, which the crash trials' programs inherit: they run alone.</summary>
+[CollectionDefinition(nameof(Environment), DisableParallelization = true)]
+public class EnvironmentCollection;
+
+[Collection(nameof(Environment))]
 public class DefaultPathTests
 {
     [Theory]
@@ -20,6 +25,38 @@ public class DefaultPathTests
         finally
         {
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", was);
+        }
+    }
+
+    // Without a usable home the path would be relative and the save would land in whatever folder
+    // the game was started from.
+    [Theory]
+    [InlineData("/no/such/home", null, "does not exist")]
+    [InlineData("relative/home", null, "not set to a full path")]
+    [InlineData("/no/such/home", "/srv/conf", null)]
+    public void Without_a_usable_home_the_default_path_is_refused_with_its_reason(string home, string? xdg, string? refused)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string? wasHome = Environment.GetEnvironmentVariable("HOME");
+        string? wasXdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("HOME", home);
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", xdg);
+        try
+        {
+            if (refused is null)
+                Assert.Equal("/srv/conf/chocolatera/prefs.json", PreferencesFile.DefaultPath());
+            else
+            {
+                var e = Assert.Throws<SavePathException>(PreferencesFile.DefaultPath);
+                Assert.Contains(refused, e.Message);
+                Assert.Contains("--prefs", e.Message);
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", wasHome);
+            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", wasXdg);
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 using Chocolatera.Platform;
 using Microsoft.Win32.SafeHandles;
@@ -21,6 +22,10 @@ internal sealed class TempFolder : IDisposable
 
     public void Write(string file, string text) =>
         File.WriteAllText(System.IO.Path.Combine(Path, file), text, new UTF8Encoding(false));
+
+    /// <summary>Every file of the folder and its subfolders, relative to it, sorted.</summary>
+    public string[] Files() =>
+        [.. Directory.GetFiles(Path, "*", SearchOption.AllDirectories).Select(f => System.IO.Path.GetRelativePath(Path, f)).Order(StringComparer.Ordinal)];
 
     public void Dispose()
     {
@@ -71,6 +76,12 @@ internal sealed class FaultyFiles : IFiles
 
     public WriteStep? FailAt;
 
+    /// <summary>Only writes of the file whose name ends so fail; all of them when null.</summary>
+    public string? FailFor = null;
+
+    // The file the writer is busy with: steps on a handle or a folder do not name it.
+    private string _target = "";
+
     public string? UnreadablePath;
 
     public int Failures;
@@ -84,6 +95,7 @@ internal sealed class FaultyFiles : IFiles
 
     public SafeFileHandle CreateTemp(string path)
     {
+        _target = path.EndsWith(".tmp", StringComparison.Ordinal) ? path[..^4] : path;
         Step(WriteStep.CreateTemp);
         return _disk.CreateTemp(path);
     }
@@ -105,6 +117,7 @@ internal sealed class FaultyFiles : IFiles
 
     public void Replace(string source, string destination)
     {
+        _target = destination;
         Step(WriteStep.Rename);
         _disk.Replace(source, destination);
     }
@@ -123,7 +136,7 @@ internal sealed class FaultyFiles : IFiles
 
     private void Step(WriteStep step)
     {
-        if (FailAt != step)
+        if (FailAt != step || (FailFor is not null && !_target.EndsWith(FailFor, StringComparison.Ordinal)))
             return;
         Interlocked.Increment(ref Failures);
         throw new IOException("No space left on device", 28);
@@ -150,5 +163,31 @@ internal static class Saved
             between?.Invoke();
             Thread.Sleep(5);
         }
+    }
+}
+
+internal static partial class Unix
+{
+    public static void MakeFifo(string path)
+    {
+        if (MkFifo(path, 0x1B6) != 0)
+            throw new IOException($"mkfifo {path}: {Marshal.GetLastPInvokeError()}");
+    }
+
+    [LibraryImport("libc", EntryPoint = "mkfifo", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
+    private static partial int MkFifo(string path, uint mode);
+}
+
+internal static class Finishes
+{
+    /// <summary>
+    /// Runs <paramref name="work"/> and fails the test if it never returns: a hang shows as a
+    /// failure, not as a test run that never ends. The wait is generous for a loaded machine.
+    /// </summary>
+    public static T Within<T>(Func<T> work, string what)
+    {
+        var task = Task.Factory.StartNew(work, TaskCreationOptions.LongRunning);
+        Assert.True(task.Wait(TimeSpan.FromSeconds(60)), what + " never returned");
+        return task.Result;
     }
 }

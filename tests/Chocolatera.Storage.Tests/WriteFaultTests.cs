@@ -40,4 +40,44 @@ public class WriteFaultTests
         Assert.Equal(3f, Saved.In(dir.Save)["Chocolates"]);
         Assert.Single(log.Lines, l => l.Contains("Could not save"));
     }
+
+    public static TheoryData<WriteStep, string> BackupSteps()
+    {
+        var steps = new TheoryData<WriteStep, string>();
+        foreach (string copy in (string[])[".2", ".1"])
+            foreach (var step in Enum.GetValues<WriteStep>())
+                steps.Add(step, copy);
+        return steps;
+    }
+
+    [Theory]
+    [MemberData(nameof(BackupSteps))]
+    public void A_failing_copy_refresh_keeps_both_older_copies_and_catches_up_later(WriteStep step, string copy)
+    {
+        using var dir = new TempFolder();
+        dir.Write(PreferencesFile.FileName, "{\"Chocolates\": 30}");
+        dir.Write(PreferencesFile.FileName + ".1", "{\"Chocolates\": 20}");
+        dir.Write(PreferencesFile.FileName + ".2", "{\"Chocolates\": 10}");
+        var files = new FaultyFiles { FailAt = step, FailFor = PreferencesFile.FileName + copy };
+        var log = new TestLog();
+        var save = PreferencesFile.Open(dir.Save, log, files, TimeSpan.Zero);
+
+        // The session's first write refreshes the copies: .2 from .1, then .1 from the save.
+        save.Values.SetFloat("Chocolates", 40);
+        save.Flush();
+
+        Assert.Equal(1, files.Failures);
+        Assert.Equal(40f, Saved.In(dir.Save)["Chocolates"]);
+        // Each copy is the one it was or the one it was becoming, never missing or half written.
+        bool renamed = step == WriteStep.FlushFolder;
+        Assert.Equal(copy == ".2" && !renamed ? 10f : 20f, Saved.In(dir.Save + ".2")["Chocolates"]);
+        Assert.Equal(copy == ".1" && renamed ? 40f : 20f, Saved.In(dir.Save + ".1")["Chocolates"]);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+        Assert.Single(log.Lines, l => l.Contains("Could not refresh the older copies") && l.Contains("No space left"));
+
+        files.FailAt = null;
+        save.Dispose();
+        Assert.Equal(40f, Saved.In(dir.Save + ".1")["Chocolates"]);
+        Assert.True(File.Exists(dir.Save + ".2"));
+    }
 }
