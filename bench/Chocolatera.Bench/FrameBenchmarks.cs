@@ -11,6 +11,8 @@ public class FrameBenchmarks
     private HeadlessHost _idle = null!;
     private HeadlessHost _busy = null!;
     private HeadlessHost _tapping = null!;
+    private HeadlessHost _purchase = null!;
+    private HeadlessHost _confirmation = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -29,6 +31,15 @@ public class FrameBenchmarks
         // Every producer owned and the chocolate tapped every frame: "+1"s always in flight,
         // the count, the chocolates a second and every hire preview changing.
         _tapping = new HeadlessHost(prefs).Step(10);
+        // The purchase panel open with its message showing (one chocolate cannot pay), and the
+        // reset's confirmation open over the pause panel with every producer still working.
+        _purchase = new HeadlessHost(new MemoryPreferences([KeyValuePair.Create(Counter.SaveKeys.Chocolates, 1f)])).Step();
+        _purchase.Click("Nav_Mundo").Click("Isla22_Dibujo").Click("Comprar_Si").Step(10);
+        var owned = new MemoryPreferences();
+        foreach (var key in Counter.SaveKeys.GameKeys)
+            owned.SetFloat(key, 37);
+        _confirmation = new HeadlessHost(owned).Step();
+        _confirmation.Click("Nav_Pausa").Click("BotonBorrar").Step(10);
     }
 
     /// <summary>Nothing owned: the count stays as it is.</summary>
@@ -47,6 +58,14 @@ public class FrameBenchmarks
         _tapping.Game.Enqueue(PointerEvent.Up(540, 960));
         _tapping.Game.Frame();
     }
+
+    /// <summary>The island purchase open, saying the chocolates do not pay.</summary>
+    [Benchmark]
+    public void PurchasePanelFrame() => _purchase.Game.Frame();
+
+    /// <summary>The reset's confirmation open, all fourteen kinds producing behind it.</summary>
+    [Benchmark]
+    public void ResetConfirmationFrame() => _confirmation.Game.Frame();
 }
 
 /// <summary>A write to the saved game, as the per-frame writers make several times a frame.</summary>

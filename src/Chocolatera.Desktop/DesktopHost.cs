@@ -9,8 +9,8 @@ namespace Chocolatera.Desktop;
 
 /// <summary>
 /// The game in a desktop window: opens the save, runs the frame loop at 60 frames a second,
-/// draws the scene, feeds the pointer in, and saves when the scene changes and when it quits
-/// (window closed, the game's quit, Ctrl+C, SIGTERM).
+/// draws the scene, feeds the pointer in, and saves when the scene changes, when the game asks
+/// for it (a progress reset) and when it quits (window closed, the game's quit, Ctrl+C, SIGTERM).
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -129,6 +129,7 @@ internal sealed class DesktopHost
         {
             game.Start(MainScene.BuildIndex);
             long frames = 0;
+            long saveRequests = _prefs.Values.SaveRequests;
             while (true)
             {
                 long start = Stopwatch.GetTimestamp();
@@ -142,10 +143,24 @@ internal sealed class DesktopHost
                     game.Frame();
                     frames++;
                     presses?.AfterFrame(game, frames);
+                    // What the game asked to keep is on disk before the frame that shows it.
+                    if (_prefs.Values.SaveRequests != saveRequests)
+                    {
+                        saveRequests = _prefs.Values.SaveRequests;
+                        _prefs.Flush();
+                    }
                 }
                 _prefs.Pump();
                 raylibAudio?.Update();
                 input.Poll();
+                bool ending = input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames;
+                if (game.SceneChangePending && !ending)
+                {
+                    // The scene is going away: what its last press opened (the purchase panel on a
+                    // bought island's tap) is never shown; the next picture is the new scene's.
+                    pacer.Wait(input);
+                    continue;
+                }
                 Hover(game, input, renderer);
                 renderer.Draw(game, box);
                 input.Poll();

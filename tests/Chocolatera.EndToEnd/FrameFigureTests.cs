@@ -48,8 +48,8 @@ public sealed partial class FrameFigureTests : IDisposable
 
         var allocation = Allocation().Match(output);
         Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
-        Assert.Equal(0, Number(allocation, "bytes"));
-        Assert.Equal(0, Number(allocation, "collections"));
+        // The whole output on failure: a log line written during the run would show there.
+        Assert.True(Number(allocation, "bytes") == 0 && Number(allocation, "collections") == 0, output);
         var draws = DrawCalls().Match(output);
         Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
         Assert.InRange(Number(draws, "max"), 1, 10);

@@ -65,7 +65,7 @@ public sealed class PanelTests : IDisposable
     /// <summary>
     /// One run through every panel, a picture of each under TestResults/screenshots. Each click
     /// must change the picture, so that a click that opened nothing fails here. The second island
-    /// is not among them: no button of the game leads there before it can be bought.
+    /// and the purchase and reset panels have their pictures in <see cref="IslandAndResetTests"/>.
     /// </summary>
     [SkippableFact]
     public void Every_panel_opens_and_is_kept_as_a_picture()

@@ -47,6 +47,9 @@ public sealed class Game
     /// <summary>Frames run since the game started.</summary>
     public long FrameCount { get; private set; }
 
+    /// <summary>A scene change was asked for; it happens at the start of the next frame.</summary>
+    public bool SceneChangePending => Services.Scenes.Pending is not null;
+
     /// <summary>Raised after a scene replaced another (hosts save the game then).</summary>
     public event Action<Scene>? SceneChanged;
 

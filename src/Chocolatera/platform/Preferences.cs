@@ -10,6 +10,14 @@ public interface IPreferences
     void DeleteKey(string key);
 
     bool HasKey(string key);
+
+    /// <summary>
+    /// Asks for the values to be on lasting storage as soon as the current frame is over, for a
+    /// change the player must not lose to a crash. Ordinary writes reach it a little later.
+    /// </summary>
+    void Save()
+    {
+    }
 }
 
 /// <summary>
@@ -35,6 +43,9 @@ public sealed class MemoryPreferences : IPreferences
 
     public int Count => _values.Count;
 
+    /// <summary>How many times the game asked to save now; a host that keeps the values on disk writes them when it moved.</summary>
+    public long SaveRequests { get; private set; }
+
     public float GetFloat(string key, float defaultValue) =>
         _values.TryGetValue(key, out float v) ? v : defaultValue;
 
@@ -55,6 +66,8 @@ public sealed class MemoryPreferences : IPreferences
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void Save() => SaveRequests++;
 
     /// <summary>Copies every key and value into a reused list, for a writer off the frame's path.</summary>
     public void CopyTo(List<KeyValuePair<string, float>> into)

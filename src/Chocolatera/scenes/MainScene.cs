@@ -45,7 +45,9 @@ public static class MainScene
         var navEvento = Nav(4, "Nav_Evento", Icon.Gift, "Evento");
         var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
 
-        var world = BuildWorld(root, theme, out var earthButton, out var earthPanel, out var earthBack, out var worldBack);
+        var islands = BuildWorld(root, theme);
+        var world = islands.Panel;
+        var (earthButton, earthPanel, earthBack, worldBack) = (islands.EarthButton, islands.EarthPanel, islands.EarthBack, islands.Back);
         var pause = BuildPause(root, theme, out var resume, out var pauseBack, out var menuButton, out var quitButton, out var deleteButton);
 
         var (settings, settingsCard) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, 90, 360, 900, 900);
@@ -54,7 +56,7 @@ public static class MainScene
 
         var options = BuildOptions(root, theme, services, out var optionsBack);
         var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose, out var comingSoonBack);
-        var confirmation = BuildConfirmation(root, theme);
+        var confirmation = BuildConfirmation(root, theme, out var confirmYes, out var confirmNo);
 
         // The tab of the panel that is open is marked.
         var panels = new (SceneObject Panel, Button Tab)[]
@@ -134,6 +136,64 @@ public static class MainScene
         var cambio = menuButton.Owner!.Put(new Cambio());
         var exit = quitButton.Owner!.Put(new Exit());
 
+        var comprar = islands.Panel.Put(new Comprar());
+        var isla2 = islands.Panel.Put(new Isla2
+        {
+            PanelComprar = islands.PanelComprar,
+            CS = comprar,
+            Isla1 = islands.Isla1,
+            Isla22 = islands.Isla22,
+            EventButton = islands.EventButton.Owner!,
+            onebtn = earthButton.Owner!,
+            twobtn = islands.Travel.Owner!,
+        });
+        var yesComprar = islands.Yes.Owner!.Put(new Yes_Comprar { IS = isla2, CCR = area.Counter, CS = comprar, SinDinero = islands.SinDinero });
+        var noComprar = islands.No.Owner!.Put(new NoComprar { IS = isla2 });
+        islands.Isla22.Put(new CandadoIsla
+        {
+            CS = comprar,
+            Candado = islands.Padlock,
+            Estado = islands.SecondState,
+            TextoCerrada = $"Cerrada ({NumberText.Format(Yes_Comprar.Precio)} chocolates)",
+        });
+        islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
+
+        var producers = area.Producers;
+        var deleteC = deleteButton.Owner!.Put(new Delete_C
+        {
+            ConfirmPanel = confirmation,
+            BotónBorrar = deleteButton.Owner!,
+            GoToMenu_Button = menuButton.Owner!,
+        });
+        var noBoton = confirmNo.Owner!.Put(new NoBoton
+        {
+            Panel = confirmation,
+            BotonConfirmacion = deleteButton.Owner!,
+            BotonMenuu = menuButton.Owner!,
+        });
+        var yesBoton = confirmYes.Owner!.Put(new YesBoton
+        {
+            Pausa = pause,
+            PanelConfirmation = confirmation,
+            BotonMenu = menuButton.Owner!,
+            PanelOptions = options,
+            CCh = area.Counter,
+            TTW = producers.T,
+            BBW = producers.B,
+            MMW = producers.M,
+            FFW = producers.F,
+            RRW = producers.R,
+            MINEW = producers.Mine,
+            LAW = producers.Lab,
+            SSW = producers.Sat,
+            OVW = producers.Ovni,
+            ADNW = producers.ADN,
+            PIW = producers.Pir,
+            TMW = producers.Temp,
+            AAW = producers.Alien,
+            GGW = producers.Galaxy,
+        });
+
         // Each nav button first closes what its own operation leaves open, so that one panel
         // shows at a time; the pause panel closes before Homee so that the delete button ends up
         // shown, as the navigation prefix wants it.
@@ -156,36 +216,71 @@ public static class MainScene
         optionsBack.Does(noSettings.Clickedd);
         comingSoonClose.Does(home.Homee);
         comingSoonBack.Does(home.Homee);
+
+        // One tap on the locked island opens its purchase; once bought the same tap travels,
+        // and the new scene takes the place of the panel that it opened.
+        foreach (var go in new[] { islands.SecondPicture, islands.Travel })
+            go.Does(isla2.Clickiadoo).On("Isla2.change(1)", () => isla2.change(SecondIsland.BuildIndex));
+        islands.Yes.Does(yesComprar.YesComprar);
+        islands.No.Does(noComprar.NotComprar);
+        islands.EventButton.Does(home.Homee).Does(eventoPanel.Evento);
+
+        deleteButton.Does(deleteC.BorrarChocolates);
+        confirmYes.Does(yesBoton.yesboton);
+        confirmNo.Does(noBoton.noboton);
         return scene;
     }
 
-    private static SceneObject BuildWorld(SceneObject root, Theme theme, out Button earthButton, out SceneObject earthPanel,
-        out Button earthBack, out Button back)
+    /// <summary>The world panel's island screen, and its purchase panel, with their buttons.</summary>
+    private sealed record IslandScreen(
+        SceneObject Panel, Button Back, Button EarthButton, SceneObject EarthPanel, Button EarthBack,
+        SceneObject Isla1, SceneObject Isla22, Button SecondPicture, SceneObject Padlock, TextLabel SecondState,
+        Button Travel, Button EventButton, SceneObject PanelComprar, Button Yes, Button No, TextLabel SinDinero);
+
+    private static IslandScreen BuildWorld(SceneObject root, Theme theme)
     {
         var (world, card) = Ui.Modal(root, "PanelMundo", "Mundo", theme, 60, 110, 960, 1560);
-        back = world.ClosesWith(Ui.BackArrow(card, "FlechaMundo", theme));
+        var back = world.ClosesWith(Ui.BackArrow(card, "FlechaMundo", theme));
 
-        var here = Ui.Node(card, "Mundo_Isla1", 250, 340, 380, 260);
+        // Each island with its name and state, so that one switch shows or hides all of it.
+        var isla1 = Ui.Node(card, "Isla1", 50, 190, 400, 440, Ui.TopLeft);
+        var here = Ui.Node(isla1, "Isla1_Dibujo", 200, 150, 380, 260);
         Art.IslandPicture(here.Shapes, 380, 260, Palette.Milk, Palette.Sand, truffle: false);
-        Ui.Label(card, "Mundo_Isla1_Nombre", "Isla principal", 250, 520, 400, 64, 50, theme.Text);
-        Ui.Label(card, "Mundo_Isla1_Estado", "Estás aquí", 250, 578, 400, 54, 42, theme.Production);
+        Ui.Label(isla1, "Isla1_Nombre", "Isla principal", 200, 330, 400, 64, 50, theme.Text);
+        Ui.Label(isla1, "Isla1_Estado", "Estás aquí", 200, 388, 400, 54, 42, theme.Production);
 
-        var second = Ui.Node(card, "Mundo_Isla2", 710, 340, 380, 260);
-        Art.IslandPicture(second.Shapes, 380, 260, Rgba.Hex(0x3A2418), Rgba.Hex(0xF3EBDD), truffle: true);
-        second.Shapes.Add(Shape.Rect(0, 0, 380, 260, Palette.CocoaDark.WithAlpha(90), 28));
-        Icons.Draw(second.Shapes, Icon.Padlock, 140, 80, 100, Palette.Cream);
-        Ui.Label(card, "Mundo_Isla2_Nombre", "Segunda isla", 710, 520, 400, 64, 50, theme.Text);
-        Ui.Label(card, "Mundo_Isla2_Estado", "Cerrada", 710, 578, 400, 54, 42, theme.TextSoft);
+        var isla22 = Ui.Node(card, "Isla22", 510, 190, 400, 440, Ui.TopLeft);
+        var second = Ui.Button(isla22, "Isla22_Dibujo", 200, 150, 380, 260, theme.Panel, radius: 28);
+        second.Owner!.Shapes.Clear();
+        Art.IslandPicture(second.Owner!.Shapes, 380, 260, Rgba.Hex(0x3A2418), Rgba.Hex(0xF3EBDD), truffle: true);
+        var padlock = Ui.Node(second.Owner!, "Isla22_Candado", 0, 0, 380, 260);
+        padlock.Shapes.Add(Shape.Rect(0, 0, 380, 260, Palette.CocoaDark.WithAlpha(90), 28));
+        Icons.Draw(padlock.Shapes, Icon.Padlock, 140, 80, 100, Palette.Cream);
+        Ui.Label(isla22, "Isla22_Nombre", "Segunda isla", 200, 330, 400, 64, 50, theme.Text);
+        var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", 200, 388, 400, 54, 42, theme.TextSoft);
 
-        var globe = Ui.Node(card, "Mundo_Globo", 480, 900, 420, 420);
-        Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 420, theme.Text);
-        earthButton = Ui.Button(card, "BotonTierra", 480, 1250, 720, 140, theme.Secondary, "Ver la Tierra", 60, theme.SecondaryText);
+        var travel = Ui.Button(card, "BotonViajar", 480, 720, 720, 120, theme.Button, "Ir a la segunda isla", 52, theme.ButtonText);
+        var globe = Ui.Node(card, "Mundo_Globo", 480, 1000, 320, 320);
+        Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 320, theme.Text);
+        var earthButton = Ui.Button(card, "BotonTierra", 480, 1250, 720, 140, theme.Secondary, "Ver la Tierra", 60, theme.SecondaryText);
+        var eventButton = Ui.Button(card, "BotonEvento", 480, 1430, 720, 110, theme.Secondary, "Eventos", 52, theme.SecondaryText);
+
+        // The purchase takes the islands' place while it is open.
+        var buy = Ui.Node(card, "PanelComprar", 60, 180, 840, 620, Ui.TopLeft);
+        Art.Sunken(buy.Shapes, 840, 620, theme.Panel);
+        Ui.Label(buy, "Comprar_Pregunta", "¿Comprar la segunda isla?", 420, 90, 800, 70, 58, theme.Text);
+        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberText.Format(Yes_Comprar.Precio)} chocolates", 420, 165, 800, 60, 46, theme.TextSoft);
+        var lockIcon = Ui.Node(buy, "Comprar_Candado", 420, 290, 130, 130);
+        Icons.Draw(lockIcon.Shapes, Icon.Padlock, 0, 0, 130, theme.Text);
+        var yes = Ui.Button(buy, "Comprar_Si", 230, 450, 320, 120, theme.Button, "Sí", 56, theme.ButtonText);
+        var no = Ui.Button(buy, "Comprar_No", 610, 450, 320, 120, theme.Secondary, "No", 56, theme.SecondaryText);
+        var sinDinero = Ui.Label(buy, "SinDinero", "", 420, 562, 800, 56, 44, Palette.Accent);
 
         // The Earth panel hangs from the full-screen world panel, whose origin is the canvas's, so
         // its positions read as canvas positions and it goes away with the world panel.
         // The panel that moves draws only the veil; the card inside it sits in the middle of the
         // canvas, since the open position itself is fixed.
-        earthPanel = Ui.Node(world, "PanelTierra", 0, 0, EarthSize.X, EarthSize.Y, Ui.TopLeft);
+        var earthPanel = Ui.Node(world, "PanelTierra", 0, 0, EarthSize.X, EarthSize.Y, Ui.TopLeft);
         float left = (Scene.CanvasWidth - EarthSize.X) / 2;
         // A veil over the world panel behind it, so the Earth reads as the one thing open; it
         // takes every press around the card, which would otherwise reach the world panel.
@@ -193,7 +288,7 @@ public static class MainScene
         var earthVeil = Ui.Node(earthPanel, "PanelTierra_Velo", -EarthOpen.X, -EarthOpen.Y, Scene.CanvasWidth, Ui.NavBarTop, Ui.TopLeft);
         var earthCard = Ui.Card(earthPanel, "PanelTierra_Tarjeta", "Tierra", theme, left - EarthOpen.X, 0, EarthSize.X, EarthSize.Y);
         earthPanel.Position = EarthParked;
-        earthBack = Ui.BackArrow(earthCard, "FlechaTierra", theme);
+        var earthBack = Ui.BackArrow(earthCard, "FlechaTierra", theme);
         earthVeil.AddComponent(new Veil(earthBack, hole: earthCard));
         float mid = EarthSize.X / 2;
         var bigGlobe = Ui.Node(earthCard, "Tierra_Globo", mid, 520, 480, 480);
@@ -203,7 +298,8 @@ public static class MainScene
         Ui.Label(earthCard, "Tierra_Texto3", "Cada mejora llega más lejos.", mid, 1070, 700, 56, 44, theme.TextSoft);
 
         world.SetActive(false);
-        return world;
+        return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
+            travel, eventButton, buy, yes, no, sinDinero);
     }
 
     private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button back, out Button menu,
@@ -222,9 +318,7 @@ public static class MainScene
         Art.Sunken(area.Shapes, 780, 560, theme.Panel);
         Ui.Label(area, "Pausa_Ajustes_Titulo", "Ajustes", 390, 56, 600, 70, 52, theme.TextSoft);
 
-        // The progress reset is not in the game yet: its button waits, dimmed.
-        delete = Ui.Button(card, "BotonBorrar", 450, 1300, 720, 120, Palette.Accent.Darker(0.2f), "Borrar progreso", 52, Palette.TextLight);
-        delete.Interactable = false;
+        delete = Ui.Button(card, "BotonBorrar", 450, 1300, 720, 120, Palette.Accent, "Borrar progreso", 52, Palette.TextLight);
 
         pause.SetActive(false);
         return pause;
@@ -276,14 +370,14 @@ public static class MainScene
         return panel;
     }
 
-    private static SceneObject BuildConfirmation(SceneObject root, Theme theme)
+    private static SceneObject BuildConfirmation(SceneObject root, Theme theme, out Button yes, out Button no)
     {
         var (panel, card) = Ui.Modal(root, "PanelConfirmacion", "¿Borrar todo?", theme, 120, 600, 840, 640);
         Ui.Label(card, "Confirmacion_Texto1", "Se perderán los chocolates", 420, 240, 760, 60, 46, theme.Text);
         Ui.Label(card, "Confirmacion_Texto2", "y todas las mejoras.", 420, 302, 760, 60, 46, theme.Text);
-        Ui.Button(card, "Confirmar_Si", 220, 480, 320, 120, Palette.Accent, "Sí, borrar", 52, Palette.TextLight);
+        yes = Ui.Button(card, "Confirmar_Si", 220, 480, 320, 120, Palette.Accent, "Sí, borrar", 52, Palette.TextLight);
         // "No" is this panel's way back.
-        panel.ClosesWith(Ui.Button(card, "Confirmar_No", 620, 480, 320, 120, theme.Button, "No", 52, theme.ButtonText));
+        no = panel.ClosesWith(Ui.Button(card, "Confirmar_No", 620, 480, 320, 120, theme.Button, "No", 52, theme.ButtonText));
         panel.SetActive(false);
         return panel;
     }

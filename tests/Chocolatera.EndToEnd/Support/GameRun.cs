@@ -226,6 +226,61 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>The window's pixels as they are on the screen now, three bytes a pixel, without keeping a picture.</summary>
+    public byte[] WindowPixels()
+    {
+        var (x, y, w, h) = Geometry;
+        string crop = string.Create(CultureInfo.InvariantCulture, $"{w}x{h}+{x}+{y}");
+        string raw = Path.Combine(Path.GetTempPath(), $"chocolatera-{Environment.ProcessId}-{Window}.rgb");
+        Tools.Run("import", ["-window", "root", "-crop", crop, "+repage", "-depth", "8", "rgb:" + raw], _display.Env);
+        try
+        {
+            return File.ReadAllBytes(raw);
+        }
+        finally
+        {
+            File.Delete(raw);
+        }
+    }
+
+    /// <summary>
+    /// Waits until the window shows a picture that differs from <paramref name="before"/> in at
+    /// least <paramref name="share"/> of its pixels: the game has drawn what a press changed.
+    /// </summary>
+    public byte[] WaitForNewPicture(byte[] before, double share = 0.1, int timeoutMs = 30000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            Assert.False(_process.HasExited, $"the game ended early ({ExitCodeText()}):\n{Output}");
+            byte[] now = WindowPixels();
+            double changed = ChangedShare(before, now);
+            if (changed >= share)
+                return now;
+            Assert.True(watch.ElapsedMilliseconds < timeoutMs,
+                $"the window did not change within {timeoutMs} ms (only {changed:P1} of it did):\n{Output}");
+        }
+    }
+
+    /// <summary>The share of pixels that differ between two pictures of the same window.</summary>
+    public static double ChangedShare(byte[] a, byte[] b)
+    {
+        if (a.Length != b.Length)
+            return 1;
+        int changed = 0;
+        for (int i = 0; i + 2 < a.Length; i += 3)
+            if (a[i] != b[i] || a[i + 1] != b[i + 1] || a[i + 2] != b[i + 2])
+                changed++;
+        return changed / (a.Length / 3.0);
+    }
+
+    /// <summary>Kills the game at once, as a crash would: no save, no clean end.</summary>
+    public void KillHard()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
     private static string ScreenshotFolder()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)

@@ -123,15 +123,20 @@ public class FirstMinutesTests
     [Fact]
     public void Only_what_a_press_would_press_counts_as_pressable()
     {
-        var host = new HeadlessHost().Step();
+        // An empty link setting leaves its button dimmed.
+        var host = new HeadlessHost(links: LinkSettings.Defaults with { Microblog = "" }).Step();
         Assert.Same(host.Scene.Get("BotonChocolate").GetComponent<Button>(), host.Game.PressableAt(540, 960));
         Assert.Null(host.Game.PressableAt(540, 40)); // the sky
         host.Click("Nav_Pausa");
-        var (bx, by) = host.CentreOf("BotonBorrar");
-        Assert.False(host.Scene.Get("BotonBorrar").GetComponent<Button>()!.Interactable); // not yet in the game
-        Assert.Null(host.Game.PressableAt(bx, by));
         Assert.Null(host.Game.PressableAt(30, 200)); // the veil
         var (x, y) = host.CentreOf("Pausa_Volver");
         Assert.Same(host.Scene.Get("Pausa_Volver").GetComponent<Button>(), host.Game.PressableAt(x, y));
+
+        host.Click("Nav_Opciones");
+        var (lx, ly) = host.CentreOf("Enlace_Microblog");
+        Assert.False(host.Scene.Get("Enlace_Microblog").GetComponent<Button>()!.Interactable);
+        Assert.Null(host.Game.PressableAt(lx, ly));
+        (lx, ly) = host.CentreOf("Enlace_Web");
+        Assert.NotNull(host.Game.PressableAt(lx, ly));
     }
 }

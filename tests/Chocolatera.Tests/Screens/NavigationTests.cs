@@ -42,6 +42,8 @@ public class NavigationTests
     [InlineData(0, "Nav_Mundo > BotonTierra", "PanelMundo PanelTierra")]
     [InlineData(0, "Nav_Mundo > BotonTierra > FlechaTierra", "PanelMundo")]
     [InlineData(0, "Nav_Mundo > FlechaMundo", "")]
+    [InlineData(0, "Nav_Mundo > BotonEvento", "PanelProximamente")]
+    [InlineData(0, "Nav_Mundo > Isla22_Dibujo > Comprar_No > FlechaMundo", "")]
     [InlineData(0, "Nav_Mejoras > FlechaMejoras > Nav_Mejoras > FlechaMejoras", "")]
     [InlineData(0, "Nav_Pausa > Pausa_Continuar", "")]
     [InlineData(0, "Nav_Opciones > Opciones_Volver", "")]
