@@ -11,6 +11,9 @@ public class FrameBenchmarks
     private HeadlessHost _idle = null!;
     private HeadlessHost _busy = null!;
     private HeadlessHost _tapping = null!;
+    private HeadlessHost _settings = null!;
+    private (float X, float Y)[] _bars = [];
+    private int _dragFrame;
     private HeadlessHost _purchase = null!;
     private HeadlessHost _confirmation = null!;
 
@@ -31,6 +34,7 @@ public class FrameBenchmarks
         // Every producer owned and the chocolate tapped every frame: "+1"s always in flight,
         // the count, the chocolates a second and every hire preview changing.
         _tapping = new HeadlessHost(prefs).Step(10);
+
         // The purchase panel open with its message showing (one chocolate cannot pay), and the
         // reset's confirmation open over the pause panel with every producer still working.
         _purchase = new HeadlessHost(new MemoryPreferences([KeyValuePair.Create(Counter.SaveKeys.Chocolates, 1f)])).Step();
@@ -40,6 +44,28 @@ public class FrameBenchmarks
             owned.SetFloat(key, 37);
         _confirmation = new HeadlessHost(owned).Step();
         _confirmation.Click("Nav_Pausa").Click("BotonBorrar").Step(10);
+
+        _settings = new HeadlessHost().Step();
+        _settings.Click("Nav_Pausa").Click("Pausa_Ajustes").Step(10);
+        _bars = [_settings.CentreOf("Barra_Musica"), _settings.CentreOf("Barra_Efectos")];
+        for (int i = 0; i < 100; i++)
+            SettingsPanelDraggingBothBars(); // every text and list at its full size before measuring
+    }
+
+    /// <summary>
+    /// The settings panel open, the pointer pressing the two bars in turn at a new place every
+    /// frame: each bar's volume, stored value, percentage and knob change every other frame.
+    /// </summary>
+    [Benchmark]
+    public void SettingsPanelDraggingBothBars()
+    {
+        int i = _dragFrame++;
+        var (x, y) = _bars[i & 1];
+        float at = 110f + (i * 37 % 860);
+        _settings.Game.Enqueue(PointerEvent.Up(at, y));
+        _settings.Game.Enqueue(PointerEvent.Down(x, y));
+        _settings.Game.Enqueue(PointerEvent.Move(at, y));
+        _settings.Game.Frame();
     }
 
     /// <summary>Nothing owned: the count stays as it is.</summary>

@@ -6,6 +6,9 @@ namespace Chocolatera.Desktop;
 /// <summary>
 /// The game's audio sources on raylib's sound device. Each clip becomes one sound the first time
 /// it plays; each source plays through its own alias of it, so sources keep their own volume.
+/// Music is a sound as well, looped here: the samples are copied into raylib's own memory, so a
+/// garbage collection can never move them from under the mixer. The volumes are the sources'
+/// own (the master volume stays at 1), as the player hears them: nothing while muted.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 {
@@ -32,8 +35,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         if (source.clip is not { } clip || clip.Samples.Length == 0)
             return;
         var alias = VoiceOf(source, clip);
-        Raylib.SetSoundVolume(alias, source.volume);
-        Raylib.PlaySound(alias);
+        Raylib.SetSoundVolume(alias, source.HeardVolume);
+        Raylib.PlaySound(alias); // from the start, also when it was playing
         if (source.loop && !_looping.Contains(source))
             _looping.Add(source);
     }
@@ -55,6 +58,8 @@ internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         _looping.Contains(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice.Alias));
 
     /// <summary>Once a frame: looped sources start again when their clip has ended.</summary>
+    // Compiled at once: its tiers' profiling otherwise allocated a little on the frame's path when it became hot.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Update()
     {
         for (int i = 0; i < _looping.Count; i++)

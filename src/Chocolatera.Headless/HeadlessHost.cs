@@ -14,7 +14,7 @@ public sealed class HeadlessHost
         Prefs = prefs ?? new MemoryPreferences();
         Log = new MemoryLog();
         Shell = new RecordingShell();
-        Audio = new SilentAudio();
+        Audio = new RecordingAudio();
         Game = new Game(new GameServices(Prefs, Log, Shell, Audio, links), catalog ?? GameScenes.Catalog());
         Game.Start(scene);
     }
@@ -27,7 +27,7 @@ public sealed class HeadlessHost
 
     public RecordingShell Shell { get; }
 
-    public SilentAudio Audio { get; }
+    public RecordingAudio Audio { get; }
 
     public Scene Scene => Game.Current!;
 

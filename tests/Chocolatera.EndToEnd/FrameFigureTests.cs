@@ -56,6 +56,37 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.Equal(290f, GameRun.SavedChocolates(prefs));
     }
 
+    [SkippableFact]
+    public void With_the_settings_panel_open_and_the_music_playing_a_frame_allocates_nothing()
+    {
+        Tools.RequireWindowTools();
+        using var sound = SoundServer.Start();
+        using var display = VirtualDisplay.Start();
+        // The panel's veil darkens the top of the window, where the start-up wait looks for the
+        // scene, so the run is awaited to its end instead; long enough for the music to loop once (10 s).
+        var env = new Dictionary<string, string>(display.Env)
+        {
+            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+            ["LP_NUM_THREADS"] = "2",
+            ["XDG_CONFIG_HOME"] = _dir,
+        };
+        foreach (var (k, v) in sound.Env)
+            env[k] = v;
+        var (code, stdout, stderr) = GameRun.RunToEnd(
+            ["--prefs", Path.Combine(_dir, "prefs.json"), "--frame-stats", "--frames", "900", "--press", "Nav_Pausa,Pausa_Ajustes"], env, 90000);
+        string output = stdout + stderr;
+        Assert.True(code == 0, $"exit code {code}:\n{output}");
+        Assert.DoesNotContain("No hay dispositivo de audio", output);
+
+        var allocation = Allocation().Match(output);
+        Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
+        Assert.Equal(0, Number(allocation, "bytes"));
+        Assert.Equal(0, Number(allocation, "collections"));
+        var draws = DrawCalls().Match(output);
+        Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
+        Assert.InRange(Number(draws, "max"), 1, 10);
+    }
+
     private static long Number(Match m, string group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
     [GeneratedRegex(@"managed allocation per frame: .*\((?<bytes>\d+) B in all, (?<collections>\d+) collections\)")]

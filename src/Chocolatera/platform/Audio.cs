@@ -19,9 +19,13 @@ public sealed class AudioClip
     public float Seconds => Samples.Length / (float)SampleRate;
 }
 
-/// <summary>Where audio sources play: the host's sound device, or nothing at all.</summary>
+/// <summary>
+/// Where audio sources play: the host's sound device, or nothing at all. The volume an output is
+/// given is what the player hears (<see cref="AudioSource.HeardVolume"/>): nothing while muted.
+/// </summary>
 public interface IAudioOutput
 {
+    /// <summary>Starts the source from the beginning, also when it plays already.</summary>
     void Play(AudioSource source);
 
     void Stop(AudioSource source);
@@ -35,6 +39,7 @@ public interface IAudioOutput
 public sealed class AudioSource : IObjectComponent
 {
     private float _volume = 1f;
+    private bool _mute;
 
     public AudioSource(AudioClip? clip = null, bool loop = false, bool playOnCreate = false, float volume = 1f)
     {
@@ -65,9 +70,25 @@ public sealed class AudioSource : IObjectComponent
             if (v == _volume)
                 return;
             _volume = v;
-            Output?.SetVolume(this, v);
+            Output?.SetVolume(this, HeardVolume);
         }
     }
+
+    /// <summary>A muted source still plays, silently; muting is no volume and is never stored.</summary>
+    public bool mute
+    {
+        get => _mute;
+        set
+        {
+            if (value == _mute)
+                return;
+            _mute = value;
+            Output?.SetVolume(this, HeardVolume);
+        }
+    }
+
+    /// <summary>What comes out of the speakers: the volume, or nothing while muted.</summary>
+    public float HeardVolume => _mute ? 0f : _volume;
 
     public bool isPlaying => Output?.IsPlaying(this) ?? false;
 

@@ -29,6 +29,13 @@ public sealed class Button : IObjectComponent
         owner.BlocksPointer = true;
     }
 
+    /// <summary>Binds an operation to run before all those bound so far.</summary>
+    public Button OnFirst(string name, Action operation)
+    {
+        _operations.Insert(0, (name, operation));
+        return this;
+    }
+
     /// <summary>Binds an operation; the name is what the log shows when it fails.</summary>
     public Button On(string name, Action operation)
     {
@@ -38,8 +45,9 @@ public sealed class Button : IObjectComponent
 }
 
 /// <summary>
-/// Pointer press and drag events of an object, bound to operations (a bar follows the pointer
-/// while it is dragged).
+/// Pointer press and drag of an object, bound to operations: the press operations run when the
+/// press lands on it, the drag operations once every frame for as long as that press is held and
+/// once more at its release, wherever the pointer has gone (a bar follows the pointer while it is dragged).
 /// </summary>
 public sealed class DragArea : IObjectComponent
 {

@@ -184,8 +184,15 @@ public sealed class Game
 
     private void HandleInput()
     {
-        if (_queue.Count == 0)
-            return;
+        if (_queue.Count > 0)
+            HandleQueue();
+        // A drag follows the pointer every frame its press is held, also off the object it began on.
+        if (_dragging is not null && Services.Pointer.PrimaryHeld && Services.Scenes.Pending is null)
+            Run(_dragging.DragOperations);
+    }
+
+    private void HandleQueue()
+    {
         // Operations may queue nothing, but swap anyway so the list being walked never changes.
         _processing.Clear();
         _processing.AddRange(_queue);
@@ -266,12 +273,7 @@ public sealed class Game
     {
         if (!Services.Pointer.PrimaryHeld)
             return;
-        if (_dragging is not null)
-        {
-            Run(_dragging.DragOperations);
-            return;
-        }
-        if (_scrolling is null)
+        if (_dragging is not null || _scrolling is null)
             return;
         if (!_scrollStarted && MathF.Abs(y - _downY) + MathF.Abs(x - _downX) >= DragThreshold)
         {
@@ -287,6 +289,9 @@ public sealed class Game
 
     private void PointerUp(float x, float y)
     {
+        // The place of the release is the drag's last, even when it came within the frame of a move.
+        if (_dragging is not null)
+            Run(_dragging.DragOperations);
         var pressed = _pressed;
         var veil = _veilPressed;
         _pressed = null;

@@ -48,11 +48,13 @@ public static class MainScene
         var islands = BuildWorld(root, theme);
         var world = islands.Panel;
         var (earthButton, earthPanel, earthBack, worldBack) = (islands.EarthButton, islands.EarthPanel, islands.EarthBack, islands.Back);
-        var pause = BuildPause(root, theme, out var resume, out var pauseBack, out var menuButton, out var quitButton, out var deleteButton);
+        var pause = BuildPause(root, theme, out var resume, out var pauseBack, out var menuButton, out var quitButton, out var deleteButton,
+            out var settingsButton);
 
-        var (settings, settingsCard) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, 90, 360, 900, 900);
-        var settingsBack = settings.ClosesWith(Ui.BackArrow(settingsCard, "Ajustes_Volver", theme));
-        settings.SetActive(false);
+        var sounds = Sounds.Build(root);
+        var settingsPanel = SettingsPanel.Build(root, theme, sounds);
+        var settings = settingsPanel.Panel;
+        var settingsBack = settingsPanel.Back;
 
         var options = BuildOptions(root, theme, services, out var optionsBack);
         var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose, out var comingSoonBack);
@@ -135,6 +137,7 @@ public static class MainScene
         var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = comingSoon });
         var cambio = menuButton.Owner!.Put(new Cambio());
         var exit = quitButton.Owner!.Put(new Exit());
+        var openSettings = settingsButton.Owner!.Put(new Pausa { Panel = settings, Atrás = settingsBack.Owner! });
 
         var comprar = islands.Panel.Put(new Comprar());
         var isla2 = islands.Panel.Put(new Isla2
@@ -216,6 +219,7 @@ public static class MainScene
         optionsBack.Does(noSettings.Clickedd);
         comingSoonClose.Does(home.Homee);
         comingSoonBack.Does(home.Homee);
+        settingsButton.Does(openSettings.Clicked);
 
         // One tap on the locked island opens its purchase; once bought the same tap travels,
         // and the new scene takes the place of the panel that it opened.
@@ -228,7 +232,35 @@ public static class MainScene
         deleteButton.Does(deleteC.BorrarChocolates);
         confirmYes.Does(yesBoton.yesboton);
         confirmNo.Does(noBoton.noboton);
+
+        BindSounds(sounds, area, [navMejoras, navMundo, navPausa, navOpciones, navEvento, earthButton, settingsButton, deleteButton],
+            [navInicio, upgrades.BackArrow, worldBack, earthBack, resume, settingsBack, optionsBack, comingSoonClose, islands.No, confirmNo]);
+        // The purchase rings when it bought the island, and sounds like a hire that could not pay when it did not.
+        islands.Yes.On("Sonido.Isla", () => (comprar.comprado ? sounds.Isla : sounds.SinDinero).Reproducir());
+        confirmYes.Does(sounds.Borrar.Reproducir);
         return scene;
+    }
+
+    /// <summary>
+    /// The effects, each bound last to the buttons that make it. A hire sounds by what it did:
+    /// the count before the press is noted first, and a lower count after it means a batch was bought.
+    /// </summary>
+    private static void BindSounds(Sounds sounds, PlayArea area, Button[] opening, Button[] closing)
+    {
+        area.Chocolate.GetComponent<Button>()!.Does(sounds.Toque.Reproducir);
+        var counter = area.Counter;
+        foreach (var row in area.Upgrades.Rows)
+        {
+            float before = 0;
+            row.Hire.OnFirst("Sonido.Antes", () => before = counter.Chocolates);
+            row.Hire.On("Sonido.Contrato", () => (counter.Chocolates < before ? sounds.Contrato : sounds.SinDinero).Reproducir());
+        }
+        foreach (var b in area.Upgrades.BatchButtons)
+            b.Does(sounds.Lote.Reproducir);
+        foreach (var b in opening)
+            b.Does(sounds.AbrirPanel.Reproducir);
+        foreach (var b in closing)
+            b.Does(sounds.CerrarPanel.Reproducir);
     }
 
     /// <summary>The world panel's island screen, and its purchase panel, with their buttons.</summary>
@@ -303,7 +335,7 @@ public static class MainScene
     }
 
     private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button back, out Button menu,
-        out Button quit, out Button delete)
+        out Button quit, out Button delete, out Button settings)
     {
         // Production goes on while it is open: it is the game's own panel, not a pause. Its top
         // keeps clear of the island's title.
@@ -313,10 +345,7 @@ public static class MainScene
         menu = Ui.Button(card, "BotonMenu", 450, 390, 720, 120, theme.Secondary, "Menú principal", 56, theme.SecondaryText);
         quit = Ui.Button(card, "Pausa_Salir", 450, 540, 720, 120, Palette.Accent, "Salir del juego", 56, Palette.TextLight);
 
-        // Where the sound settings go.
-        var area = Ui.Node(card, "Pausa_Ajustes", 60, 640, 780, 560, Ui.TopLeft);
-        Art.Sunken(area.Shapes, 780, 560, theme.Panel);
-        Ui.Label(area, "Pausa_Ajustes_Titulo", "Ajustes", 390, 56, 600, 70, 52, theme.TextSoft);
+        settings = Ui.Button(card, "Pausa_Ajustes", 450, 690, 720, 120, theme.Secondary, "Ajustes", 56, theme.SecondaryText);
 
         delete = Ui.Button(card, "BotonBorrar", 450, 1300, 720, 120, Palette.Accent, "Borrar progreso", 52, Palette.TextLight);
 

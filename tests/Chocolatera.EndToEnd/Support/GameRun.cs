@@ -57,7 +57,11 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>Starts the game on the display and waits until its window shows the scene.</summary>
-    public static GameRun Start(VirtualDisplay display, string prefsPath, params string[] extra)
+    public static GameRun Start(VirtualDisplay display, string prefsPath, params string[] extra) =>
+        Start(display, prefsPath, new Dictionary<string, string>(), extra);
+
+    /// <summary>As <see cref="Start(VirtualDisplay, string, string[])"/>, with more in the game's environment (a sound server).</summary>
+    public static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, params string[] extra)
     {
         var env = new Dictionary<string, string>(display.Env)
         {
@@ -66,6 +70,8 @@ public sealed class GameRun : IDisposable
             // Nothing of the tester's own configuration is read or written.
             ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(prefsPath)!,
         };
+        foreach (var (k, v) in more)
+            env[k] = v;
         var process = Process.Start(StartInfo(["--prefs", prefsPath, .. extra], env))!;
         var run = new GameRun(process, display);
         try
@@ -148,13 +154,13 @@ public sealed class GameRun : IDisposable
         return ((int)MathF.Round(left + canvasX * zoom), (int)MathF.Round(top + canvasY * zoom));
     }
 
-    /// <summary>Taps with real pointer events: each a press, 5 ms held, a release.</summary>
-    public void Tap(float canvasX, float canvasY, int times, double pauseSeconds = 0.05)
+    /// <summary>Taps with real pointer events: each a press, held 5 ms unless told otherwise, a release.</summary>
+    public void Tap(float canvasX, float canvasY, int times, double pauseSeconds = 0.05, double holdSeconds = 0.005)
     {
         var (x, y) = ScreenPointOf(canvasX, canvasY);
         var args = new List<string> { "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.05" };
         for (int i = 0; i < times; i++)
-            args.AddRange(["mousedown", "1", "sleep", "0.005", "mouseup", "1", "sleep", pauseSeconds.ToString(CultureInfo.InvariantCulture)]);
+            args.AddRange(["mousedown", "1", "sleep", holdSeconds.ToString(CultureInfo.InvariantCulture), "mouseup", "1", "sleep", pauseSeconds.ToString(CultureInfo.InvariantCulture)]);
         Tools.Run("xdotool", args, _display.Env);
     }
 
@@ -166,6 +172,52 @@ public sealed class GameRun : IDisposable
     {
         var (x, y) = ScreenPointOf(1070, 10);
         Tools.Run("xdotool", ["mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)], _display.Env);
+    }
+
+    /// <summary>
+    /// A drag with real pointer events: press at one canvas point, held while the pointer moves to
+    /// the next points in turn, released at the last.
+    /// </summary>
+    public void Drag((float X, float Y) from, params (float X, float Y)[] through)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var (x, y) = ScreenPointOf(from.X, from.Y);
+        var args = new List<string> { "mousemove", x.ToString(c), y.ToString(c), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
+        foreach (var p in through)
+        {
+            var (px, py) = ScreenPointOf(p.X, p.Y);
+            args.AddRange(["mousemove", px.ToString(c), py.ToString(c), "sleep", "0.05"]);
+        }
+        args.AddRange(["mouseup", "1"]);
+        Tools.Run("xdotool", args, _display.Env);
+    }
+
+    /// <summary>Waits until the save file holds a value under a key (the game writes it about once a second).</summary>
+    public static void WaitForSaved(string prefsPath, string key, float value, int timeoutMs = 20000)
+    {
+        var watch = Stopwatch.StartNew();
+        float? last = null;
+        while (true)
+        {
+            last = TrySaved(prefsPath, key) ?? last;
+            if (last == value)
+                return;
+            Assert.True(watch.ElapsedMilliseconds < timeoutMs, $"the save did not hold {key} = {value} within {timeoutMs} ms (last {last})");
+            Thread.Sleep(20);
+        }
+    }
+
+    private static float? TrySaved(string prefsPath, string key)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(prefsPath));
+            return doc.RootElement.TryGetProperty(key, out var v) ? v.GetSingle() : null;
+        }
+        catch (Exception ex) when (ex is IOException or JsonException or UnauthorizedAccessException)
+        {
+            return null; // not there yet, or caught between two writes
+        }
     }
 
     /// <summary>One tap at a canvas point, such as one a <see cref="SceneMirror"/> gave.</summary>

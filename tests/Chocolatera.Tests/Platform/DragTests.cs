@@ -30,10 +30,15 @@ public class DragTests
         Assert.True(pointer.PrimaryHeld);
         Assert.Equal(900f, pointer.x);
 
+        // Held through a frame with no event: the drag runs again.
+        host.Step();
+        Assert.Equal(["press", "drag", "drag"], seen);
+
+        // The release is the drag's last step; after it nothing follows the pointer.
         host.Game.Enqueue(PointerEvent.Up(900, 1500));
         host.Game.Enqueue(PointerEvent.Move(500, 960));
-        host.Step();
-        Assert.Equal(["press", "drag"], seen);
+        host.Step(2);
+        Assert.Equal(["press", "drag", "drag", "drag"], seen);
         Assert.False(pointer.PrimaryHeld);
     }
 }

@@ -87,7 +87,7 @@ public class FirstMinutesTests
         // Nothing is stored for it: the save holds the game's own keys only.
         var keys = new List<KeyValuePair<string, float>>();
         fresh.Prefs.CopyTo(keys);
-        Assert.All(keys, k => Assert.Contains(k.Key, SaveKeys.GameKeys));
+        Assert.All(keys, k => Assert.Contains(k.Key, SaveKeys.All));
     }
 
     [Theory]

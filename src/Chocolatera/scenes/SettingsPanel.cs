@@ -1,0 +1,118 @@
+using System.Numerics;
+using Chocolatera.Audio;
+using Chocolatera.Platform;
+
+namespace Chocolatera.Scenes;
+
+/// <summary>
+/// The settings panel: the music and effects volume bars, each with its percentage and knob, and
+/// the ON and OFF buttons of the music and of the effects. The bars stand in the middle of the
+/// canvas and are 860 units long, as their drag rule expects.
+/// </summary>
+public sealed record SettingsPanel(
+    SceneObject Panel, Button Back,
+    modificarVolumenDeMusica MusicBar, modifiySFX EffectsBar,
+    AudioModify MusicSwitch, SFXSonidos EffectsSwitch)
+{
+    /// <summary>Where the panel's card stands on the canvas (its top left).</summary>
+    public static readonly Vector2 CardAt = new(90, 360);
+
+    public const float CardWidth = 900, CardHeight = 900;
+
+    /// <summary>The volumes the bars show until the player first sets them.</summary>
+    public const float MusicStart = 0.5f, EffectsStart = 0.75f;
+
+    public static SettingsPanel Build(SceneObject root, Theme theme, Sounds sounds)
+    {
+        var (panel, card) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, CardAt.X, CardAt.Y, CardWidth, CardHeight);
+        var back = panel.ClosesWith(Ui.BackArrow(card, "Ajustes_Volver", theme));
+
+        var (musicZone, musicFill, musicText) = Slider(card, theme, "Musica", "Música", 210, MusicStart);
+        var (effectsZone, effectsFill, effectsText) = Slider(card, theme, "Efectos", "Efectos de sonido", 540, EffectsStart);
+
+        // The music bar shows a decimal, the effects bar whole percents.
+        var musicBar = musicZone.Put(new modificarVolumenDeMusica
+        {
+            musicaParaModificar = sounds.Music,
+            barraDePorcentaje = musicFill,
+            textoConElPorcentaje = musicText,
+            porcentajeConDecimales = true,
+        });
+        var fx = sounds.Effects;
+        var effectsBar = effectsZone.Put(new modifiySFX
+        {
+            musicaParaModificar = fx[0],
+            musicaParaModificarb = fx[1],
+            musicaParaModificarc = fx[2],
+            musicaParaModificard = fx[3],
+            musicaParaModificare = fx[4],
+            musicaParaModificarf = fx[5],
+            musicaParaModificarg = fx[6],
+            musicaParaModificarh = fx[7],
+            barraDePorcentaje = effectsFill,
+            textoConElPorcentaje = effectsText,
+        });
+        var followMusic = musicZone.Put(new laBarraSigueAlMouse());
+        musicZone.AddComponent(new DragArea())
+            .OnPress("laBarraSigueAlMouse.SeguirAlMouse", () => followMusic.SeguirAlMouse(musicFill))
+            .OnDrag("laBarraSigueAlMouse.SeguirAlMouse", () => followMusic.SeguirAlMouse(musicFill));
+        var followEffects = effectsZone.Put(new sigueMouse());
+        effectsZone.AddComponent(new DragArea())
+            .OnPress("sigueMouse.SeguirAlMouse", () => followEffects.SeguirAlMouse(effectsFill))
+            .OnDrag("sigueMouse.SeguirAlMouse", () => followEffects.SeguirAlMouse(effectsFill));
+
+        var musicSwitch = panel.Put(new AudioModify { __audio = sounds.Music, MVD = musicBar });
+        // The switch acts on thirty-four fields, filled by the eight effect sources in turn:
+        // audioa..audioh, audioi..audioo (audioñ among them), audiop..audiow and audiox..audioee
+        // each hold the eight in order (toque, contrato, sin_dinero, lote, abrir_panel,
+        // cerrar_panel, isla, borrar); audioff and audiogg hold toque and contrato again.
+        var effectsSwitch = panel.Put(new SFXSonidos
+        {
+            audioa = fx[0], audiob = fx[1], audioc = fx[2], audiod = fx[3], audioe = fx[4], audiof = fx[5], audiog = fx[6], audioh = fx[7],
+            audioi = fx[0], audioj = fx[1], audiok = fx[2], audiol = fx[3], audiom = fx[4], audion = fx[5], audioñ = fx[6], audioo = fx[7],
+            audiop = fx[0], audioq = fx[1], audior = fx[2], audios = fx[3], audiot = fx[4], audiou = fx[5], audiov = fx[6], audiow = fx[7],
+            audiox = fx[0], audioy = fx[1], audioz = fx[2], audioaa = fx[3], audiobb = fx[4], audiocc = fx[5], audiodd = fx[6], audioee = fx[7],
+            audioff = fx[0], audiogg = fx[1],
+        });
+
+        var music = Switches(card, theme, "Musica", 420);
+        music.On.Does(musicSwitch.Enter);
+        music.Off.Does(musicSwitch.Exit);
+        var effects = Switches(card, theme, "Efectos", 750);
+        effects.On.Does(effectsSwitch.SonidON);
+        effects.Off.Does(effectsSwitch.SonidoOFF);
+
+        panel.SetActive(false);
+        return new SettingsPanel(panel, back, musicBar, effectsBar, musicSwitch, effectsSwitch);
+    }
+
+    /// <summary>
+    /// A caption and its percentage over a bar. The bar's zone takes the presses a little above
+    /// and below the bar, so a finger need not hit the thin bar itself; the knob rides on it.
+    /// </summary>
+    private static (SceneObject Zone, FillImage Fill, TextLabel Text) Slider(SceneObject card, Theme theme, string id, string caption, float top, float start)
+    {
+        var left = new Vector2(0, 0.5f);
+        var right = new Vector2(1, 0.5f);
+        Ui.Label(card, $"Ajustes_{id}_Titulo", caption, 60, top, 560, 70, 54, theme.Text, TextAlign.Left, left);
+        var text = Ui.Label(card, $"Ajustes_{id}_Porcentaje", "", CardWidth - 60, top, 260, 70, 54, theme.Production, TextAlign.Right, right);
+
+        float centre = Scene.CanvasWidth / 2 - CardAt.X;
+        var zone = Ui.Node(card, $"Barra_{id}", centre, top + 90, 860, 110);
+        var bar = Ui.Node(zone, $"Barra_{id}_Relleno", 0, 0, 860, 40);
+        var fill = bar.AddComponent(new FillImage(start, theme.Button, theme.Row.Darker(0.15f), 20));
+        var knob = Ui.Node(zone, $"Perilla_{id}", 0, 0, 84, 84);
+        knob.Shapes.Add(Shape.Circle(42, 46, 40, Palette.Shadow));
+        knob.Shapes.Add(Shape.Circle(42, 42, 40, Palette.Cream));
+        knob.Shapes.Add(Shape.Circle(42, 42, 24, theme.Button));
+        knob.Put(new movimientoCirculo { barraDePorcentaje = fill });
+        return (zone, fill, text);
+    }
+
+    private static (Button On, Button Off) Switches(SceneObject card, Theme theme, string id, float y)
+    {
+        var on = Ui.Button(card, $"Ajustes_{id}_ON", 290, y, 300, 110, theme.Button, "ON", 56, theme.ButtonText);
+        var off = Ui.Button(card, $"Ajustes_{id}_OFF", 610, y, 300, 110, theme.Secondary, "OFF", 56, theme.SecondaryText);
+        return (on, off);
+    }
+}

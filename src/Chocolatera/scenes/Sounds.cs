@@ -1,0 +1,37 @@
+using Chocolatera.Audio;
+using Chocolatera.Platform;
+
+namespace Chocolatera.Scenes;
+
+/// <summary>
+/// The island's sound: one looping music source, playing from the start, and eight one-shot
+/// effect sources, each with the <see cref="Sonido"/> that gives it its clip and plays it.
+/// </summary>
+public sealed record Sounds(
+    AudioSource Music,
+    Sonido Toque, Sonido Contrato, Sonido SinDinero, Sonido Lote,
+    Sonido AbrirPanel, Sonido CerrarPanel, Sonido Isla, Sonido Borrar)
+{
+    // Synthesised once for the run: every scene load would otherwise make them again.
+    private static readonly Lazy<AudioClip> MusicClip = new(Synth.Music);
+    private static readonly Lazy<AudioClip[]> EffectClips = new(Synth.Effects);
+
+    /// <summary>The eight effect sources, in the order of <see cref="Synth.EffectNames"/>.</summary>
+    public AudioSource[] Effects =>
+        [Toque.fuente, Contrato.fuente, SinDinero.fuente, Lote.fuente, AbrirPanel.fuente, CerrarPanel.fuente, Isla.fuente, Borrar.fuente];
+
+    public static Sounds Build(SceneObject root)
+    {
+        var holder = Ui.Node(root, "Sonidos", 0, 0, 0, 0, Ui.TopLeft);
+        var music = Ui.Node(holder, "Musica", 0, 0, 0, 0, Ui.TopLeft)
+            .AddComponent(new AudioSource(MusicClip.Value, loop: true, playOnCreate: true));
+        var clips = EffectClips.Value;
+        var sonidos = new Sonido[clips.Length];
+        for (int i = 0; i < clips.Length; i++)
+        {
+            var o = Ui.Node(holder, "Sonido_" + Synth.EffectNames[i], 0, 0, 0, 0, Ui.TopLeft);
+            sonidos[i] = o.Put(new Sonido { fuente = o.AddComponent(new AudioSource()), clip = clips[i] });
+        }
+        return new Sounds(music, sonidos[0], sonidos[1], sonidos[2], sonidos[3], sonidos[4], sonidos[5], sonidos[6], sonidos[7]);
+    }
+}

@@ -1,0 +1,220 @@
+using Chocolatera.Counter;
+using Chocolatera.EndToEnd.Support;
+using Xunit.Abstractions;
+
+namespace Chocolatera.EndToEnd;
+
+/// <summary>
+/// What comes out of the speakers, recorded from a sound server of the test's own while the real
+/// game is played with real pointer events: the music bar, the music and effects switches, the
+/// effects bar, and the volumes kept across a restart.
+/// </summary>
+public sealed class SoundTests : IDisposable
+{
+    private readonly ITestOutputHelper _out;
+    private readonly string _dir = Directory.CreateTempSubdirectory("chocolatera-sound-").FullName;
+
+    public SoundTests(ITestOutputHelper output) => _out = output;
+
+    private string Prefs => Path.Combine(_dir, "prefs.json");
+
+    /// <summary>Levels of the same music at two volumes differ by their ratio within this share.</summary>
+    private const double Tolerance = 0.01;
+
+    /// <summary>Clearly above the silence of a null sink, clearly below any effect at three quarters.</summary>
+    private const double Audible = 0.02;
+
+    [SkippableFact]
+    public void What_the_player_sets_is_what_the_speakers_play_and_the_volumes_survive_a_restart()
+    {
+        Tools.RequireWindowTools();
+        using var sound = SoundServer.Start();
+        using var rec = sound.Record();
+        rec.WaitForSamples();
+        using var display = VirtualDisplay.Start();
+        var scene = new SceneMirror();
+        var chocolate = scene.At("BotonChocolate");
+        double half, full;
+        byte[] settingsShot;
+
+        using (var game = GameRun.Start(display, Prefs, sound.Env))
+        {
+            // The music starts with the scene at the bar's first value, one half.
+            long start = rec.WaitForSound(0, Audible);
+            half = rec.Level(start + Recording.FramesOf(0.3));
+            _out.WriteLine($"music at 50%: {half:F5}");
+            Assert.InRange(half, 0.005, 0.2);
+
+            // Effects off first, so that only the music is measured; the bar dragged past its right end, and off it.
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 540f);
+            Press(game, scene, "Ajustes_Efectos_OFF");
+            var musicBar = scene.At("Barra_Musica");
+            game.Drag(musicBar, (800, musicBar.Y), (1000, musicBar.Y + 150));
+            GameRun.WaitForSaved(Prefs, SaveKeys.MusicVolume, 1f);
+            full = rec.Level(rec.Frames + Recording.FramesOf(0.3));
+            _out.WriteLine($"music at 100%: {full:F5}, ratio {full / half:F4}");
+            Assert.InRange(full / half, 2 * (1 - Tolerance), 2 * (1 + Tolerance));
+
+            Press(game, scene, "Ajustes_Musica_OFF");
+            long silent = rec.WaitForSilence(0.5);
+            Silent(rec, silent, silent + Recording.FramesOf(1.5), "the music switched off");
+
+            // Effects off stay off: closing two panels and a tap make no sound.
+            long mark = rec.Frames;
+            Press(game, scene, "Ajustes_Volver");
+            Press(game, scene, "Pausa_Continuar");
+            game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
+            GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 1f);
+            Silent(rec, mark, rec.Frames + Recording.FramesOf(0.5), "two panels closed and a tap with the effects off");
+
+            // Effects on: the switch chimes, and then a tap sounds.
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 965f);
+            mark = rec.Frames;
+            Press(game, scene, "Ajustes_Efectos_ON");
+            rec.WaitForSound(mark, Audible);
+            Press(game, scene, "Ajustes_Volver");
+            Press(game, scene, "Pausa_Continuar");
+            mark = rec.WaitForSilence(0.3);
+            game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
+            GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 2f);
+            double tap = rec.Peak(mark, rec.Frames + Recording.FramesOf(0.3));
+            _out.WriteLine($"a tap at 75%: peak {tap:F4}");
+            Assert.True(tap > Audible, $"a tap with the effects on peaked at {tap}");
+
+            // The effects bar down to nothing leaves the music bar as it was.
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 965f);
+            var effectsBar = scene.At("Barra_Efectos");
+            game.Drag(effectsBar, (300, effectsBar.Y), (20, effectsBar.Y - 150));
+            GameRun.WaitForSaved(Prefs, SaveKeys.EffectsVolume, 0f);
+            Assert.Equal(1f, GameRun.Saved(Prefs, SaveKeys.MusicVolume));
+            mark = rec.WaitForSilence(0.3);
+            Press(game, scene, "Ajustes_Volver");
+            Press(game, scene, "Pausa_Continuar");
+            game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
+            GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 3f);
+            Silent(rec, mark, rec.Frames + Recording.FramesOf(0.5), "two panels closed and a tap with the effects bar at 0");
+
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 965f);
+            mark = rec.Frames;
+            Press(game, scene, "Ajustes_Musica_ON");
+            long again = rec.WaitForSound(mark, Audible);
+            double back = rec.Level(again + Recording.FramesOf(0.3));
+            _out.WriteLine($"music on again: {back:F5}");
+            Assert.InRange(back / full, 1 - Tolerance, 1 + Tolerance);
+
+            settingsShot = ShotOfSliders(game, "sound-1-settings");
+            game.CloseWindow();
+            Assert.Equal(0, game.WaitForExit());
+        }
+        Assert.Equal(1f, GameRun.Saved(Prefs, SaveKeys.MusicVolume));
+        Assert.Equal(0f, GameRun.Saved(Prefs, SaveKeys.EffectsVolume));
+
+        // A restart plays the music at the volume set, and the panel shows the same percentages and knobs.
+        scene = new SceneMirror((SaveKeys.MusicVolume, 1f), (SaveKeys.EffectsVolume, 0f));
+        rec.WaitForSilence(0.3);
+        using (var game = GameRun.Start(display, Prefs, sound.Env))
+        {
+            long start = rec.WaitForSound(rec.Frames, Audible);
+            double restarted = rec.Level(start + Recording.FramesOf(0.3));
+            _out.WriteLine($"music after the restart: {restarted:F5}");
+            Assert.InRange(restarted / full, 1 - Tolerance, 1 + Tolerance);
+
+            Press(game, scene, "Nav_Pausa");
+            Press(game, scene, "Pausa_Ajustes");
+            WaitForKnob(game, 965f);
+            byte[] shot = ShotOfSliders(game, "sound-2-settings-after-restart");
+            Assert.True(shot.AsSpan().SequenceEqual(settingsShot), "the sliders look different after the restart");
+            game.CloseWindow();
+            Assert.Equal(0, game.WaitForExit());
+        }
+    }
+
+    /// <summary>
+    /// Long enough that a loaded machine still sees the press: these presses cannot be repeated
+    /// if one were lost, since the scene beside the window has taken them.
+    /// </summary>
+    private const double Hold = 0.06;
+
+    private static void Press(GameRun game, SceneMirror scene, string name)
+    {
+        var at = scene.Press(name);
+        game.Tap(at.X, at.Y, 1, holdSeconds: Hold);
+    }
+
+    /// <summary>
+    /// Waits until the window shows the settings panel with the music knob at a place on the
+    /// canvas (540 at half volume, 965 at full): the light ring right of its middle.
+    /// </summary>
+    private static void WaitForKnob(GameRun game, float knobX)
+    {
+        var ring = (X: knobX + 32f, Y: 360f + 300f);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var (r, g, b) = game.PixelAtCanvas(ring.X, ring.Y);
+            if (r + g + b > 660)
+                return;
+            Assert.True(watch.ElapsedMilliseconds < 20000, $"the settings panel with the music knob at {knobX} was not drawn ({r}, {g}, {b})");
+            Thread.Sleep(50);
+        }
+    }
+
+    private void Silent(Recording rec, long from, long to, string what)
+    {
+        double peak = rec.Peak(from, to);
+        if (peak != 0)
+            _out.WriteLine($"{what}: peak {peak} at {rec.Describe(from, to)}");
+        Assert.True(peak == 0, $"{what} was heard: peak {peak} between frames {from} and {to}");
+    }
+
+    /// <summary>
+    /// The two sliders (captions, percentages, bars and knobs) as the window shows them, once the
+    /// settings panel is drawn with the music knob at its right end.
+    /// </summary>
+    private static byte[] ShotOfSliders(GameRun game, string name)
+    {
+        // The pointer away from every button, so that none is drawn lit by the hover, and the
+        // picture taken once it has settled (two in a row the same).
+        game.Park();
+        WaitForKnob(game, 965f);
+        byte[] pixels = game.WindowPixels();
+        for (int i = 0; i < 50; i++)
+        {
+            byte[] next = game.WindowPixels();
+            bool same = next.AsSpan().SequenceEqual(pixels);
+            pixels = next;
+            if (same)
+                break;
+        }
+        pixels = game.WindowShot(name);
+        var (_, _, w, h) = game.Geometry;
+        float zoom = Math.Min(w / GameRun.CanvasWidth, h / GameRun.CanvasHeight);
+        float top = (h - GameRun.CanvasHeight * zoom) / 2, left = (w - GameRun.CanvasWidth * zoom) / 2;
+        // Canvas rows 530 to 1050, columns 100 to 980: both sliders, none of the buttons.
+        int y0 = (int)(top + 530 * zoom), y1 = (int)(top + 1050 * zoom);
+        int x0 = (int)(left + 100 * zoom), x1 = (int)(left + 980 * zoom);
+        using var band = new MemoryStream();
+        for (int y = y0; y < y1; y++)
+            band.Write(pixels, (y * w + x0) * 3, (x1 - x0) * 3);
+        return band.ToArray();
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

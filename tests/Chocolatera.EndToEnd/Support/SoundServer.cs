@@ -1,0 +1,365 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+
+namespace Chocolatera.EndToEnd.Support;
+
+/// <summary>
+/// A PulseAudio server of the test's own, with one null sink in place of a speaker: whatever the
+/// game plays reaches the sink's monitor with real timing, where <see cref="Record"/> takes it.
+/// </summary>
+public sealed class SoundServer : IDisposable
+{
+    public const int Rate = 44100;
+
+    private readonly Process _server;
+    private readonly List<string> _log = [];
+
+    private SoundServer(Process server, string dir)
+    {
+        _server = server;
+        Dir = dir;
+    }
+
+    public string Dir { get; }
+
+    public string Socket => Path.Combine(Dir, "native");
+
+    /// <summary>What a client needs in its environment to play here.</summary>
+    public IDictionary<string, string> Env => new Dictionary<string, string> { ["PULSE_SERVER"] = "unix:" + Socket };
+
+    /// <summary>Skips the calling test off CI when the server or the recorder is missing; on CI fails it.</summary>
+    public static void RequireTools()
+    {
+        var missing = new[] { "pulseaudio", "parec" }.Where(p => Tools.Find(p) is null).ToList();
+        if (missing.Count == 0)
+            return;
+        string reason = $"Missing {string.Join(", ", missing)} (Debian: pulseaudio, pulseaudio-utils)";
+        Assert.False(Tools.OnCi, reason + ": CI must have them, see .ci/run");
+        Skip.If(true, reason);
+    }
+
+    public static SoundServer Start()
+    {
+        RequireTools();
+        // A short path: a socket's path has room for about a hundred characters.
+        string dir = Directory.CreateTempSubdirectory("choco-pa-").FullName;
+        File.WriteAllLines(Path.Combine(dir, "ci.pa"),
+        [
+            $"load-module module-native-protocol-unix auth-anonymous=1 socket={Path.Combine(dir, "native")}",
+            $"load-module module-null-sink sink_name=ci_sink rate={Rate} channels=2",
+            "set-default-sink ci_sink",
+        ]);
+        var start = new ProcessStartInfo("pulseaudio")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Shared memory off: with it the server sometimes aborted when a client left during a recording.
+        foreach (var a in new[] { "-n", "-F", Path.Combine(dir, "ci.pa"), "--daemonize=no", "--disable-shm=yes", "--exit-idle-time=-1", "--use-pid-file=no" })
+            start.ArgumentList.Add(a);
+        start.Environment["HOME"] = dir;
+        start.Environment["XDG_RUNTIME_DIR"] = dir;
+        var server = new SoundServer(Process.Start(start)!, dir);
+        server._server.OutputDataReceived += (_, e) => server.Note(e.Data);
+        server._server.ErrorDataReceived += (_, e) => server.Note(e.Data);
+        server._server.BeginOutputReadLine();
+        server._server.BeginErrorReadLine();
+        try
+        {
+            server.WaitReady();
+        }
+        catch
+        {
+            server.Dispose();
+            throw;
+        }
+        return server;
+    }
+
+    private void Note(string? line)
+    {
+        if (line is null)
+            return;
+        lock (_log)
+            _log.Add(line);
+    }
+
+    public string Log
+    {
+        get
+        {
+            lock (_log)
+                return string.Join('\n', _log);
+        }
+    }
+
+    private void WaitReady()
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            if (_server.HasExited)
+            {
+                _server.WaitForExit();
+                string reason = $"the sound server ended at start ({_server.ExitCode}): {Log}";
+                Assert.False(Tools.OnCi, reason);
+                Skip.If(true, reason);
+            }
+            if (File.Exists(Socket) && CanConnect())
+                return;
+            Assert.True(watch.ElapsedMilliseconds < 20000, $"the sound server did not listen within 20 s: {Log}");
+            Thread.Sleep(50);
+        }
+    }
+
+    private bool CanConnect()
+    {
+        try
+        {
+            using var s = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
+            s.Connect(new UnixDomainSocketEndPoint(Socket));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Starts recording the sink's monitor: what a speaker would play.</summary>
+    public Recording Record() => new(Env);
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_server.HasExited)
+            {
+                _server.Kill();
+                _server.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _server.Dispose();
+        try
+        {
+            Directory.Delete(Dir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>
+/// The sink's monitor, recorded as 16-bit stereo at 44100 frames a second into memory. Frame
+/// numbers are the recording's own clock: a test marks where it is, acts, then reads the levels
+/// after the mark.
+/// </summary>
+public sealed class Recording : IDisposable
+{
+    public const int Rate = SoundServer.Rate;
+
+    private readonly Process _parec;
+    private readonly Thread _reader;
+    private readonly List<short> _samples = [];
+    private readonly object _lock = new();
+
+    internal Recording(IDictionary<string, string> env)
+    {
+        var start = new ProcessStartInfo("parec")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-d", "ci_sink.monitor", "--raw", "--format=s16le", $"--rate={Rate}", "--channels=2", "--latency-msec=20" })
+            start.ArgumentList.Add(a);
+        foreach (var (k, v) in env)
+            start.Environment[k] = v;
+        _parec = Process.Start(start)!;
+        _parec.ErrorDataReceived += (_, _) => { };
+        _parec.BeginErrorReadLine();
+        _reader = new Thread(Read) { IsBackground = true, Name = "parec" };
+        _reader.Start();
+    }
+
+    /// <summary>Frames recorded so far.</summary>
+    public long Frames
+    {
+        get
+        {
+            lock (_lock)
+                return _samples.Count / 2;
+        }
+    }
+
+    public static long FramesOf(double seconds) => (long)(seconds * Rate);
+
+    private void Read()
+    {
+        var stream = _parec.StandardOutput.BaseStream;
+        var buffer = new byte[8192];
+        int carry = -1;
+        while (true)
+        {
+            int n;
+            try
+            {
+                n = stream.Read(buffer, 0, buffer.Length);
+            }
+            catch (IOException)
+            {
+                return;
+            }
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            if (n <= 0)
+                return;
+            lock (_lock)
+            {
+                int i = 0;
+                if (carry >= 0)
+                {
+                    _samples.Add((short)(carry | (buffer[0] << 8)));
+                    carry = -1;
+                    i = 1;
+                }
+                for (; i + 1 < n; i += 2)
+                    _samples.Add((short)(buffer[i] | (buffer[i + 1] << 8)));
+                if (i < n)
+                    carry = buffer[i];
+            }
+        }
+    }
+
+    /// <summary>Waits until the recording reaches a frame, on the recording's own clock.</summary>
+    public void WaitUntil(long frame, int timeoutMs = 30000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Frames < frame)
+        {
+            Assert.False(_parec.HasExited, "the recorder ended");
+            Assert.True(watch.ElapsedMilliseconds < timeoutMs, $"the recording stalled at frame {Frames} of {frame}");
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>Waits for samples to flow: the monitor can take a moment after the start.</summary>
+    public void WaitForSamples() => WaitUntil(FramesOf(0.1));
+
+    /// <summary>Root mean square of both channels over frames [from, to), 0 to 1 of full scale.</summary>
+    public double Rms(long from, long to)
+    {
+        WaitUntil(to);
+        lock (_lock)
+        {
+            double sum = 0;
+            for (long i = from * 2; i < to * 2; i++)
+            {
+                double s = _samples[(int)i] / 32768.0;
+                sum += s * s;
+            }
+            return Math.Sqrt(sum / Math.Max(1, (to - from) * 2));
+        }
+    }
+
+    /// <summary>The largest sample over frames [from, to), 0 to 1 of full scale.</summary>
+    public double Peak(long from, long to)
+    {
+        WaitUntil(to);
+        lock (_lock)
+        {
+            int peak = 0;
+            for (long i = from * 2; i < to * 2; i++)
+                peak = Math.Max(peak, Math.Abs((int)_samples[(int)i]));
+            return peak / 32768.0;
+        }
+    }
+
+    /// <summary>Where, after a frame, the sound was not silent: for a failure's message.</summary>
+    public string Describe(long from, long to)
+    {
+        WaitUntil(to);
+        lock (_lock)
+        {
+            var loud = new List<string>();
+            for (long i = from * 2; i < to * 2 && loud.Count < 8; i++)
+                if (_samples[(int)i] != 0)
+                    loud.Add($"{i / 2}: {_samples[(int)i]}");
+            return string.Join(", ", loud);
+        }
+    }
+
+    /// <summary>
+    /// The music's level from a frame on: the highest mean level of the windows of
+    /// <paramref name="window"/> seconds within <paramref name="span"/> seconds. Over a window of
+    /// whole beats the music's level hardly depends on where the window starts; taking the
+    /// highest leaves out a window with the loop's seam in it.
+    /// </summary>
+    public double Level(long from, double window = 1.25, double span = 2.5)
+    {
+        long w = FramesOf(window), end = from + FramesOf(span);
+        WaitUntil(end);
+        double best = 0;
+        for (long at = from; at + w <= end; at += FramesOf(0.05))
+            best = Math.Max(best, Rms(at, at + w));
+        return best;
+    }
+
+    /// <summary>Waits until the last <paramref name="seconds"/> recorded are all exactly zero; returns where they start.</summary>
+    public long WaitForSilence(double seconds, int timeoutMs = 30000)
+    {
+        var watch = Stopwatch.StartNew();
+        long need = FramesOf(seconds);
+        while (true)
+        {
+            long now = Frames;
+            if (now >= need && Peak(now - need, now) == 0)
+                return now - need;
+            Assert.True(watch.ElapsedMilliseconds < timeoutMs, $"no {seconds} s of silence within {timeoutMs} ms");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Waits until some 0.1 s window from a frame on peaks above a level; returns where that window starts.</summary>
+    public long WaitForSound(long from, double peak, int timeoutMs = 30000)
+    {
+        var watch = Stopwatch.StartNew();
+        long step = FramesOf(0.1);
+        for (long at = from; ; )
+        {
+            if (Frames >= at + step)
+            {
+                if (Peak(at, at + step) > peak)
+                    return at;
+                at += step;
+                continue;
+            }
+            Assert.True(watch.ElapsedMilliseconds < timeoutMs, $"nothing louder than {peak} within {timeoutMs} ms");
+            Thread.Sleep(10);
+        }
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!_parec.HasExited)
+            {
+                _parec.Kill();
+                _parec.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+        _reader.Join(5000);
+        _parec.Dispose();
+    }
+}
