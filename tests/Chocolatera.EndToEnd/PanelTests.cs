@@ -91,6 +91,7 @@ public sealed class PanelTests : IDisposable
             ("04-world", () => game.Tap(scene.Press("Nav_Mundo"))),
             ("05-earth", () => game.Tap(scene.Press("BotonTierra"))),
             ("06-pause", () => game.Tap(scene.Press("Nav_Pausa"))),
+            ("06b-settings", () => game.Tap(scene.Press("Pausa_Ajustes"))),
             ("07-options", () => game.Tap(scene.Press("Nav_Opciones"))),
             ("08-coming-soon", () => game.Tap(scene.Press("Nav_Evento"))),
             ("09-menu", () =>

@@ -155,7 +155,7 @@ public sealed class SoundTests : IDisposable
     /// </summary>
     private static void WaitForKnob(GameRun game, float knobX)
     {
-        var ring = (X: knobX + 32f, Y: 360f + 300f);
+        var ring = (X: knobX + 32f, Y: Chocolatera.Scenes.SettingsPanel.CardAt.Y + 300f);
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {

@@ -79,7 +79,8 @@ public static class MainScene
             (Ui.TabMark(navInicio), NoneOpen),
         };
         foreach (var (panel, tab) in panels)
-            marks.Add((Ui.TabMark(tab), () => panel.activeSelf));
+            // The settings are opened from the pause panel: its tab stays marked for them.
+            marks.Add((Ui.TabMark(tab), panel == pause ? () => pause.activeSelf || settings.activeSelf : () => panel.activeSelf));
         bar.Put(new Marcas { Lista = [.. marks] });
 
         var home = navInicio.Owner!.Put(new Home

@@ -14,8 +14,11 @@ public sealed record SettingsPanel(
     modificarVolumenDeMusica MusicBar, modifiySFX EffectsBar,
     AudioModify MusicSwitch, SFXSonidos EffectsSwitch)
 {
-    /// <summary>Where the panel's card stands on the canvas (its top left).</summary>
-    public static readonly Vector2 CardAt = new(90, 360);
+    /// <summary>
+    /// Where the panel's card stands on the canvas (its top left): below the pause card's header,
+    /// which stays in sight above it as the way it was reached.
+    /// </summary>
+    public static readonly Vector2 CardAt = new(90, 430);
 
     public const float CardWidth = 900, CardHeight = 900;
 

@@ -115,6 +115,8 @@ public class FirstMinutesTests
         Assert.Equal("Nav_Mejoras", Marked());
         host.Click("Nav_Pausa").Step();
         Assert.Equal("Nav_Pausa", Marked());
+        host.Click("Pausa_Ajustes").Step();
+        Assert.Equal("Nav_Pausa", Marked());
         host.Click("Nav_Mundo").Click("BotonTierra").Step();
         Assert.Equal("Nav_Mundo", Marked());
     }
