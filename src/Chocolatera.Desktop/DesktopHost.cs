@@ -64,11 +64,18 @@ internal sealed class DesktopHost
         try
         {
             var links = LinkFile.Load(LinkFile.PathBeside(_options.PrefsPath), _log);
+            // What needs no window is made while the window opens: the font's glyphs, the sound
+            // device and the first scene.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var early = Task.Run(() => Prepare(links));
             if (!GameWindow.Open(_options, _log))
+            {
+                (early.GetAwaiter().GetResult().Audio as IDisposable)?.Dispose();
                 return 4;
+            }
             try
             {
-                return Loop(links);
+                return Loop(early.GetAwaiter().GetResult());
             }
             finally
             {
@@ -106,14 +113,26 @@ internal sealed class DesktopHost
         _signalled = true;
     }
 
-    private int Loop(LinkSettings links)
+    private sealed record Prepared(FontLoader.Glyphs? Glyphs, IAudioOutput Audio, DesktopShell Shell, Game Game);
+
+    private Prepared Prepare(LinkSettings links)
     {
-        var font = FontLoader.Load(_log);
+        var glyphs = FontLoader.Rasterise();
         var audio = RaylibAudio.Open(_log);
-        var raylibAudio = audio as RaylibAudio;
         var shell = new DesktopShell(_log);
         var game = new Game(new GameServices(_prefs.Values, _log, shell, audio, links), GameScenes.Catalog());
-        using var renderer = new SceneRenderer(font, _log);
+        game.Start(MainScene.BuildIndex);
+        Warmup.CompileAhead(typeof(DesktopHost).Assembly, typeof(Game).Assembly);
+        return new Prepared(glyphs, audio, shell, game);
+    }
+
+    private int Loop(Prepared prepared)
+    {
+        var font = FontLoader.Upload(prepared.Glyphs, _log);
+        var raylibAudio = prepared.Audio as RaylibAudio;
+        var shell = prepared.Shell;
+        var game = prepared.Game;
+        using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, _options.DrawEverything);
         var input = new InputSampler(game.Enqueue);
         game.SceneChanged += _ =>
         {
@@ -127,7 +146,6 @@ internal sealed class DesktopHost
         var presses = _options.Press.Count > 0 ? new ScriptedPresses(_options.Press, _log) : null;
         try
         {
-            game.Start(MainScene.BuildIndex);
             long frames = 0;
             long saveRequests = _prefs.Values.SaveRequests;
             while (true)

@@ -24,23 +24,92 @@ internal static class FontLoader
         return [.. list];
     }
 
-    public static Font Load(ILog log)
+    /// <summary>Glyphs rasterised into an atlas image, not yet on the GPU: made on any thread.</summary>
+    internal sealed unsafe class Glyphs
+    {
+        public GlyphInfo* Info;
+        public Rectangle* Recs;
+        public Image Atlas;
+        public int Count;
+
+        /// <summary>Whether the atlas has raylib's white corner, which shapes may draw from.</summary>
+        public bool WhiteCorner;
+    }
+
+    /// <summary>The font found and rasterised, or null. Touches no GL, so it runs beside the window's opening.</summary>
+    public static unsafe Glyphs? Rasterise()
     {
         foreach (string path in Candidates())
         {
             if (!File.Exists(path))
                 continue;
-            var codepoints = Codepoints();
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (font.GlyphCount > 0 && font.Texture.Id != 0 && font.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            byte[] data;
+            try
             {
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                return font;
+                data = File.ReadAllBytes(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            var codepoints = Codepoints();
+            GlyphInfo* info;
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+                info = Raylib.LoadFontData(d, data.Length, BaseSize, c, codepoints.Length, FontType.Default);
+            if (info is null)
+                continue;
+            Rectangle* recs;
+            var atlas = Raylib.GenImageFontAtlas(info, &recs, codepoints.Length, BaseSize, Padding, 0);
+            if (atlas.Data is null)
+                continue;
+            return new Glyphs { Info = info, Recs = recs, Atlas = atlas, Count = codepoints.Length, WhiteCorner = HasWhiteCorner(atlas) };
+        }
+        return null;
+    }
+
+    /// <summary>Puts rasterised glyphs on the GPU (the window's thread); raylib's own font when there are none.</summary>
+    public static unsafe Font Upload(Glyphs? glyphs, ILog log)
+    {
+        if (glyphs is not null)
+        {
+            var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+            Raylib.UnloadImage(glyphs.Atlas);
+            if (texture.Id != 0)
+            {
+                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                return new Font
+                {
+                    BaseSize = BaseSize,
+                    GlyphCount = glyphs.Count,
+                    GlyphPadding = Padding,
+                    Texture = texture,
+                    Recs = glyphs.Recs,
+                    Glyphs = glyphs.Info,
+                };
             }
         }
         log.Line("No se encontró ninguna fuente TrueType del sistema; se usa la fuente de raylib");
         return Raylib.GetFontDefault();
     }
+
+    /// <summary>Raylib leaves a small white square in the bottom right corner of every atlas it makes.</summary>
+    private static bool HasWhiteCorner(Image image)
+    {
+        for (int dx = 1; dx <= 3; dx++)
+        {
+            for (int dy = 1; dy <= 3; dy++)
+            {
+                var c = Raylib.GetImageColor(image, image.Width - dx, image.Height - dy);
+                if (c.R != 255 || c.G != 255 || c.B != 255 || c.A != 255)
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    /// <summary>Space kept around each glyph in the atlas, as raylib keeps it.</summary>
+    private const int Padding = 4;
 
     public static bool IsDefault(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
 
@@ -60,11 +129,13 @@ internal static class FontLoader
                     yield return Path.Combine(dir, name);
             yield break;
         }
+        // The font fontconfig would name first, at its usual places: no process to start.
+        yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        yield return "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf";
+        yield return "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf";
         foreach (var pattern in new[] { "DejaVu Sans:bold", "sans-serif:bold", "sans-serif" })
             if (Match(pattern) is { } found)
                 yield return found;
-        yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
-        yield return "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf";
     }
 
     /// <summary>Asks fontconfig for the file of a pattern; raylib reads only .ttf and .otf files.</summary>

@@ -47,24 +47,24 @@ internal sealed class FramePacer
     {
         long due = DueTime(_started);
         long now = Stopwatch.GetTimestamp();
-        long polled = 0;
+        long nextPoll = now;
         long giveUp = Math.Max(due, now) + Stopwatch.Frequency / 4;
+        bool ready = RenderFence.Done();
         // A late frame still waits for its pixels here, polling: else the swap would wait for them, deaf to a tap.
-        while (now < due || (!RenderFence.Done() && now < giveUp))
+        while ((now < due || !ready) && now < giveUp)
         {
-            if (now - polled >= Millisecond)
+            if (now >= nextPoll)
             {
                 input.Poll();
-                polled = now;
+                nextPoll = now + Millisecond;
             }
-            // Sleep while a whole millisecond is left; spin for the last bit, which sleep would
-            // overshoot; once late, leave the processor to the threads making the pixels.
-            if (due - now > Millisecond + Millisecond / 4)
-                Thread.Sleep(1);
-            else if (now < due)
-                Thread.SpinWait(64);
+            // Blocked on the pixels or asleep until the next poll or the frame's time, whichever
+            // comes first: the processor stays free for the threads making the pixels.
+            long slice = Math.Min(nextPoll, now < due ? due : long.MaxValue) - now;
+            if (!ready)
+                ready = RenderFence.Wait(slice);
             else
-                Thread.Yield();
+                Nap.For(slice);
             now = Stopwatch.GetTimestamp();
         }
     }
@@ -74,7 +74,7 @@ internal sealed class FramePacer
 /// Shows a drawn frame when it is due and measures it when asked: the same for the game and
 /// for the empty window it is compared with.
 /// </summary>
-internal sealed class FramePresenter(FramePacer pacer, InputSampler input, FrameStats? stats)
+internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFrameRecorder? stats)
 {
     private long _previous = Stopwatch.GetTimestamp();
 

@@ -3,12 +3,20 @@ using System.Globalization;
 
 namespace Chocolatera.Desktop;
 
+/// <summary>What a presenter tells about each frame it shows; a recorder waits for each frame's pixels.</summary>
+internal interface IFrameRecorder
+{
+    void FirstFrameShown();
+
+    void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks, int gameFrames);
+}
+
 /// <summary>
 /// Figures of the running host, taken after a warm-up over a fixed run of frames: managed
 /// allocation, draw calls, the frame's own work time (without the wait), the frame rate,
 /// start-up time and resident memory. Printed once to standard output.
 /// </summary>
-internal sealed class FrameStats
+internal sealed class FrameStats : IFrameRecorder
 {
     public const int WarmUpFrames = 120;
     public const int MeasuredFrames = 600;
@@ -60,8 +68,12 @@ internal sealed class FrameStats
     /// <summary>Prints what was measured if the run ends before the full count.</summary>
     public void PrintIfPending()
     {
-        if (!_printed && _count > 0)
+        if (_printed)
+            return;
+        if (_count > 0)
             Print(Console.Out);
+        else if (!double.IsNaN(_startupMs))
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frame statistics ({_what}): start-up to first frame: {_startupMs:0} ms"));
     }
 
     private void Print(TextWriter output)

@@ -35,6 +35,15 @@ internal sealed record HostOptions(
     bool EmptyWindow,
     IReadOnlyList<string> Press)
 {
+    /// <summary>Runs every screen in turn and prints what its frames cost, instead of the game.</summary>
+    public bool BenchScreens { get; init; }
+
+    /// <summary>With <see cref="BenchScreens"/>: count the pixels each frame fills.</summary>
+    public bool CountPixels { get; init; }
+
+    /// <summary>Draws every shape the plain way, skipping none: the picture to compare the game's with.</summary>
+    public bool DrawEverything { get; init; }
+
     /// <summary>The exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
 
@@ -81,9 +90,13 @@ internal sealed record HostOptions(
         // Opens panels for measuring and testing: presses the named objects, one after another.
         var press = new Option<string?>("--press") { Hidden = true, HelpName = "NAME[,NAME]" };
 
+        var bench = new Option<bool>("--bench-screens") { Hidden = true };
+        var countPixels = new Option<bool>("--count-pixels") { Hidden = true };
+        var drawEverything = new Option<bool>("--draw-everything") { Hidden = true };
+
         var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
         {
-            prefs, window, fullscreen, frameStats, frames, empty, press,
+            prefs, window, fullscreen, frameStats, frames, empty, press, bench, countPixels, drawEverything,
         };
         root.SetAction(result => host(new HostOptions(
             result.GetValue(prefs)!,
@@ -92,7 +105,12 @@ internal sealed record HostOptions(
             result.GetValue(frameStats),
             result.GetValue(frames),
             result.GetValue(empty),
-            (result.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))));
+            (result.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            BenchScreens = result.GetValue(bench),
+            CountPixels = result.GetValue(countPixels),
+            DrawEverything = result.GetValue(drawEverything),
+        }));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
         {

@@ -1,5 +1,5 @@
 using Chocolatera.Desktop;
 
-return HostOptions.Run(args, options => options.EmptyWindow
-    ? EmptyWindow.Run(options)
+return HostOptions.Run(args, options => options.BenchScreens ? ScreenBench.Run(options)
+    : options.EmptyWindow ? EmptyWindow.Run(options)
     : DesktopHost.Run(options));

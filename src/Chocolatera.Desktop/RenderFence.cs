@@ -19,12 +19,14 @@ internal static unsafe class RenderFence
     private static readonly delegate* unmanaged<IntPtr, uint, ulong, uint> ClientWaitSync;
     private static readonly delegate* unmanaged<IntPtr, void> DeleteSync;
 
+    private static readonly IntPtr Lib;
     private static IntPtr _fence;
 
     static RenderFence()
     {
         if (!TryLoad(out var lib))
             return;
+        Lib = lib;
         Flush = (delegate* unmanaged<void>)Find(lib, "glFlush");
         Finish = (delegate* unmanaged<void>)Find(lib, "glFinish");
         FenceSync = (delegate* unmanaged<uint, uint, IntPtr>)Find(lib, "glFenceSync");
@@ -49,6 +51,21 @@ internal static unsafe class RenderFence
             return true;
         // Signalled, or a failed wait, which no amount of waiting mends.
         if (ClientWaitSync(_fence, 0, 0) == TimeoutExpired)
+            return false;
+        Release();
+        return true;
+    }
+
+    /// <summary>
+    /// Blocks until the pixels are made or the timeout runs out, leaving the processor to the
+    /// threads making them; true once they are made (or when that cannot be known).
+    /// </summary>
+    public static bool Wait(long timeoutTicks)
+    {
+        if (_fence == IntPtr.Zero)
+            return true;
+        ulong ns = (ulong)Math.Max(0, timeoutTicks * (1_000_000_000.0 / System.Diagnostics.Stopwatch.Frequency));
+        if (ClientWaitSync(_fence, 0, ns) == TimeoutExpired)
             return false;
         Release();
         return true;
@@ -79,6 +96,9 @@ internal static unsafe class RenderFence
         lib = IntPtr.Zero;
         return false;
     }
+
+    /// <summary>A GL function of the current context, or null when the system's GL has none.</summary>
+    internal static void* Function(string name) => Lib == IntPtr.Zero ? null : Find(Lib, name);
 
     /// <summary>A GL function of the current context: exported directly, or through the system's loader.</summary>
     private static void* Find(IntPtr lib, string name)

@@ -5,9 +5,11 @@ using Raylib_cs;
 namespace Chocolatera.Desktop;
 
 /// <summary>
-/// Draws the scene model straight into the window through the letterbox camera. Shapes sample a
-/// white corner of the font atlas, so shapes and text share one texture and, unless a clipped
-/// list cuts the frame into scissor runs, one draw call.
+/// Draws the scene model straight into the window through the letterbox camera. A software
+/// renderer pays for every pixel filled, so what a later opaque card covers is left out, plain
+/// rectangles on nothing drawn yet are clears, and shapes use a shader that reads no texture.
+/// Shapes and text share the font atlas (shapes point at its white corner); texts are drawn
+/// together, so a frame is a few draw calls, one more or so per scissor run of a clipped list.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
@@ -23,8 +25,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly CountedBatch _batch = new();
     private readonly Vector2[] _unitCircle = new Vector2[EllipseSegments + 1];
 
-    public SceneRenderer(Font font, ILog log)
+    /// <summary>Opaque rectangles smaller than this (canvas units squared) are not worth testing against.</summary>
+    private const float MinOccluderArea = 160 * 160;
+
+    private readonly Rect[] _occluders = new Rect[32];
+    private ObjectState[] _states = new ObjectState[256];
+
+    /// <param name="plain">Every shape of every object drawn, with raylib's own shader: the picture the savings must keep.</param>
+    public SceneRenderer(Font font, bool whiteCorner, ILog log, bool plain = false)
     {
+        _plain = plain;
         _font = font;
         _text = new TextCache(font);
         for (int i = 0; i <= EllipseSegments; i++)
@@ -32,11 +42,45 @@ internal sealed unsafe class SceneRenderer : IDisposable
             float a = i * MathF.Tau / EllipseSegments;
             _unitCircle[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
-        SharedAtlas = UseFontAtlasForShapes(font, log);
+        SharedAtlas = UseFontAtlasForShapes(font, whiteCorner, log);
+        // Shapes fill most pixels; a software renderer fills them about twice as fast when
+        // their shader reads no texture. Text keeps raylib's own shader and the atlas.
+        if (plain)
+            return;
+        _flat = Raylib.LoadShaderFromMemory(null, FlatShapes);
+        if (!Raylib.IsShaderValid(_flat))
+        {
+            log.Line("El sombreador de formas no compila: las formas usan el de raylib");
+            _flat = default;
+        }
     }
+
+    /// <summary>Vertex colour alone: no texture read.</summary>
+    private const string FlatShapes = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    private readonly Shader _flat;
+    private readonly bool _plain;
+    private bool _textMode;
+    private Letterbox _box;
+
+    /// <summary>What has been drawn so far this frame, besides clears.</summary>
+    private Rect _drawn;
+    private readonly PendingText[] _pending = new PendingText[64];
+    private int _pendingCount;
 
     /// <summary>Whether shapes draw from the font's atlas (else raylib's own white texture).</summary>
     public bool SharedAtlas { get; }
+
+    /// <summary>When set, counts the pixels each frame fills (for measuring only).</summary>
+    public PixelCounter? Pixels { get; set; }
 
     /// <summary>The draw calls of the last frame drawn.</summary>
     public int LastDrawCalls { get; private set; }
@@ -52,13 +96,75 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // The clear paints the canvas; only the bars are drawn (a software renderer pays for every pixel filled).
         Raylib.ClearBackground(game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars);
         Raylib.BeginMode2D(box.Camera);
+        Pixels?.Begin();
+        _textMode = true;
+        ShapeMode();
+        _box = box;
+        _drawn = default;
+
+        var order = game.DrawOrder;
+        Prepare(order);
 
         bool clipping = false;
         Rect clip = default;
-        var order = game.DrawOrder;
         for (int i = 0; i < order.Count; i++)
         {
+            ref var state = ref _states[i];
+            if (!state.Drawn)
+                continue;
+            bool clipped = state.Clipped;
+            var bounds = state.Clip;
+            if (clipped != clipping || (clipped && bounds != clip))
+            {
+                FlushTexts();
+                _batch.Flush();
+                if (clipping)
+                    Raylib.EndScissorMode();
+                if (clipped)
+                    BeginScissor(bounds, box);
+                clipping = clipped;
+                clip = bounds;
+            }
+            if (clipped && (bounds.W <= 0 || bounds.H <= 0))
+                continue;
+
+            DrawObject(order[i], state.Alpha, state.Pressed, clipped, _occluders.AsSpan(0, state.Occluders));
+            _batch.Watch();
+        }
+
+        FlushTexts();
+        _batch.Flush();
+        if (clipping)
+            Raylib.EndScissorMode();
+        // Last, over whatever of the scene reaches past the canvas's edges (and any clear that did).
+        if (HasBars(box))
+        {
+            ShapeMode();
+            DrawBars(box);
+            _batch.Flush();
+        }
+        TextMode();
+        Pixels?.End();
+        Raylib.EndMode2D();
+        LastDrawCalls = _batch.TakeCount();
+        RenderFence.Start();
+    }
+
+    /// <summary>
+    /// Works out, last object first, how each object is drawn (alpha, pressed, clip) and which
+    /// opaque rectangles drawn after it may hide it: what an opaque card covers is not drawn, a
+    /// software renderer pays for every pixel filled.
+    /// </summary>
+    private void Prepare(IReadOnlyList<SceneObject> order)
+    {
+        if (_states.Length < order.Count)
+            _states = new ObjectState[Math.Max(order.Count, _states.Length * 2)];
+        int occluders = 0;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
             var o = order[i];
+            ref var state = ref _states[i];
+            state = default;
             if (!o.ActiveInHierarchy || !o.InDepthRange)
                 continue;
             float alpha = o.WorldAlpha;
@@ -84,40 +190,116 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     clipped = true;
                 }
             }
-            if (clipped != clipping || (clipped && bounds != clip))
-            {
-                _batch.Flush();
-                if (clipping)
-                    Raylib.EndScissorMode();
-                if (clipped)
-                    BeginScissor(bounds, box);
-                clipping = clipped;
-                clip = bounds;
-            }
-            if (clipped && (bounds.W <= 0 || bounds.H <= 0))
-                continue;
-
-            DrawObject(o, alpha, pressed ? Tint.Pressed : hovered ? Tint.Hovered : Tint.None);
-            _batch.Watch();
+            state = new ObjectState(true, alpha, pressed ? Tint.Pressed : hovered ? Tint.Hovered : Tint.None, clipped, bounds, occluders);
+            if (!clipped && alpha >= 1 && !_plain)
+                occluders = AddOccluders(o, occluders);
         }
+    }
 
-        if (clipping)
+    /// <summary>The opaque rounded rectangles of an object, each as the plain rectangle within it.</summary>
+    private int AddOccluders(SceneObject o, int count)
+    {
+        var world = o.WorldRect;
+        float s = o.WorldScale;
+        var shapes = o.Shapes;
+        for (int i = 0; i < shapes.Count && count < _occluders.Length; i++)
         {
-            _batch.Flush();
-            Raylib.EndScissorMode();
+            var shape = shapes[i];
+            if (shape.Kind != ShapeKind.Rect || shape.Color.A != 255)
+                continue;
+            float w = shape.B.X * s, h = shape.B.Y * s;
+            // The corners leave out at most 0.3 of the radius on each side (1 - 1/sqrt 2 of it).
+            float inset = MathF.Min(shape.Radius * s, MathF.Min(w, h) / 2) * 0.3f;
+            var core = new Rect(world.X + shape.A.X * s + inset, world.Y + shape.A.Y * s + inset, w - 2 * inset, h - 2 * inset);
+            if (core.W * core.H >= MinOccluderArea)
+                _occluders[count++] = core;
         }
-        // Last, over whatever of the scene reaches past the canvas's edges.
-        DrawBars(box);
-        _batch.Flush();
-        Raylib.EndMode2D();
-        LastDrawCalls = _batch.TakeCount();
-        RenderFence.Start();
+        return count;
+    }
+
+    private static bool Hidden(Rect r, ReadOnlySpan<Rect> occluders)
+    {
+        foreach (var o in occluders)
+            if (o.Contains(r))
+                return true;
+        return false;
+    }
+
+    /// <summary>A plain rectangle with the largest later opaque rectangle over it cut out: at most four pieces.</summary>
+    private static void PlainRect(Rect r, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        Rect cut = default;
+        float most = 0;
+        foreach (var o in occluders)
+        {
+            var overlap = r.Intersect(o);
+            if (overlap.W * overlap.H > most)
+            {
+                most = overlap.W * overlap.H;
+                cut = overlap;
+            }
+        }
+        if (most <= 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), color);
+            return;
+        }
+        float x1 = r.X + r.W, y1 = r.Y + r.H, cx1 = cut.X + cut.W, cy1 = cut.Y + cut.H;
+        if (cut.Y > r.Y)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, cut.Y - r.Y), color);
+        if (y1 > cy1)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, cy1, r.W, y1 - cy1), color);
+        if (cut.X > r.X)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, cut.Y, cut.X - r.X, cut.H), color);
+        if (x1 > cx1)
+            Raylib.DrawRectangleRec(new Rectangle(cx1, cut.Y, x1 - cx1, cut.H), color);
+    }
+
+    /// <summary>
+    /// An opaque rounded rectangle partly under a later opaque card, in the pieces raylib makes
+    /// it of (a cross of plain rectangles and four quarter discs), so that the plain pieces can be
+    /// cut around the card and hidden corners left out. Raylib's own rectangle otherwise.
+    /// </summary>
+    private static void RoundedAround(Rect r, float radius, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        bool overlapped = false;
+        foreach (var o in occluders)
+            overlapped |= o.Overlaps(r);
+        float shorter = MathF.Min(r.W, r.H);
+        if (!overlapped || r.W <= 0 || r.H <= 0 || radius <= 0)
+        {
+            Rounded(new Rectangle(r.X, r.Y, r.W, r.H), radius, color);
+            return;
+        }
+        // The corner radius exactly as raylib works it out from the roundness.
+        float rr = shorter * MathF.Min(1f, 2 * radius / shorter) / 2;
+        float x1 = r.X + r.W, y1 = r.Y + r.H;
+        if (r.W - 2 * rr > 0)
+            PlainRect(new Rect(r.X + rr, r.Y, r.W - 2 * rr, r.H), occluders, color);
+        if (r.H - 2 * rr > 0)
+        {
+            PlainRect(new Rect(r.X, r.Y + rr, rr, r.H - 2 * rr), occluders, color);
+            PlainRect(new Rect(x1 - rr, r.Y + rr, rr, r.H - 2 * rr), occluders, color);
+        }
+        Corner(new Vector2(r.X + rr, r.Y + rr), rr, 180, occluders, color);
+        Corner(new Vector2(x1 - rr, r.Y + rr), rr, 270, occluders, color);
+        Corner(new Vector2(x1 - rr, y1 - rr), rr, 0, occluders, color);
+        Corner(new Vector2(r.X + rr, y1 - rr), rr, 90, occluders, color);
+    }
+
+    private static void Corner(Vector2 centre, float radius, float start, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        float dx = start is 180 or 90 ? -radius : 0, dy = start is 180 or 270 ? -radius : 0;
+        if (!Hidden(new Rect(centre.X + dx, centre.Y + dy, radius, radius), occluders))
+            Raylib.DrawCircleSector(centre, radius, start, start + 90, 0, color);
     }
 
     /// <summary>Shows the frame drawn last. Raylib's end of frame is not used: the host paces and polls itself.</summary>
     public static void Present() => Raylib.SwapScreenBuffer();
 
-    private static void DrawBars(Letterbox box)
+    private static bool HasBars(Letterbox box) => box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
+
+    private static bool DrawBars(Letterbox box)
     {
         // In canvas units, reaching past the window's edges on the short sides.
         float sideX = box.OffsetX / box.Zoom + 1, sideY = box.OffsetY / box.Zoom + 1;
@@ -131,9 +313,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleRec(new Rectangle(-sideX, -sideY, Scene.CanvasWidth + 2 * sideX, sideY), Bars);
             Raylib.DrawRectangleRec(new Rectangle(-sideX, Scene.CanvasHeight, Scene.CanvasWidth + 2 * sideX, sideY), Bars);
         }
+        return box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
     }
 
-    private void DrawObject(SceneObject o, float alpha, Tint pressed)
+    private void DrawObject(SceneObject o, float alpha, Tint pressed, bool clipped, ReadOnlySpan<Rect> occluders)
     {
         var world = o.WorldRect;
         float s = o.WorldScale;
@@ -147,8 +330,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (color.A == 0)
                 continue;
             var a = new Vector2(x0 + shape.A.X * s, y0 + shape.A.Y * s);
+            var bounds = Bounds(shape, a, x0, y0, s);
+            if (occluders.Length > 0 && Hidden(bounds, occluders))
+                continue;
+            if (!clipped && !_plain && color.A == 255 && shape.Kind == ShapeKind.Rect && shape.Radius <= 0 && TryClear(bounds, color))
+                continue;
+            BeforeShape(bounds);
+            _drawn = _drawn.W > 0 ? _drawn.Union(bounds) : bounds;
+            ShapeMode();
             switch (shape.Kind)
             {
+                case ShapeKind.Rect when shape.Radius <= 0 && occluders.Length > 0:
+                    if (shape.B.X > 0 && shape.B.Y > 0)
+                        PlainRect(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), occluders, color);
+                    break;
+                case ShapeKind.Rect when occluders.Length > 0 && color.A == 255:
+                    RoundedAround(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, occluders, color);
+                    break;
                 case ShapeKind.Rect:
                     Rounded(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, color);
                     break;
@@ -167,19 +365,154 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 case ShapeKind.Line:
                     Line(a, new Vector2(x0 + shape.B.X * s, y0 + shape.B.Y * s), shape.Thickness * s, color);
                     break;
+                case ShapeKind.Frame:
+                    Frame(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, shape.Thickness * s, color);
+                    break;
             }
         }
 
-        if (o.GetComponent<FillImage>() is { } fill)
+        var text = o.GetComponent<TextLabel>();
+        var reach = text is not null ? TextReach(text, world, s) : new Rect(world);
+        if (occluders.Length > 0 && Hidden(reach, occluders))
+            return;
+        var fill = o.GetComponent<FillImage>();
+        if (text is not null || fill is not null)
+            _drawn = _drawn.W > 0 ? _drawn.Union(reach) : reach;
+        if (fill is not null)
         {
             float r = fill.Radius * s;
+            BeforeShape(new Rect(world));
+            ShapeMode();
             Rounded(new Rectangle(world.X, world.Y, world.W, world.H), r, ToColor(fill.Track, alpha, pressed));
             if (fill.fillAmount > 0)
                 Rounded(new Rectangle(world.X, world.Y, world.W * fill.fillAmount, world.H), r, ToColor(fill.Fill, alpha, pressed));
         }
 
         if (o.GetComponent<TextLabel>() is { } label)
-            Text(label, world, s, alpha, pressed);
+        {
+            if (_flat.Id == 0 || _pendingCount == _pending.Length)
+                FlushTexts();
+            if (_flat.Id == 0)
+                Text(label, world, s, alpha, pressed);
+            else
+                _pending[_pendingCount++] = new PendingText(label, new Rect(world), s, alpha, pressed, reach);
+        }
+    }
+
+    /// <summary>
+    /// Where a label's glyphs can fall: its lines are centred on the rectangle and never wider
+    /// than it, plus a margin for the glyphs' own padding in the atlas.
+    /// </summary>
+    private Rect TextReach(TextLabel label, (float X, float Y, float W, float H) rect, float scale)
+    {
+        float size = label.FontSize * scale;
+        int lines = label.Chars.IsEmpty ? 1 : _text.Get(label).Lines;
+        float block = size + (lines - 1) * size * LineHeight;
+        float pad = size * 0.25f;
+        return new Rect(rect.X - pad, rect.Y + (rect.H - block) / 2 - pad, rect.W + 2 * pad, block + 2 * pad);
+    }
+
+    /// <summary>
+    /// Texts wait to be drawn together, in their order, until a shape would fall on one of them:
+    /// shapes and text use different shaders, and each switch is a draw call.
+    /// </summary>
+    private void BeforeShape(Rect bounds)
+    {
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            if (_pending[i].Reach.Overlaps(bounds))
+            {
+                FlushTexts();
+                return;
+            }
+        }
+    }
+
+    private void FlushTexts()
+    {
+        if (_pendingCount == 0)
+            return;
+        TextMode();
+        for (int i = 0; i < _pendingCount; i++)
+        {
+            ref var t = ref _pending[i];
+            Text(t.Label, (t.Rect.X, t.Rect.Y, t.Rect.W, t.Rect.H), t.Scale, t.Alpha, t.Pressed);
+            t = default;
+        }
+        _pendingCount = 0;
+    }
+
+    /// <summary>
+    /// An opaque plain rectangle on which nothing has been drawn yet this frame is a clear of its
+    /// pixels: the software renderer clears far faster than it fills (the backdrop's sky and river).
+    /// </summary>
+    private bool TryClear(Rect r, Color color)
+    {
+        if (r.W * r.H < MinOccluderArea || (_drawn.W > 0 && _drawn.Overlaps(r)))
+            return false;
+        // The pixels whose centres the rectangle covers, as filling it would touch.
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        int x0 = Math.Clamp((int)MathF.Ceiling(_box.OffsetX + r.X * _box.Zoom - 0.5f), 0, screenW);
+        int x1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetX + (r.X + r.W) * _box.Zoom - 0.5f), 0, screenW);
+        int y0 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + r.Y * _box.Zoom - 0.5f), 0, screenH);
+        int y1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + (r.Y + r.H) * _box.Zoom - 0.5f), 0, screenH);
+        if (x1 > x0 && y1 > y0)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x0, screenH - y1, x1 - x0, y1 - y0);
+            Rlgl.ClearColor(color.R, color.G, color.B, 255);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.DisableScissorTest();
+        }
+        return true;
+    }
+
+    /// <summary>Shapes from here on, with the shader that reads no texture.</summary>
+    private void ShapeMode()
+    {
+        if (!_textMode || _flat.Id == 0)
+            return;
+        _batch.Flush();
+        Raylib.BeginShaderMode(_flat);
+        _textMode = false;
+    }
+
+    /// <summary>Text from here on, with raylib's shader reading the atlas.</summary>
+    private void TextMode()
+    {
+        if (_textMode)
+            return;
+        _batch.Flush();
+        Raylib.EndShaderMode();
+        _textMode = true;
+    }
+
+    /// <summary>The canvas rectangle a shape can touch.</summary>
+    private static Rect Bounds(in Shape shape, Vector2 a, float x0, float y0, float s)
+    {
+        switch (shape.Kind)
+        {
+            case ShapeKind.Rect:
+            case ShapeKind.Frame:
+                return new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s);
+            case ShapeKind.Circle:
+            case ShapeKind.Ring:
+                return new Rect(a.X - shape.Radius * s, a.Y - shape.Radius * s, 2 * shape.Radius * s, 2 * shape.Radius * s);
+            case ShapeKind.Ellipse:
+                return new Rect(a.X - shape.B.X * s, a.Y - shape.B.Y * s, 2 * shape.B.X * s, 2 * shape.B.Y * s);
+            case ShapeKind.Triangle:
+            {
+                float bx = x0 + shape.B.X * s, by = y0 + shape.B.Y * s, cx = x0 + shape.C.X * s, cy = y0 + shape.C.Y * s;
+                float minX = MathF.Min(a.X, MathF.Min(bx, cx)), minY = MathF.Min(a.Y, MathF.Min(by, cy));
+                return new Rect(minX, minY, MathF.Max(a.X, MathF.Max(bx, cx)) - minX, MathF.Max(a.Y, MathF.Max(by, cy)) - minY);
+            }
+            default:
+            {
+                float bx = x0 + shape.B.X * s, by = y0 + shape.B.Y * s, t = shape.Thickness * s;
+                float minX = MathF.Min(a.X, bx) - t, minY = MathF.Min(a.Y, by) - t;
+                return new Rect(minX, minY, MathF.Abs(bx - a.X) + 2 * t, MathF.Abs(by - a.Y) + 2 * t);
+            }
+        }
     }
 
     private void Text(TextLabel label, (float X, float Y, float W, float H) rect, float scale, float alpha, Tint pressed)
@@ -187,6 +520,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var color = ToColor(label.Color, alpha, pressed);
         if (color.A == 0 || label.Chars.IsEmpty)
             return;
+        TextMode();
         var entry = _text.Get(label);
         float size = label.FontSize * scale;
         float perUnit = size / _font.BaseSize;
@@ -226,6 +560,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.DrawRectangleRec(r, color);
         else
             Raylib.DrawRectangleRounded(r, MathF.Min(1f, 2 * radius / shorter), 0, color);
+    }
+
+    /// <summary>The band along a rounded rectangle's edge: four sides and four quarter rings, none overlapping.</summary>
+    private static void Frame(Rectangle r, float radius, float band, Color color)
+    {
+        if (r.Width <= 0 || r.Height <= 0 || band <= 0)
+            return;
+        radius = MathF.Min(radius, MathF.Min(r.Width, r.Height) / 2);
+        if (band > radius || 2 * band >= MathF.Min(r.Width, r.Height))
+        {
+            Rounded(r, radius, color);
+            return;
+        }
+        float x1 = r.X + r.Width, y1 = r.Y + r.Height;
+        float inner = radius - band;
+        Raylib.DrawRectangleRec(new Rectangle(r.X + radius, r.Y, r.Width - 2 * radius, band), color);
+        Raylib.DrawRectangleRec(new Rectangle(r.X + radius, y1 - band, r.Width - 2 * radius, band), color);
+        Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y + radius, band, r.Height - 2 * radius), color);
+        Raylib.DrawRectangleRec(new Rectangle(x1 - band, r.Y + radius, band, r.Height - 2 * radius), color);
+        if (radius <= 0)
+            return;
+        Raylib.DrawRing(new Vector2(r.X + radius, r.Y + radius), inner, radius, 180, 270, 0, color);
+        Raylib.DrawRing(new Vector2(x1 - radius, r.Y + radius), inner, radius, 270, 360, 0, color);
+        Raylib.DrawRing(new Vector2(x1 - radius, y1 - radius), inner, radius, 0, 90, 0, color);
+        Raylib.DrawRing(new Vector2(r.X + radius, y1 - radius), inner, radius, 90, 180, 0, color);
     }
 
     private void Ellipse(Vector2 c, float rx, float ry, Color color)
@@ -292,22 +651,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Raylib leaves a small white square in the bottom right corner of every atlas it makes for
     /// a font; pointing the shapes there puts shapes and text on one texture.
     /// </summary>
-    private static bool UseFontAtlasForShapes(Font font, ILog log)
+    private static bool UseFontAtlasForShapes(Font font, bool whiteCorner, ILog log)
     {
         if (FontLoader.IsDefault(font))
             return true; // raylib already points shapes into its own font
-        var image = Raylib.LoadImageFromTexture(font.Texture);
-        bool white = true;
-        for (int dx = 1; dx <= 3 && white; dx++)
-        {
-            for (int dy = 1; dy <= 3 && white; dy++)
-            {
-                var c = Raylib.GetImageColor(image, image.Width - dx, image.Height - dy);
-                white = c.R == 255 && c.G == 255 && c.B == 255 && c.A == 255;
-            }
-        }
-        Raylib.UnloadImage(image);
-        if (!white)
+        if (!whiteCorner)
         {
             log.Line("El atlas de la fuente no tiene su rincón blanco: formas y texto van en llamadas aparte");
             return false;
@@ -316,7 +664,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    public void Dispose() => _batch.Dispose();
+    public void Dispose()
+    {
+        _batch.Dispose();
+        if (_flat.Id != 0)
+            Raylib.UnloadShader(_flat);
+    }
+
+    /// <summary>A text waiting to be drawn, and the rectangle its glyphs can reach.</summary>
+    private readonly record struct PendingText(TextLabel Label, Rect Rect, float Scale, float Alpha, Tint Pressed, Rect Reach);
+
+    /// <summary>How one object of the draw order is drawn this frame, and how many occluders lie over it.</summary>
+    private readonly record struct ObjectState(bool Drawn, float Alpha, Tint Pressed, bool Clipped, Rect Clip, int Occluders);
 
     private readonly record struct Rect(float X, float Y, float W, float H)
     {
@@ -324,6 +683,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             : this(r.X, r.Y, r.W, r.H)
         {
         }
+
+        public Rect Union(Rect o)
+        {
+            float x0 = MathF.Min(X, o.X), y0 = MathF.Min(Y, o.Y);
+            return new Rect(x0, y0, MathF.Max(X + W, o.X + o.W) - x0, MathF.Max(Y + H, o.Y + o.H) - y0);
+        }
+
+        public bool Overlaps(Rect o) => o.X < X + W && X < o.X + o.W && o.Y < Y + H && Y < o.Y + o.H;
+
+        public bool Contains(Rect o) => o.X >= X && o.Y >= Y && o.X + o.W <= X + W && o.Y + o.H <= Y + H;
 
         public Rect Intersect(Rect o)
         {

@@ -10,6 +10,7 @@ public enum ShapeKind
     Triangle,
     Line,
     Ellipse,
+    Frame,
 }
 
 /// <summary>
@@ -21,6 +22,13 @@ public readonly record struct Shape(ShapeKind Kind, Vector2 A, Vector2 B, Vector
     /// <summary>A rectangle from (x, y) of size (w, h); radius rounds its corners.</summary>
     public static Shape Rect(float x, float y, float w, float h, Rgba color, float radius = 0) =>
         new(ShapeKind.Rect, new Vector2(x, y), new Vector2(w, h), default, radius, 0, color);
+
+    /// <summary>
+    /// The band of a rounded rectangle within <paramref name="thickness"/> of its edge: what shows
+    /// of a layer beneath an opaque body, without filling the part the body covers.
+    /// </summary>
+    public static Shape Frame(float x, float y, float w, float h, Rgba color, float radius, float thickness) =>
+        new(ShapeKind.Frame, new Vector2(x, y), new Vector2(w, h), default, radius, thickness, color);
 
     public static Shape Circle(float cx, float cy, float r, Rgba color) =>
         new(ShapeKind.Circle, new Vector2(cx, cy), default, default, r, 0, color);

@@ -11,8 +11,9 @@ public static class Art
     {
         float r = w * 0.08f;
         // A soft drop shadow: a few faint layers rather than one hard block.
+        var body = new RoundedBox(0, 0, w * 0.98f, h * 0.96f, r);
         for (int i = 3; i >= 1; i--)
-            into.Add(Shape.Rect(w * 0.01f * i, h * 0.012f * i, w * 0.98f, h * 0.96f, Palette.Shadow.WithAlpha((byte)(18 * (4 - i))), r + i * 2));
+            into.Add(ShadowLayer(body, new RoundedBox(w * 0.01f * i, h * 0.012f * i, w * 0.98f, h * 0.96f, r + i * 2), Palette.Shadow.WithAlpha((byte)(18 * (4 - i)))));
         into.Add(Shape.Rect(0, 0, w * 0.98f, h * 0.96f, Palette.CocoaDark, r));
         into.Add(Shape.Rect(w * 0.03f, h * 0.025f, w * 0.92f, h * 0.9f, Palette.Cocoa, r * 0.8f));
         const int cols = 3, rows = 4;
@@ -37,9 +38,34 @@ public static class Art
     /// <summary>A rounded panel with a soft shadow beneath it.</summary>
     public static void Panel(List<Shape> into, float w, float h, Rgba fill, float radius = 36)
     {
+        var body = new RoundedBox(0, 0, w, h, radius);
         for (int i = 3; i >= 1; i--)
-            into.Add(Shape.Rect(-i * 3, i * 6, w + i * 6, h + i * 3, Palette.Shadow.WithAlpha((byte)(22 * (4 - i))), radius + i * 3));
+            into.Add(ShadowLayer(body, new RoundedBox(-i * 3, i * 6, w + i * 6, h + i * 3, radius + i * 3), Palette.Shadow.WithAlpha((byte)(22 * (4 - i)))));
         into.Add(Shape.Rect(0, 0, w, h, fill, radius));
+    }
+
+    /// <summary>A rounded rectangle: (x, y) its top left, r its corners' radius.</summary>
+    public readonly record struct RoundedBox(float X, float Y, float W, float H, float R);
+
+    /// <summary>
+    /// A shadow layer beneath an opaque body, drawn as the band along its edge that the body
+    /// leaves uncovered: the software renderer pays for every pixel, and the body hides the rest.
+    /// The band reaches past every side where the layer sticks out, and past its corner circles
+    /// (a circle lies within another when the distance of their centres plus its radius is at
+    /// most the other's radius).
+    /// </summary>
+    public static Shape ShadowLayer(RoundedBox body, RoundedBox layer, Rgba color)
+    {
+        float band = MathF.Max(
+            MathF.Max(body.X - layer.X, body.Y - layer.Y),
+            MathF.Max(layer.X + layer.W - (body.X + body.W), layer.Y + layer.H - (body.Y + body.H)));
+        float dx = MathF.Max(MathF.Abs(layer.X + layer.R - (body.X + body.R)), MathF.Abs(layer.X + layer.W - layer.R - (body.X + body.W - body.R)));
+        float dy = MathF.Max(MathF.Abs(layer.Y + layer.R - (body.Y + body.R)), MathF.Abs(layer.Y + layer.H - layer.R - (body.Y + body.H - body.R)));
+        band = MathF.Max(band, MathF.Sqrt(dx * dx + dy * dy) + layer.R - body.R);
+        // A band as wide as the corners, or as half the layer, is the whole layer.
+        if (band > layer.R || 2 * band >= MathF.Min(layer.W, layer.H))
+            return Shape.Rect(layer.X, layer.Y, layer.W, layer.H, color, layer.R);
+        return Shape.Frame(layer.X, layer.Y, layer.W, layer.H, color, layer.R, MathF.Max(band, 0));
     }
 
     /// <summary>The band across the top of a panel, rounded only where the panel is.</summary>

@@ -1,0 +1,347 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Chocolatera.Platform;
+using Chocolatera.Scenes;
+using Raylib_cs;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>
+/// Runs every screen in turn in one window, next to a window that only clears itself, and
+/// prints per screen what a frame costs: its time with the pixels waited for, the renderer's
+/// part of it, pictures shown and processor time in ordinary play, and (when asked) the pixels
+/// filled. Three rounds; the table gives min / median / max over them. Start-up is timed on
+/// fresh processes of this same program.
+/// </summary>
+internal static class ScreenBench
+{
+    public const int Rounds = 3;
+
+    /// <summary>Frames after opening a screen before it is measured: presses, slides and the first texts.</summary>
+    private const int SettleFrames = 90;
+
+    /// <summary>Frames timed with each frame's pixels waited for.</summary>
+    private const int TimedFrames = 180;
+
+    /// <summary>Seconds of ordinary play (nothing waited for) for the picture rate and the processor time.</summary>
+    private const int PlayedFrames = 300;
+
+    private static readonly (string Name, string? Presses)[] Screens =
+    [
+        ("empty window", null),
+        ("main island", ""),
+        ("upgrades panel", "Nav_Mejoras"),
+        ("world panel", "Nav_Mundo"),
+        ("Earth panel", "Nav_Mundo,BotonTierra"),
+        ("pause panel", "Nav_Pausa"),
+        ("settings panel", "Nav_Pausa,Pausa_Ajustes"),
+        ("options panel", "Nav_Opciones"),
+        ("coming-soon panel", "Nav_Evento"),
+        ("island purchase", "Nav_Mundo,Isla22_Dibujo"),
+        ("reset question", "Nav_Pausa,BotonBorrar"),
+        ("menu", "Nav_Pausa,BotonMenu"),
+    ];
+
+    private sealed class Figures
+    {
+        public readonly List<double> FrameMs = [], RendererMs = [], Pictures = [], Pixels = [], Cpu = [], Allocated = [], DrawCalls = [];
+    }
+
+    public static int Run(HostOptions options)
+    {
+        var startup = TimeStartUps(options);
+        var log = new MemoryLog();
+        if (!GameWindow.Open(options, log))
+            return 4;
+        var glyphs = FontLoader.Rasterise();
+        var font = FontLoader.Upload(glyphs, log);
+        var results = new Figures[Screens.Length];
+        for (int i = 0; i < results.Length; i++)
+            results[i] = new Figures();
+        try
+        {
+            using var renderer = new SceneRenderer(font, glyphs?.WhiteCorner ?? false, log);
+            if (options.CountPixels)
+            {
+                renderer.Pixels = PixelCounter.Create();
+                if (renderer.Pixels is null)
+                    Console.Error.WriteLine("This GL has no occlusion queries: pixels are not counted.");
+            }
+            for (int round = 1; round <= Rounds; round++)
+            {
+                for (int s = 0; s < Screens.Length; s++)
+                {
+                    var (name, presses) = Screens[s];
+                    if (!Measure(renderer, presses, results[s], out bool closed) || closed)
+                        return closed ? 0 : 1;
+                    var f = results[s];
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"round {round}, {name}: frame {f.FrameMs[^1]:0.00} ms, renderer {f.RendererMs[^1]:0.00} ms, {f.Pictures[^1]:0.0} pictures/s, CPU {f.Cpu[^1]:0}%"));
+                }
+            }
+        }
+        finally
+        {
+            if (!FontLoader.IsDefault(font))
+                Raylib.UnloadFont(font);
+            Raylib.CloseWindow();
+        }
+        Console.Out.Write(Table(results, startup, options.CountPixels));
+        foreach (var line in log.Lines)
+            Console.Error.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>One screen: settle, then timed frames, then ordinary play. False when the screen could not be opened.</summary>
+    private static bool Measure(SceneRenderer renderer, string? presses, Figures into, out bool closed)
+    {
+        closed = false;
+        var log = new MemoryLog();
+        Game? game = null;
+        var input = new InputSampler(e => game?.Enqueue(e));
+        if (presses is not null)
+        {
+            game = new Game(new GameServices(new MemoryPreferences(), log, new BenchShell(), new SilentAudio(), LinkSettings.Defaults), GameScenes.Catalog());
+            game.SceneChanged += _ => renderer.OnSceneChanged();
+            renderer.OnSceneChanged();
+            game.Start(MainScene.BuildIndex);
+        }
+        var scripted = string.IsNullOrEmpty(presses) ? null
+            : new ScriptedPresses(presses.Split(',', StringSplitOptions.RemoveEmptyEntries), log);
+        var timed = new Recorder(TimedFrames);
+        var pacer = new FramePacer();
+        var settling = new FramePresenter(pacer, input, null);
+        var timing = new FramePresenter(pacer, input, timed);
+        var playing = new FramePresenter(pacer, input, null);
+        long frames = 0;
+        long pixels = 0;
+        long playStart = 0;
+        TimeSpan cpuStart = default;
+        long pictures = 0, playAllocated = 0;
+        for (int n = 0; n < SettleFrames + TimedFrames + PlayedFrames; n++)
+        {
+            if (n == SettleFrames + TimedFrames)
+            {
+                playStart = Stopwatch.GetTimestamp();
+                cpuStart = ProcessorTime();
+            }
+            long start = Stopwatch.GetTimestamp();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Box = box;
+            int due = pacer.Due();
+            int calls = 0;
+            if (game is not null)
+            {
+                for (int i = 0; i < due; i++)
+                {
+                    game.Frame();
+                    frames++;
+                    scripted?.AfterFrame(game, frames);
+                }
+                input.Poll();
+                renderer.Draw(game, box);
+                calls = renderer.LastDrawCalls;
+            }
+            else
+            {
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Color.Black);
+                renderer.Pixels?.Begin();
+                Rlgl.DrawRenderBatchActive();
+                renderer.Pixels?.End();
+                RenderFence.Start();
+            }
+            input.Poll();
+            var presenter = n < SettleFrames ? settling : n < SettleFrames + TimedFrames ? timing : playing;
+            presenter.Show(start, allocated, calls, due);
+            if (presenter == timing && renderer.Pixels is { } counter)
+                pixels += counter.Read();
+            if (presenter == playing)
+            {
+                pictures++;
+                playAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            }
+            if (input.CloseRequested)
+            {
+                closed = true;
+                return true;
+            }
+        }
+        double seconds = (Stopwatch.GetTimestamp() - playStart) / (double)Stopwatch.Frequency;
+        double area = Math.Max(1, Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
+        into.FrameMs.Add(timed.MeanBusyMs);
+        into.RendererMs.Add(timed.MeanRenderingMs);
+        into.DrawCalls.Add(timed.MeanDrawCalls);
+        into.Allocated.Add((timed.Allocated + playAllocated) / (double)(TimedFrames + PlayedFrames));
+        into.Pictures.Add(pictures / seconds);
+        // The clear fills the window once more.
+        into.Pixels.Add(pixels / (double)TimedFrames / area + 1);
+        into.Cpu.Add((ProcessorTime() - cpuStart).TotalSeconds / seconds * 100);
+        foreach (var line in log.Lines)
+        {
+            if (line.StartsWith("--press", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine(line);
+                return false;
+            }
+        }
+        return true;
+    }
+
+    private static TimeSpan ProcessorTime()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    /// <summary>Start-up to the first frame of the game and of the empty window, each on fresh processes, taken in turns.</summary>
+    private static (List<double> Game, List<double> Empty) TimeStartUps(HostOptions options)
+    {
+        var game = new List<double>();
+        var empty = new List<double>();
+        string dir = Directory.CreateTempSubdirectory("chocolatera-bench-").FullName;
+        try
+        {
+            for (int i = 0; i < Rounds; i++)
+            {
+                if (FirstFrameMs(options, dir, false) is { } e)
+                    empty.Add(e);
+                if (FirstFrameMs(options, dir, true) is { } g)
+                    game.Add(g);
+            }
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        return (game, empty);
+    }
+
+    private static double? FirstFrameMs(HostOptions options, string dir, bool game)
+    {
+        string? self = Environment.ProcessPath;
+        if (self is null)
+            return null;
+        var start = new ProcessStartInfo(self)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Run through the dotnet launcher, the program's own file comes first.
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
+            start.ArgumentList.Add(typeof(ScreenBench).Assembly.Location);
+        foreach (var a in new[] { "--frames", "1", "--frame-stats", "--prefs", Path.Combine(dir, "prefs.json") })
+            start.ArgumentList.Add(a);
+        if (options.Window is { } w)
+        {
+            start.ArgumentList.Add("--window");
+            start.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"{w.Width}x{w.Height}"));
+        }
+        if (!game)
+            start.ArgumentList.Add("--empty-window");
+        using var p = Process.Start(start);
+        if (p is null)
+            return null;
+        p.StandardError.ReadToEndAsync();
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        const string marker = "start-up to first frame: ";
+        int at = output.IndexOf(marker, StringComparison.Ordinal);
+        if (at < 0)
+            return null;
+        var rest = output.AsSpan(at + marker.Length);
+        int space = rest.IndexOf(' ');
+        return double.TryParse(space < 0 ? rest : rest[..space], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) ? ms : null;
+    }
+
+    private static string Table(Figures[] results, (List<double> Game, List<double> Empty) startup, bool pixels)
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder();
+        var empty = results[0];
+        sb.AppendLine(string.Create(c, $"Screens, {Rounds} rounds, min / median / max over the rounds (x empty: medians against the empty window's):"));
+        sb.AppendLine();
+        sb.Append("| Screen | Frame ms | x empty | of which renderer ms | Pictures/s | CPU % of a core | x empty |");
+        if (pixels)
+            sb.Append(" Pixels filled per frame (window areas, the clear included) |");
+        sb.AppendLine(" Draw calls | Allocated per frame |");
+        sb.Append("|---|---|---|---|---|---|---|");
+        if (pixels)
+            sb.Append("---|");
+        sb.AppendLine("---|---|");
+        for (int s = 0; s < Screens.Length; s++)
+        {
+            var f = results[s];
+            sb.Append(c, $"| {Screens[s].Name} | {Spread(f.FrameMs, "0.0")} | {Median(f.FrameMs) / Median(empty.FrameMs):0.0} | {Spread(f.RendererMs, "0.0")} | {Spread(f.Pictures, "0")} | {Spread(f.Cpu, "0")} | {Median(f.Cpu) / Median(empty.Cpu):0.0} |");
+            if (pixels)
+                sb.Append(c, $" {Spread(f.Pixels, "0.00")} |");
+            sb.AppendLine(string.Create(c, $" {Median(f.DrawCalls):0.#} | {f.Allocated.Max():0.#} B |"));
+        }
+        sb.AppendLine();
+        if (startup.Game.Count > 0 && startup.Empty.Count > 0)
+        {
+            sb.AppendLine(string.Create(c,
+                $"Start-up to first frame: game {Spread(startup.Game, "0")} ms, empty window {Spread(startup.Empty, "0")} ms, x {Median(startup.Game) / Median(startup.Empty):0.00}"));
+        }
+        return sb.ToString();
+    }
+
+    private static string Spread(List<double> v, string format)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return v.Count == 0 ? "-" : $"{v.Min().ToString(format, c)} / {Median(v).ToString(format, c)} / {v.Max().ToString(format, c)}";
+    }
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0)
+            return double.NaN;
+        var sorted = v.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    /// <summary>A timed run of frames, each waited for to its last pixel.</summary>
+    private sealed class Recorder(int frames) : IFrameRecorder
+    {
+        private long _busy, _rendering, _draws;
+        private int _count;
+
+        public long Allocated { get; private set; }
+
+        public double MeanBusyMs => _busy * 1000.0 / Stopwatch.Frequency / Math.Max(1, _count);
+
+        public double MeanRenderingMs => _rendering * 1000.0 / Stopwatch.Frequency / Math.Max(1, _count);
+
+        public double MeanDrawCalls => _draws / (double)Math.Max(1, _count);
+
+        public void FirstFrameShown()
+        {
+        }
+
+        public void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks, int gameFrames)
+        {
+            if (_count == frames)
+                return;
+            Allocated += allocated;
+            _busy += busyTicks;
+            _rendering += renderingTicks;
+            _draws += drawCalls;
+            _count++;
+        }
+    }
+
+    /// <summary>Links and quitting do nothing while measuring.</summary>
+    private sealed class BenchShell : IShell
+    {
+        public void OpenUrl(string address)
+        {
+        }
+
+        public void Quit()
+        {
+        }
+    }
+}
