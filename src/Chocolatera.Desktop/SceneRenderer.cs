@@ -73,7 +73,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>What has been drawn so far this frame, besides clears.</summary>
     private Rect _drawn;
-    private readonly PendingText[] _pending = new PendingText[64];
+    // Room for every label of the upgrades list (fourteen rows of ten), so a full queue never costs a draw call.
+    private readonly PendingText[] _pending = new PendingText[256];
     private int _pendingCount;
 
     /// <summary>Whether shapes draw from the font's atlas (else raylib's own white texture).</summary>

@@ -21,7 +21,8 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
         Ui.Label(root, "ContadorTexto", "chocolates", 540, 452, 600, 64, 48, theme.TextSoft);
         var label = Ui.Label(root, "ContadorChocolates", "0", 540, 560, 900, 150, 120, theme.Text);
 
-        var perSecond = Ui.Label(root, "ContadorPorSegundo", "0 por segundo", 540, 650, 800, 56, 42, theme.TextSoft);
+        // Clear of the upgrades panel's top edge, text and panel drawn apart would cost a draw call.
+        var perSecond = Ui.Label(root, "ContadorPorSegundo", "0 por segundo", 540, 640, 800, 50, 40, theme.TextSoft);
 
         var chocolate = Ui.Node(root, "BotonChocolate", ChocolateCentre.X, ChocolateCentre.Y, chocolateSize.X, chocolateSize.Y);
         drawChocolate(chocolate.Shapes);
