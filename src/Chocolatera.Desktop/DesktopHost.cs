@@ -28,6 +28,13 @@ internal sealed class DesktopHost
 
     public static int Run(HostOptions options)
     {
+        // The display first: a game that cannot run creates no log and no lock.
+        using var display = DisplayCheck.Open();
+        if (display.Problem is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 4;
+        }
         using var log = new FileLog(options.PrefsPath);
         PreferencesFile prefs;
         try
@@ -45,10 +52,10 @@ internal sealed class DesktopHost
             return 3;
         }
         using (prefs)
-            return new DesktopHost(options, prefs, log).Run();
+            return new DesktopHost(options, prefs, log).Run(display);
     }
 
-    private int Run()
+    private int Run(DisplayCheck display)
     {
         var signals = new List<PosixSignalRegistration>();
         foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
@@ -68,7 +75,7 @@ internal sealed class DesktopHost
             // device and the first scene.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var early = Task.Run(() => Prepare(links));
-            if (!GameWindow.Open(_options, _log))
+            if (!GameWindow.Open(_options, display, _log))
             {
                 (early.GetAwaiter().GetResult().Audio as IDisposable)?.Dispose();
                 return 4;
@@ -133,10 +140,13 @@ internal sealed class DesktopHost
         var shell = prepared.Shell;
         var game = prepared.Game;
         using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, _options.DrawEverything);
-        var input = new InputSampler(game.Enqueue);
+        using var raw = RawButtons.Open(_log);
+        var input = new InputSampler(game.Enqueue, raw);
+        var signals = _options.Signals ? Signals.ToStandardOutput() : null;
         game.SceneChanged += _ =>
         {
             _prefs.Flush();
+            signals?.Saved();
             renderer.OnSceneChanged();
             raylibAudio?.OnSceneChanged();
         };
@@ -156,6 +166,8 @@ internal sealed class DesktopHost
                 var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 input.Box = box;
                 int due = pacer.Due();
+                // Everything the sampler queued so far is handled by the first of these frames.
+                long releases = input.Releases, wheels = input.Wheels;
                 for (int i = 0; i < due && frames != _options.Frames; i++)
                 {
                     game.Frame();
@@ -168,6 +180,7 @@ internal sealed class DesktopHost
                         _prefs.Flush();
                     }
                 }
+                signals?.Handled(releases, wheels, frames);
                 _prefs.Pump();
                 raylibAudio?.Update();
                 input.Poll();
@@ -184,6 +197,7 @@ internal sealed class DesktopHost
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
+                signals?.FrameShown(frames);
                 if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
                 {
                     // Taps that came in with the close still count: one more frame takes them.
@@ -193,6 +207,10 @@ internal sealed class DesktopHost
                 }
             }
             stats?.PrintIfPending();
+            if (input.Recovered > 0)
+                _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");
+            _prefs.Flush();
+            signals?.Saved();
             return 0;
         }
         finally

@@ -4,33 +4,50 @@ namespace Chocolatera.Desktop;
 
 /// <summary>
 /// Raylib's window layer crashes when it cannot reach a display instead of reporting it, so on
-/// X11 systems the host first checks that the display can be opened.
+/// X11 systems the host first opens the display itself. That connection is held until the
+/// window exists: an X server that resets when its last client leaves (as Xvfb does) would
+/// otherwise reset just as the window layer connects, and raylib would go on with no GL context.
 /// </summary>
-internal static unsafe class DisplayCheck
+internal sealed unsafe class DisplayCheck : IDisposable
 {
+    private IntPtr _lib;
+    private IntPtr _display;
+    private delegate* unmanaged<IntPtr, int> _close;
+
+    private DisplayCheck(string? problem) => Problem = problem;
+
     /// <summary>Null when a window can be tried; else why not.</summary>
-    public static string? Problem()
+    public string? Problem { get; }
+
+    /// <summary>Checks the display and, when it is there, keeps a connection to it until disposed.</summary>
+    public static DisplayCheck Open()
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return null;
+            return new DisplayCheck(null);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
-            return "No display: DISPLAY is not set. The game needs an X11 desktop (on Wayland, XWayland).";
+            return new DisplayCheck("No display: DISPLAY is not set. The game needs an X11 desktop (on Wayland, XWayland).");
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib))
-            return "libX11.so.6 is missing: install the X11 client library (Debian: libx11-6).";
-        try
-        {
-            var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
-            var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
-            IntPtr d = open(null);
-            if (d == IntPtr.Zero)
-                return $"Cannot open the X display '{display}'.";
-            close(d);
-            return null;
-        }
-        finally
+            return new DisplayCheck("libX11.so.6 is missing: install the X11 client library (Debian: libx11-6).");
+        var open = (delegate* unmanaged<byte*, IntPtr>)NativeLibrary.GetExport(lib, "XOpenDisplay");
+        var close = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XCloseDisplay");
+        IntPtr d = open(null);
+        if (d == IntPtr.Zero)
         {
             NativeLibrary.Free(lib);
+            return new DisplayCheck($"Cannot open the X display '{display}'.");
         }
+        return new DisplayCheck(null) { _lib = lib, _display = d, _close = close };
+    }
+
+    /// <summary>Lets go of the display; call once the window exists (or will not).</summary>
+    public void Dispose()
+    {
+        if (_display != IntPtr.Zero)
+            _close(_display);
+        _display = IntPtr.Zero;
+        if (_lib != IntPtr.Zero)
+            NativeLibrary.Free(_lib);
+        _lib = IntPtr.Zero;
     }
 }

@@ -11,7 +11,13 @@ internal static class EmptyWindow
 {
     public static int Run(HostOptions options)
     {
-        if (!GameWindow.Open(options, new Chocolatera.Platform.MemoryLog()))
+        using var display = DisplayCheck.Open();
+        if (display.Problem is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 4;
+        }
+        if (!GameWindow.Open(options, display))
             return 4;
         var stats = options.FrameStats ? new FrameStats("empty window") : null;
         var input = new InputSampler(_ => { });

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Chocolatera.Desktop;
@@ -12,22 +13,28 @@ internal static class GameWindow
     /// <summary>Room kept for a title bar and a task bar when the screen is short.</summary>
     private const int ScreenMargin = 64;
 
-    /// <summary>Opens the window, or says on standard error why it cannot.</summary>
-    public static bool Open(HostOptions options, Chocolatera.Platform.ILog log)
+    /// <summary>
+    /// Opens the window on the display <paramref name="display"/> checked, and lets go of the
+    /// check's connection once the window holds its own; or says on standard error why it cannot.
+    /// </summary>
+    public static bool Open(HostOptions options, DisplayCheck display, Chocolatera.Platform.ILog? log = null)
     {
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            Console.Error.WriteLine(problem);
-            return false;
-        }
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No vsync hint: frames are paced by the host's own clock.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
         var size = options.Window ?? new WindowSize(DefaultWidth, DefaultHeight);
         Raylib.InitWindow(size.Width, size.Height, Title);
-        if (!Raylib.IsWindowReady())
+        bool window = Raylib.IsWindowReady();
+        bool context = window && HasGlContext();
+        display.Dispose();
+        if (!context)
         {
-            Console.Error.WriteLine("Could not open a window.");
+            // Drawing without a context would crash; a clear exit is better.
+            Console.Error.WriteLine(window
+                ? "The window opened without an OpenGL context (OpenGL 3.3 is needed)."
+                : "Could not open a window (OpenGL 3.3 is needed).");
+            if (window)
+                Raylib.CloseWindow();
             return false;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -45,7 +52,7 @@ internal static class GameWindow
         {
             // A window larger than the screen would leave the navigation bar out of reach.
             if (options.Window is { } asked)
-                log.Line($"La ventana pedida de {asked.Width}x{asked.Height} no cabe en la pantalla ({screenW}x{screenH - ScreenMargin} útiles): se abre de {fitted.Width}x{fitted.Height}");
+                log?.Line($"La ventana pedida de {asked.Width}x{asked.Height} no cabe en la pantalla ({screenW}x{screenH - ScreenMargin} útiles): se abre de {fitted.Width}x{fitted.Height}");
             Raylib.SetWindowSize(fitted.Width, fitted.Height);
             var at = Raylib.GetMonitorPosition(monitor);
             Raylib.SetWindowPosition((int)at.X + (screenW - fitted.Width) / 2, (int)at.Y + Math.Max(0, (screenH - fitted.Height) / 2));
@@ -69,5 +76,22 @@ internal static class GameWindow
         float zoom = MathF.Min(roomW / Chocolatera.Platform.Scene.CanvasWidth, roomH / Chocolatera.Platform.Scene.CanvasHeight);
         return new WindowSize(Math.Max(1, (int)(Chocolatera.Platform.Scene.CanvasWidth * zoom)),
             Math.Max(1, (int)(Chocolatera.Platform.Scene.CanvasHeight * zoom)));
+    }
+
+    /// <summary>Whether the window's GL context is current on this thread (true where that cannot be asked).</summary>
+    private static unsafe bool HasGlContext()
+    {
+        (string Lib, string Call)[] candidates = OperatingSystem.IsWindows() ? [("opengl32.dll", "wglGetCurrentContext")]
+            : OperatingSystem.IsMacOS() ? [("/System/Library/Frameworks/OpenGL.framework/OpenGL", "CGLGetCurrentContext")]
+            : [("libGL.so.1", "glXGetCurrentContext"), ("libGL.so", "glXGetCurrentContext")];
+        foreach (var (lib, call) in candidates)
+        {
+            if (!NativeLibrary.TryLoad(lib, out var handle))
+                continue;
+            if (!NativeLibrary.TryGetExport(handle, call, out var f))
+                return true;
+            return ((delegate* unmanaged<IntPtr>)f)() != IntPtr.Zero;
+        }
+        return true;
     }
 }

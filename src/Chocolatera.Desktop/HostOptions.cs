@@ -33,7 +33,8 @@ internal sealed record HostOptions(
     bool FrameStats,
     int? Frames,
     bool EmptyWindow,
-    IReadOnlyList<string> Press)
+    IReadOnlyList<string> Press,
+    bool Signals = false)
 {
     /// <summary>Runs every screen in turn and prints what its frames cost, instead of the game.</summary>
     public bool BenchScreens { get; init; }
@@ -80,15 +81,13 @@ internal sealed record HostOptions(
         {
             Description = "Quit after this many frames",
             HelpName = "N",
+            CustomParser = ParseFrames,
         };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 1)
-                r.AddError("--frames must be 1 or more.");
-        });
         var empty = new Option<bool>("--empty-window") { Hidden = true };
         // Opens panels for measuring and testing: presses the named objects, one after another.
         var press = new Option<string?>("--press") { Hidden = true, HelpName = "NAME[,NAME]" };
+        // For the window tests: lines on standard output they wait for instead of sleeping.
+        var signals = new Option<bool>("--signals") { Hidden = true };
 
         var bench = new Option<bool>("--bench-screens") { Hidden = true };
         var countPixels = new Option<bool>("--count-pixels") { Hidden = true };
@@ -96,7 +95,7 @@ internal sealed record HostOptions(
 
         var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
         {
-            prefs, window, fullscreen, frameStats, frames, empty, press, bench, countPixels, drawEverything,
+            prefs, window, fullscreen, frameStats, frames, empty, press, signals, bench, countPixels, drawEverything,
         };
         root.SetAction(result => host(new HostOptions(
             result.GetValue(prefs)!,
@@ -105,7 +104,8 @@ internal sealed record HostOptions(
             result.GetValue(frameStats),
             result.GetValue(frames),
             result.GetValue(empty),
-            (result.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            (result.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
+            result.GetValue(signals))
         {
             BenchScreens = result.GetValue(bench),
             CountPixels = result.GetValue(countPixels),
@@ -146,6 +146,15 @@ internal sealed record HostOptions(
         {
             return e.Message;
         }
+    }
+
+    private static int? ParseFrames(ArgumentResult result)
+    {
+        string text = result.Tokens.Count == 1 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n) && n >= 1)
+            return n;
+        result.AddError($"--frames takes a whole number from 1 to {int.MaxValue}, not '{text}'.");
+        return null;
     }
 
     private static WindowSize? ParseWindow(ArgumentResult result)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Chocolatera.Platform;
 using Raylib_cs;
@@ -7,16 +8,32 @@ namespace Chocolatera.Desktop;
 /// <summary>
 /// Raylib keeps only the mouse state as of its last poll, so a press and release within one frame
 /// would vanish. The host polls about every millisecond while it waits for the next frame; every
-/// change seen is queued for the game's next frame, in canvas coordinates.
+/// change seen is queued for the game's next frame, in canvas coordinates. Where the X server's
+/// own count of releases is at hand (<see cref="RawButtons"/>), a tap that fell wholly between
+/// two polls is queued too, at the pointer's place.
 /// </summary>
 internal sealed class InputSampler
 {
+    /// <summary>
+    /// A release the server counted this recently may not have reached the window's own
+    /// connection yet (the server writes to one client, then the other): it is judged at a
+    /// later poll, so that a tap is never counted twice. A tap's frame comes at most this late.
+    /// </summary>
+    private static readonly long Settle = Stopwatch.Frequency / 50;
+
     private readonly Action<PointerEvent> _queue;
+    private readonly RawButtons? _raw;
     private bool _held;
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _tapHeld;
+    private double _notches;
+    private long _accounted;
 
-    public InputSampler(Action<PointerEvent> queue) => _queue = queue;
+    public InputSampler(Action<PointerEvent> queue, RawButtons? raw = null)
+    {
+        _queue = queue;
+        _raw = raw;
+    }
 
     public Letterbox Box { get; set; }
 
@@ -26,13 +43,30 @@ internal sealed class InputSampler
     /// <summary>Pointer events queued so far.</summary>
     public long Events { get; private set; }
 
+    /// <summary>Releases of the button queued so far: one a tap.</summary>
+    public long Releases { get; private set; }
+
+    /// <summary>Taps that raylib's state never showed, queued from the server's count.</summary>
+    public long Recovered { get; private set; }
+
+    /// <summary>Wheel notches queued so far, either way.</summary>
+    public long Wheels => (long)_notches;
+
     public void Poll()
     {
+        // Read before polling: the window's events for releases counted by then are at its connection.
+        long now = Stopwatch.GetTimestamp();
+        long raw = 0, rawAt = 0;
+        if (_raw is not null)
+        {
+            raw = _raw.Releases;
+            rawAt = _raw.LastAt;
+        }
         Raylib.PollInputEvents();
-        Sample();
+        Sample(raw, _raw is not null && now - rawAt >= Settle);
     }
 
-    private void Sample()
+    private void Sample(long raw, bool rawSettled)
     {
         if (Raylib.WindowShouldClose())
             CloseRequested = true;
@@ -40,10 +74,27 @@ internal sealed class InputSampler
         var window = Raylib.GetMousePosition();
         var at = Box.ToCanvas(window);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (down != _held)
+
+        if (!down && _held)
         {
-            Queue(down ? PointerEvent.Down(at.X, at.Y) : PointerEvent.Up(at.X, at.Y));
-            _held = down;
+            Queue(PointerEvent.Up(at.X, at.Y));
+            Releases++;
+            _accounted++;
+            _last = window;
+        }
+        // Judged only while the button is up: a release the server saw during a press still
+        // held here is the window's own, on its way.
+        if (!down && rawSettled && raw > _accounted)
+        {
+            long missed = raw - _accounted;
+            _accounted = raw;
+            // A click the server saw elsewhere (another window over the pointer) is none of ours.
+            if (Raylib.IsCursorOnScreen())
+                Taps(at, missed);
+        }
+        if (down && !_held)
+        {
+            Queue(PointerEvent.Down(at.X, at.Y));
             _last = window;
         }
         else if (down && window != _last)
@@ -51,11 +102,26 @@ internal sealed class InputSampler
             Queue(PointerEvent.Move(at.X, at.Y));
             _last = window;
         }
+        _held = down;
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
+        {
             Queue(PointerEvent.Scroll(at.X, at.Y, wheel));
+            _notches += Math.Abs(wheel);
+        }
         Keys();
+    }
+
+    private void Taps(Vector2 at, long count)
+    {
+        for (long i = 0; i < count; i++)
+        {
+            Queue(PointerEvent.Down(at.X, at.Y));
+            Queue(PointerEvent.Up(at.X, at.Y));
+            Releases++;
+            Recovered++;
+        }
     }
 
     /// <summary>Where the pointer is on the canvas, pressed or not (hover).</summary>

@@ -11,6 +11,9 @@ internal static class LinkFile
 {
     public const string FileName = "links.json";
 
+    /// <summary>Far more than three addresses need; a larger file is refused unread.</summary>
+    private const int MaxBytes = 64 * 1024;
+
     public static string PathBeside(string prefsPath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", FileName);
 
@@ -20,9 +23,22 @@ internal static class LinkFile
         string json;
         try
         {
-            if (!File.Exists(path))
+            switch (RegularFile.Check(path))
+            {
+                case null:
+                    return d;
+                case false:
+                    log.Line($"{path} no es un archivo normal y no se lee; se usan los enlaces por defecto");
+                    return d;
+            }
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (file.Length > MaxBytes)
+            {
+                log.Line($"{path} ocupa más de {MaxBytes / 1024} KiB y no se lee; se usan los enlaces por defecto");
                 return d;
-            json = File.ReadAllText(path);
+            }
+            using var reader = new StreamReader(file);
+            json = reader.ReadToEnd();
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -50,9 +50,15 @@ internal static class ScreenBench
 
     public static int Run(HostOptions options)
     {
+        using var display = DisplayCheck.Open();
+        if (display.Problem is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return 4;
+        }
         var startup = TimeStartUps(options);
         var log = new MemoryLog();
-        if (!GameWindow.Open(options, log))
+        if (!GameWindow.Open(options, display, log))
             return 4;
         var glyphs = FontLoader.Rasterise();
         var font = FontLoader.Upload(glyphs, log);

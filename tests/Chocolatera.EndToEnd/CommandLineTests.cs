@@ -14,6 +14,12 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--window 540x-960", "--window")]
     [InlineData("--frames 0", "--frames")]
     [InlineData("--frames many", "many")]
+    [InlineData("--frames abc", "--frames")]
+    [InlineData("--frames 99999999999", "99999999999")]
+    [InlineData("--frames -1", "--frames")]
+    [InlineData("--prefs /", "folder")]
+    [InlineData("--prefs PREFS_DIR", "folder")]
+    [InlineData("--prefs PREFS_DIR/", "folder")]
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--prefs", "--prefs")]
     [InlineData("--press", "--press")]
@@ -24,10 +30,10 @@ public sealed class CommandLineTests : IDisposable
         File.WriteAllText(prefs, saved);
         var before = File.GetLastWriteTimeUtc(prefs);
 
-        string[] args = line.Split(' ');
+        string[] args = line.Replace("PREFS_DIR", _dir).Split(' ');
         var (code, _, stderr) = GameRun.RunToEnd(args[0] == "--prefs" ? args : ["--prefs", prefs, .. args], Isolated());
 
-        Assert.NotEqual(0, code);
+        Assert.Equal(2, code);
         Assert.Contains(named, stderr);
         Assert.Equal(saved, File.ReadAllText(prefs));
         Assert.Equal(before, File.GetLastWriteTimeUtc(prefs));
@@ -47,15 +53,40 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [SkippableFact]
-    public void Without_a_display_the_game_says_so_and_leaves_the_save_alone()
+    public void Without_a_display_the_game_says_so_and_creates_nothing()
     {
         Skip.IfNot(OperatingSystem.IsLinux());
         string prefs = Path.Combine(_dir, "prefs.json");
         File.WriteAllText(prefs, "{\"Chocolates\":7}");
         var (code, _, stderr) = GameRun.RunToEnd(["--prefs", prefs], Isolated());
-        Assert.NotEqual(0, code);
+        Assert.Equal(4, code);
         Assert.Contains("DISPLAY", stderr);
         Assert.Equal("{\"Chocolates\":7}", File.ReadAllText(prefs));
+        // No log and no lock: the display is checked before either is made.
+        Assert.Equal([prefs], Directory.GetFileSystemEntries(_dir));
+    }
+
+    [SkippableTheory]
+    [InlineData("missing", "does not exist")]
+    [InlineData("", "HOME")]
+    public void Without_a_home_folder_the_default_save_place_is_refused_not_made_relative(string home, string named)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        var env = Isolated();
+        env["XDG_CONFIG_HOME"] = "";
+        env["HOME"] = home.Length == 0 ? "" : Path.Combine(_dir, home);
+        var (code, _, stderr) = GameRun.RunToEnd([], env, workingDirectory: _dir);
+        if (home.Length == 0 && code != 2)
+        {
+            // An empty HOME falls back to the account's home folder, which is there: no fault.
+            Assert.Equal(4, code);
+            Assert.Empty(Directory.GetFileSystemEntries(_dir));
+            return;
+        }
+        Assert.Equal(2, code);
+        Assert.Contains(named, stderr);
+        Assert.Contains("--prefs", stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
     // A save the store could never write (its lock and temporary names would pass 255 bytes), or

@@ -28,28 +28,15 @@ public sealed class DesktopMannersTests : IDisposable
         Assert.InRange(h / (double)w, 1920 / 1080.0 - 0.01, 1920 / 1080.0 + 0.01);
         Assert.Contains("no cabe en la pantalla", game.Output);
 
-        // Keys come through raylib's queue of presses, which a busy machine does not lose.
+        // Keys come through raylib's queue of presses, which a busy machine does not lose, in the
+        // order they were sent; the tap is waited for, so that the keys after it find the panel open.
         game.Key("space");
         game.Key("Return");
-        var shown = game.WindowPixels();
-        // A 5 ms tap can fall between two pointer polls on a busy machine: tapped again if the
-        // panel did not open.
-        var at = scene.Press("Nav_Mejoras");
-        for (int attempt = 1; ; attempt++)
-        {
-            game.Tap(at);
-            try
-            {
-                shown = game.WaitForNewPicture(shown, 0.2, attempt < 3 ? 5000 : 30000);
-                break;
-            }
-            catch (Xunit.Sdk.XunitException) when (attempt < 3)
-            {
-            }
-        }
+        game.Tap(scene.Press("Nav_Mejoras"));
+        game.WaitForPresses(1);
+        game.Settle();
         game.Key("space"); // the panel covers the chocolate
         game.Key("Escape");
-        game.WaitForNewPicture(shown, 0.2);
         game.Key("space");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());

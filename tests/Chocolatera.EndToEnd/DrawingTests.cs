@@ -56,41 +56,22 @@ public sealed class DrawingTests : IDisposable
     }
 
     /// <summary>
-    /// Taps (unless it is the first picture), waits until the tap has changed the picture and two
-    /// pictures in a row are the same: the panel is open and the button's pulse is over. A 5 ms tap
-    /// can fall between two pointer polls of a busy machine and change nothing; it is tapped again.
+    /// Taps (unless it is the first picture), waits until the game has handled the tap and shown
+    /// the frames after it (the panel is open and the button's pulse is over), checks that the tap
+    /// changed the picture, and keeps it.
     /// </summary>
     private static byte[] Settled(GameRun game, byte[]? before, (float X, float Y)? tap, string name)
     {
-        byte[] last;
-        if (before is null || tap is null)
+        if (before is not null && tap is not null)
+            game.Tap(tap.Value);
+        game.Settle();
+        byte[] shot = game.WindowShot(name);
+        if (before is not null && tap is not null)
         {
-            last = game.WindowPixels();
+            double changed = GameRun.ChangedShare(before, shot);
+            Assert.True(changed >= 0.01, $"{name}: the tap changed only {changed:P1} of the window");
         }
-        else
-        {
-            for (int attempt = 1; ; attempt++)
-            {
-                game.Tap(tap.Value);
-                try
-                {
-                    last = game.WaitForNewPicture(before, share: 0.01, attempt < 3 ? 5000 : 30000);
-                    break;
-                }
-                catch (Xunit.Sdk.XunitException) when (attempt < 3)
-                {
-                }
-            }
-        }
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            byte[] now = game.WindowPixels();
-            if (GameRun.ChangedShare(last, now) == 0)
-                return game.WindowShot(name);
-            Assert.True(watch.ElapsedMilliseconds < 30000, $"{name}: the picture never settled");
-            last = now;
-        }
+        return shot;
     }
 
     public void Dispose()

@@ -14,12 +14,13 @@ public sealed partial class FrameFigureTests : IDisposable
     {
         Tools.RequireWindowTools();
         using var display = VirtualDisplay.Start();
-        // 120 warm-up pictures, then what is left of 600 game frames measured; the panel opens at
-        // the second frame. A slow software renderer shows fewer pictures than frames run, so the
-        // run is long enough for a loaded machine too.
+        // The panel opens at the second frame; after the 120 warm-up pictures, 120 measured ones,
+        // counted as they are shown however slowly a loaded machine draws them; SIGTERM prints the figures.
         using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"),
-            "--frame-stats", "--frames", "600", "--press", "Nav_Mejoras");
-        Assert.Equal(0, game.WaitForExit(60000));
+            "--frame-stats", "--press", "Nav_Mejoras");
+        game.WaitFor(() => game.Pictures >= 240, "240 pictures were shown");
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit(40000));
         string output = game.Output;
 
         var allocation = Allocation().Match(output);

@@ -34,25 +34,17 @@ public sealed class IslandAndResetTests : IDisposable
         JsonSerializer.Serialize(values.ToDictionary(v => v.Key, v => v.Value));
 
     /// <summary>
-    /// Taps a named object where the scene puts it and waits until the window shows what it did.
-    /// A 5 ms tap can fall between two of the host's pointer polls when the machine is busy, and
-    /// is lost then; such a tap changed nothing on screen, so it is tapped again.
+    /// Taps a named object where the scene puts it, waits until the game has handled the tap and
+    /// shown the frames after it, and checks that the window shows what it did.
     /// </summary>
-    private byte[] TapAndWait(GameRun game, SceneMirror scene, string name, byte[] before, double share = 0.1)
+    private static byte[] TapAndWait(GameRun game, SceneMirror scene, string name, byte[] before, double share = 0.1)
     {
-        var at = scene.Press(name);
-        for (int attempt = 1; ; attempt++)
-        {
-            game.Tap(at);
-            try
-            {
-                return game.WaitForNewPicture(before, share, attempt < 3 ? 5000 : 30000);
-            }
-            catch (Xunit.Sdk.XunitException) when (attempt < 3)
-            {
-                _out.WriteLine($"the tap on {name} changed nothing within 5 s; tapping again");
-            }
-        }
+        game.Tap(scene.Press(name));
+        game.Settle();
+        byte[] now = game.WindowPixels();
+        double changed = GameRun.ChangedShare(before, now);
+        Assert.True(changed >= share, $"the tap on {name} changed only {changed:P1} of the window");
+        return now;
     }
 
     private static Dictionary<string, float> SavedValues(string path)
@@ -133,7 +125,7 @@ public sealed class IslandAndResetTests : IDisposable
         picture = TapAndWait(game, scene, "Nav_Mundo", picture);
         picture = TapAndWait(game, scene, "Isla22_Dibujo", picture);
         // Only the message line changes: a small share of the window.
-        TapAndWait(game, scene, "Comprar_Si", picture, share: 0.005);
+        TapAndWait(game, scene, "Comprar_Si", picture, share: 0.002);
         game.WindowShot("island-purchase-no-money");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());

@@ -50,6 +50,46 @@ public sealed class LinkTests : IDisposable
         Assert.Single(log.Lines);
     }
 
+    /// <summary>Opening a FIFO would wait for a writer forever, and a device can be read without end.</summary>
+    [SkippableTheory]
+    [InlineData("fifo")]
+    [InlineData("folder")]
+    [InlineData("device")]
+    [InlineData("too large")]
+    public void What_is_no_small_regular_file_is_refused_unread_with_one_log_line(string kind)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        switch (kind)
+        {
+            case "fifo":
+                Chocolatera.EndToEnd.Support.Tools.Run("mkfifo", [LinksPath]);
+                break;
+            case "folder":
+                Directory.CreateDirectory(LinksPath);
+                break;
+            case "device":
+                File.CreateSymbolicLink(LinksPath, "/dev/zero");
+                break;
+            case "too large":
+                File.WriteAllText(LinksPath, "{\"web\":\"https://a.example/" + new string('a', 70 * 1024) + "\"}");
+                break;
+        }
+        var log = new MemoryLog();
+        var load = Task.Run(() => LinkFile.Load(LinksPath, log));
+        Assert.True(load.Wait(TimeSpan.FromSeconds(20)), $"reading a {kind} at links.json did not return");
+        Assert.Equal(LinkSettings.Defaults, load.Result);
+        Assert.Contains(LinksPath, Assert.Single(log.Lines));
+    }
+
+    [Fact]
+    public void A_link_to_a_regular_file_is_read()
+    {
+        string target = Path.Combine(_dir, "elsewhere.json");
+        File.WriteAllText(target, "{\"web\":\"https://mine.example/\"}");
+        File.CreateSymbolicLink(LinksPath, target);
+        Assert.Equal("https://mine.example/", LinkFile.Load(LinksPath, new MemoryLog()).WebSite);
+    }
+
     [Theory]
     [InlineData("https://chocolatera.example.org/", true)]
     [InlineData("http://example.org/a?b=c&d", true)]

@@ -12,9 +12,6 @@ namespace Chocolatera.EndToEnd;
 /// </summary>
 public sealed class PanelTests : IDisposable
 {
-    /// <summary>Time for the frame after a click to be drawn, and the nav button's press pulse to end.</summary>
-    private const int Settle = 350;
-
     private readonly ITestOutputHelper _out;
     private readonly string _dir = Directory.CreateTempSubdirectory("chocolatera-panels-").FullName;
 
@@ -34,7 +31,6 @@ public sealed class PanelTests : IDisposable
         game.Tap(scene.Press("Nav_Mejoras"));
         var since = Stopwatch.StartNew();
         game.Tap(scene.Press("Fila_T_Contratar"));
-        Thread.Sleep(100);
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());
         double seconds = since.Elapsed.TotalSeconds;
@@ -97,7 +93,7 @@ public sealed class PanelTests : IDisposable
             ("09-menu", () =>
             {
                 game.Tap(scene.Press("Nav_Pausa"));
-                Thread.Sleep(Settle);
+                game.Settle();
                 game.Tap(scene.Press("BotonMenu"));
                 Assert.Equal(Chocolatera.Scenes.MenuScene.BuildIndex, scene.Scene.BuildIndex);
             }),
@@ -108,7 +104,7 @@ public sealed class PanelTests : IDisposable
         {
             open();
             game.Park();
-            Thread.Sleep(Settle);
+            game.Settle();
             byte[] pixels = game.WindowShot(shot);
             _out.WriteLine($"{shot}.png");
             if (previous is not null)

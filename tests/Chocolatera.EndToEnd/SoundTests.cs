@@ -150,21 +150,16 @@ public sealed class SoundTests : IDisposable
     }
 
     /// <summary>
-    /// Waits until the window shows the settings panel with the music knob at a place on the
-    /// canvas (540 at half volume, 965 at full): the light ring right of its middle.
+    /// Waits until the game has shown the frames after the last press, and checks that the window
+    /// shows the settings panel with the music knob at a place on the canvas (540 at half volume,
+    /// 965 at full): the light ring right of its middle.
     /// </summary>
     private static void WaitForKnob(GameRun game, float knobX)
     {
         var ring = (X: knobX + 32f, Y: Chocolatera.Scenes.SettingsPanel.CardAt.Y + 300f);
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (true)
-        {
-            var (r, g, b) = game.PixelAtCanvas(ring.X, ring.Y);
-            if (r + g + b > 660)
-                return;
-            Assert.True(watch.ElapsedMilliseconds < 20000, $"the settings panel with the music knob at {knobX} was not drawn ({r}, {g}, {b})");
-            Thread.Sleep(50);
-        }
+        game.Settle();
+        var (r, g, b) = game.PixelAtCanvas(ring.X, ring.Y);
+        Assert.True(r + g + b > 660, $"the settings panel with the music knob at {knobX} was not drawn ({r}, {g}, {b})");
     }
 
     private void Silent(Recording rec, long from, long to, string what)
@@ -198,8 +193,9 @@ public sealed class SoundTests : IDisposable
         var (_, _, w, h) = game.Geometry;
         float zoom = Math.Min(w / GameRun.CanvasWidth, h / GameRun.CanvasHeight);
         float top = (h - GameRun.CanvasHeight * zoom) / 2, left = (w - GameRun.CanvasWidth * zoom) / 2;
-        // Canvas rows 530 to 1050, columns 100 to 980: both sliders, none of the buttons.
-        int y0 = (int)(top + 530 * zoom), y1 = (int)(top + 1050 * zoom);
+        // Canvas rows from 170 to 690 below the card's top, columns 100 to 980: both sliders.
+        float cardTop = Chocolatera.Scenes.SettingsPanel.CardAt.Y;
+        int y0 = (int)(top + (cardTop + 170) * zoom), y1 = (int)(top + (cardTop + 690) * zoom);
         int x0 = (int)(left + 100 * zoom), x1 = (int)(left + 980 * zoom);
         using var band = new MemoryStream();
         for (int y = y0; y < y1; y++)

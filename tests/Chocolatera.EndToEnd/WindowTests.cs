@@ -50,7 +50,7 @@ public sealed class WindowTests : IDisposable
         // Escape is no way out: the window stays and keeps counting.
         second.Key("Escape");
         second.Tap(ChocolateX, ChocolateY, 2);
-        Thread.Sleep(200);
+        second.Settle();
         string shot = second.Screenshot("kept-across-restart");
         _out.WriteLine($"screenshot: {shot}");
 
@@ -63,6 +63,22 @@ public sealed class WindowTests : IDisposable
         second.Signal("TERM");
         Assert.Equal(0, second.WaitForExit());
         Assert.Equal(7f, GameRun.SavedChocolates(Prefs));
+    }
+
+    [SkippableFact]
+    public void A_scene_change_puts_the_taps_on_disk_before_the_game_ends()
+    {
+        Tools.RequireWindowTools();
+        var scene = new SceneMirror();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Prefs);
+        game.Tap(ChocolateX, ChocolateY, 3);
+        game.Tap(scene.Press("Nav_Pausa"));
+        game.Tap(scene.Press("BotonMenu"));
+        game.WaitFor(() => game.Saves >= 1, "the save at the change to the menu");
+        Assert.Equal(3f, GameRun.SavedChocolates(Prefs));
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit());
     }
 
     [SkippableFact]
@@ -111,6 +127,30 @@ public sealed class WindowTests : IDisposable
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(3f, GameRun.SavedChocolates(Prefs));
+    }
+
+    /// <summary>
+    /// A log line blocked on a full pipe used to hold the main thread: frames and saves stopped
+    /// after about 60 KB of lines, and SIGTERM was never acted on.
+    /// </summary>
+    [SkippableFact]
+    public void A_log_on_a_pipe_nobody_reads_stops_no_frame_and_no_save()
+    {
+        Tools.RequireWindowTools();
+        // Each press of the web link logs its refused address, some 300 bytes a line: 500 fill a pipe twice over.
+        File.WriteAllText(Path.Combine(_dir, "links.json"), "{\"web\":\"file:///" + new string('x', 400) + "\"}");
+        var scene = new SceneMirror();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Prefs, stderrRead: false);
+        game.Tap(ChocolateX, ChocolateY, 1);
+        game.Tap(scene.Press("Nav_Pausa"));
+        game.Tap(scene.Press("BotonMenu"));
+        var web = scene.At("Enlace_Web");
+        game.Tap(web.X, web.Y, 500, pauseSeconds: 0.01);
+        game.WaitForFrame(game.Frame + 60);
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.Equal(1f, GameRun.SavedChocolates(Prefs));
     }
 
     private static void End(GameRun game, string ending)

@@ -5,23 +5,79 @@ using System.Text.Json;
 
 namespace Chocolatera.EndToEnd.Support;
 
-/// <summary>The built game running as its own process on a virtual display, driven by real X pointer events.</summary>
+/// <summary>
+/// The built game running as its own process on a virtual display, driven by real X pointer
+/// events. The game runs with its hidden signals on: every wait here is for a line the game
+/// printed (a frame shown, presses handled, a save written), never for a guessed time.
+/// </summary>
 public sealed class GameRun : IDisposable
 {
     public const float CanvasWidth = 1080, CanvasHeight = 1920;
 
+    /// <summary>Game frames the game may take to show input that was at the X server: far more than it needs, so a load on the machine cannot fail a test.</summary>
+    private const int InputFrames = 180;
+
+    /// <summary>How long a wait for the game's next line may take before the test gives up on it.</summary>
+    private const int SignalTimeoutMs = 60000;
+
     private readonly Process _process;
     private readonly StringBuilder _output = new();
     private readonly VirtualDisplay _display;
+    private readonly object _gate = new();
+    private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves;
+    private bool _ended;
 
-    private GameRun(Process process, VirtualDisplay display)
+    private GameRun(Process process, VirtualDisplay display, bool stderrRead = true)
     {
         _process = process;
         _display = display;
-        _process.OutputDataReceived += (_, e) => Append(e.Data);
-        _process.ErrorDataReceived += (_, e) => Append(e.Data);
+        _process.OutputDataReceived += (_, e) => OnOutput(e.Data);
         _process.BeginOutputReadLine();
-        _process.BeginErrorReadLine();
+        if (stderrRead)
+        {
+            _process.ErrorDataReceived += (_, e) => Append(e.Data);
+            _process.BeginErrorReadLine();
+        }
+    }
+
+    /// <summary>Game frames shown so far.</summary>
+    public long Frame
+    {
+        get
+        {
+            lock (_gate)
+                return _frame;
+        }
+    }
+
+    /// <summary>Pictures shown so far (several game frames can run before one when drawing is slow).</summary>
+    public long Pictures
+    {
+        get
+        {
+            lock (_gate)
+                return _pictures;
+        }
+    }
+
+    /// <summary>Taps (releases) the game has handled so far.</summary>
+    public long Pressed
+    {
+        get
+        {
+            lock (_gate)
+                return _pressed;
+        }
+    }
+
+    /// <summary>Saves the game reported written at a scene change or at its end.</summary>
+    public long Saves
+    {
+        get
+        {
+            lock (_gate)
+                return _saves;
+        }
     }
 
     public long Window { get; private set; }
@@ -41,9 +97,12 @@ public sealed class GameRun : IDisposable
     public static string GameDll => Path.Combine(AppContext.BaseDirectory, "Chocolatera.Desktop.dll");
 
     /// <summary>A start of the game with a command line, no display needed; returns exit code and output.</summary>
-    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, IDictionary<string, string>? env = null, int timeoutMs = 20000)
+    public static (int ExitCode, string Stdout, string Stderr) RunToEnd(IEnumerable<string> args, IDictionary<string, string>? env = null,
+        int timeoutMs = 20000, string? workingDirectory = null)
     {
         var start = StartInfo(args, env);
+        if (workingDirectory is not null)
+            start.WorkingDirectory = workingDirectory;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
@@ -58,22 +117,26 @@ public sealed class GameRun : IDisposable
 
     /// <summary>Starts the game on the display and waits until its window shows the scene.</summary>
     public static GameRun Start(VirtualDisplay display, string prefsPath, params string[] extra) =>
-        Start(display, prefsPath, new Dictionary<string, string>(), extra);
+        Start(display, prefsPath, new Dictionary<string, string>(), stderrRead: true, extra);
 
     /// <summary>As <see cref="Start(VirtualDisplay, string, string[])"/>, with more in the game's environment (a sound server).</summary>
-    public static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, params string[] extra)
+    public static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, params string[] extra) =>
+        Start(display, prefsPath, more, stderrRead: true, extra);
+
+    /// <summary>
+    /// Starts the game on the display and waits until its window shows the scene; with
+    /// <paramref name="stderrRead"/> false its standard error is a pipe nobody ever reads.
+    /// </summary>
+    public static GameRun Start(VirtualDisplay display, string prefsPath, bool stderrRead, params string[] extra) =>
+        Start(display, prefsPath, new Dictionary<string, string>(), stderrRead, extra);
+
+    private static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, bool stderrRead, string[] extra)
     {
-        var env = new Dictionary<string, string>(display.Env)
-        {
-            ["LIBGL_ALWAYS_SOFTWARE"] = "1",
-            ["LP_NUM_THREADS"] = "2",
-            // Nothing of the tester's own configuration is read or written.
-            ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(prefsPath)!,
-        };
+        var env = GameEnv(display, prefsPath);
         foreach (var (k, v) in more)
             env[k] = v;
-        var process = Process.Start(StartInfo(["--prefs", prefsPath, .. extra], env))!;
-        var run = new GameRun(process, display);
+        var process = Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env))!;
+        var run = new GameRun(process, display, stderrRead);
         try
         {
             run.WaitForWindow();
@@ -86,16 +149,33 @@ public sealed class GameRun : IDisposable
         return run;
     }
 
+    /// <summary>The environment of a game on the display: software GL, and nothing of the tester's own configuration.</summary>
+    public static Dictionary<string, string> GameEnv(VirtualDisplay display, string prefsPath) => new(display.Env)
+    {
+        ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+        ["LP_NUM_THREADS"] = "2",
+        ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(prefsPath)!,
+    };
+
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env)
     {
         Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
-        var start = new ProcessStartInfo("dotnet")
+        // A test run started in the background inherits SIGINT and SIGHUP ignored, and the game
+        // rightly keeps them so; the game is started the way a terminal starts it, through env
+        // (which execs it, keeping the process id the tests signal).
+        bool viaEnv = OperatingSystem.IsLinux() && File.Exists("/usr/bin/env");
+        var start = new ProcessStartInfo(viaEnv ? "/usr/bin/env" : "dotnet")
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
         };
+        if (viaEnv)
+        {
+            start.ArgumentList.Add("--default-signal=INT,HUP");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(GameDll);
         foreach (var a in args)
             start.ArgumentList.Add(a);
@@ -113,22 +193,92 @@ public sealed class GameRun : IDisposable
             _output.AppendLine(line);
     }
 
+    private void OnOutput(string? line)
+    {
+        if (line is null)
+        {
+            lock (_gate)
+            {
+                _ended = true;
+                Monitor.PulseAll(_gate);
+            }
+            return;
+        }
+        var parts = line.Split(' ');
+        lock (_gate)
+        {
+            switch (parts)
+            {
+                case ["frame", var f]:
+                    _frame = long.Parse(f, CultureInfo.InvariantCulture);
+                    _pictures++;
+                    break;
+                case ["pressed", var n, var f]:
+                    _pressed = long.Parse(n, CultureInfo.InvariantCulture);
+                    _pressedAt = long.Parse(f, CultureInfo.InvariantCulture);
+                    break;
+                case ["wheel", var n, _]:
+                    _wheel = long.Parse(n, CultureInfo.InvariantCulture);
+                    break;
+                case ["saved"]:
+                    _saves++;
+                    break;
+                default:
+                    Append(line);
+                    return;
+            }
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    /// <summary>Waits until the game's lines make <paramref name="done"/> true; fails with <paramref name="what"/> when the game ends or stops talking first.</summary>
+    public void WaitFor(Func<bool> done, string what)
+    {
+        lock (_gate)
+        {
+            while (!done())
+            {
+                if (_ended)
+                    Assert.Fail($"the game ended ({ExitCodeText()}) before {what}:\n{Output}");
+                if (!Monitor.Wait(_gate, SignalTimeoutMs))
+                    Assert.Fail($"the game printed nothing for {SignalTimeoutMs / 1000} s while the test waited for {what}:\n{Output}");
+            }
+        }
+    }
+
+    /// <summary>Waits until the picture of game frame <paramref name="frame"/> or a later one is shown.</summary>
+    public void WaitForFrame(long frame) => WaitFor(() => _frame >= frame, $"frame {frame} was shown (last: {_frame})");
+
+    /// <summary>
+    /// Waits until the game has handled <paramref name="presses"/> taps in all; fails once it has
+    /// shown <see cref="InputFrames"/> frames since the input was sent without them.
+    /// </summary>
+    public void WaitForPresses(long presses)
+    {
+        long sentBy = Frame;
+        WaitFor(() => _pressed >= presses || _frame > sentBy + InputFrames,
+            $"{presses} taps were handled (handled: {_pressed})");
+        Assert.True(Pressed >= presses, $"the game handled {Pressed} of {presses} taps within {InputFrames} frames:\n{Output}");
+    }
+
+    /// <summary>
+    /// Waits until the last tap's frame has been followed by its scene change, if any, and the
+    /// press pulse of the button has ended, and a picture of that is shown.
+    /// </summary>
+    public void Settle()
+    {
+        long at;
+        lock (_gate)
+            at = Math.Max(_pressedAt, _frame);
+        WaitForFrame(at + Chocolatera.Platform.Animation.PulseFrames + 2);
+    }
+
     private void WaitForWindow()
     {
+        WaitForFrame(1);
         string found = Tools.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Chocolatera$"], _display.Env, 30000);
         Window = long.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            Assert.False(_process.HasExited, $"the game ended early ({ExitCodeText()}):\n{Output}");
-            Geometry = ReadGeometry();
-            // The scene's first frame is drawn once the top of the canvas shows the background, not black.
-            var (r, g, b) = PixelAtCanvas(540, 60);
-            if (r + g + b > 300)
-                return;
-            Assert.True(watch.ElapsedMilliseconds < 30000, $"the window showed no scene within 30 s:\n{Output}");
-            Thread.Sleep(100);
-        }
+        Geometry = ReadGeometry();
     }
 
     private string ExitCodeText() => _process.HasExited ? $"exit code {_process.ExitCode}" : "still running";
@@ -154,14 +304,26 @@ public sealed class GameRun : IDisposable
         return ((int)MathF.Round(left + canvasX * zoom), (int)MathF.Round(top + canvasY * zoom));
     }
 
-    /// <summary>Taps with real pointer events: each a press, held 5 ms unless told otherwise, a release.</summary>
+    /// <summary>
+    /// Taps with real pointer events, each a press, <paramref name="holdSeconds"/> held, a
+    /// release; then waits until the game has handled them all and shown the frame after.
+    /// </summary>
     public void Tap(float canvasX, float canvasY, int times, double pauseSeconds = 0.05, double holdSeconds = 0.005)
     {
+        var c = CultureInfo.InvariantCulture;
         var (x, y) = ScreenPointOf(canvasX, canvasY);
-        var args = new List<string> { "mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture), "sleep", "0.05" };
+        long before = Pressed;
+        var args = new List<string> { "mousemove", x.ToString(c), y.ToString(c), "sleep", "0.05" };
         for (int i = 0; i < times; i++)
-            args.AddRange(["mousedown", "1", "sleep", holdSeconds.ToString(CultureInfo.InvariantCulture), "mouseup", "1", "sleep", pauseSeconds.ToString(CultureInfo.InvariantCulture)]);
-        Tools.Run("xdotool", args, _display.Env);
+            args.AddRange(["mousedown", "1", "sleep", holdSeconds.ToString(c), "mouseup", "1", "sleep", pauseSeconds.ToString(c)]);
+        Tools.Run("xdotool", args, _display.Env, 30000 + (int)(times * (holdSeconds + pauseSeconds) * 2000));
+        WaitForPresses(before + times);
+        long at;
+        lock (_gate)
+            at = _pressedAt;
+        // The frame after: a scene change the tap asked for has happened, and later taps reach the
+        // new scene. A tap that quit the game has none.
+        WaitFor(() => _frame >= at + 2 || _ended, $"frame {at + 2} was shown (last: {_frame})");
     }
 
     /// <summary>
@@ -181,6 +343,7 @@ public sealed class GameRun : IDisposable
     public void Drag((float X, float Y) from, params (float X, float Y)[] through)
     {
         var c = CultureInfo.InvariantCulture;
+        long before = Pressed;
         var (x, y) = ScreenPointOf(from.X, from.Y);
         var args = new List<string> { "mousemove", x.ToString(c), y.ToString(c), "sleep", "0.05", "mousedown", "1", "sleep", "0.05" };
         foreach (var p in through)
@@ -190,6 +353,11 @@ public sealed class GameRun : IDisposable
         }
         args.AddRange(["mouseup", "1"]);
         Tools.Run("xdotool", args, _display.Env);
+        WaitForPresses(before + 1);
+        long at;
+        lock (_gate)
+            at = _pressedAt;
+        WaitForFrame(at + 2);
     }
 
     /// <summary>Waits until the save file holds a value under a key (the game writes it about once a second).</summary>
@@ -228,8 +396,16 @@ public sealed class GameRun : IDisposable
     {
         var (x, y) = ScreenPointOf(at.X, at.Y);
         var c = CultureInfo.InvariantCulture;
+        long before;
+        lock (_gate)
+            before = _wheel;
         Tools.Run("xdotool", ["mousemove", x.ToString(c), y.ToString(c), "sleep", "0.05",
             "click", "--repeat", Math.Abs(notches).ToString(c), "--delay", "20", notches > 0 ? "5" : "4"], _display.Env);
+        long sentBy = Frame;
+        long target = before + Math.Abs(notches);
+        WaitFor(() => _wheel >= target || _frame > sentBy + InputFrames, $"{Math.Abs(notches)} wheel notches were handled");
+        lock (_gate)
+            Assert.True(_wheel >= target, $"the game handled {_wheel - before} of {Math.Abs(notches)} wheel notches:\n{Output}");
     }
 
     public void Key(string key) => Tools.Run("xdotool", ["key", "--window", Window.ToString(CultureInfo.InvariantCulture), key], _display.Env);
@@ -292,25 +468,6 @@ public sealed class GameRun : IDisposable
         finally
         {
             File.Delete(raw);
-        }
-    }
-
-    /// <summary>
-    /// Waits until the window shows a picture that differs from <paramref name="before"/> in at
-    /// least <paramref name="share"/> of its pixels: the game has drawn what a press changed.
-    /// </summary>
-    public byte[] WaitForNewPicture(byte[] before, double share = 0.1, int timeoutMs = 30000)
-    {
-        var watch = Stopwatch.StartNew();
-        while (true)
-        {
-            Assert.False(_process.HasExited, $"the game ended early ({ExitCodeText()}):\n{Output}");
-            byte[] now = WindowPixels();
-            double changed = ChangedShare(before, now);
-            if (changed >= share)
-                return now;
-            Assert.True(watch.ElapsedMilliseconds < timeoutMs,
-                $"the window did not change within {timeoutMs} ms (only {changed:P1} of it did):\n{Output}");
         }
     }
 

@@ -8,9 +8,6 @@ public sealed class VirtualDisplay : IDisposable
     public const int ScreenWidth = 1280;
     public const int ScreenHeight = 1024;
 
-    private static readonly object NumberLock = new();
-    private static int _next = 90 + Environment.ProcessId % 200;
-
     private readonly Process _server;
 
     private VirtualDisplay(Process server, string name)
@@ -24,48 +21,37 @@ public sealed class VirtualDisplay : IDisposable
 
     public IDictionary<string, string> Env => new Dictionary<string, string> { ["DISPLAY"] = Name };
 
+    /// <summary>
+    /// Starts a server with the default reset behaviour (it resets whenever its last client
+    /// leaves, as a fresh Xvfb does), and returns once it says it accepts connections: the server
+    /// picks a free display number and prints it when it is ready.
+    /// </summary>
     public static VirtualDisplay Start()
     {
-        for (int attempt = 0; attempt < 20; attempt++)
+        var start = new ProcessStartInfo("Xvfb")
         {
-            int n;
-            lock (NumberLock)
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
+            start.ArgumentList.Add(a);
+        var server = Process.Start(start)!;
+        server.BeginErrorReadLine();
+        var line = server.StandardOutput.ReadLineAsync();
+        if (!line.Wait(30000) || line.Result is not { } number || !int.TryParse(number, out _))
+        {
+            try
             {
-                do
-                    n = _next++;
-                while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"));
+                server.Kill();
             }
-            var start = new ProcessStartInfo("Xvfb")
+            catch (InvalidOperationException)
             {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-            };
-            foreach (var a in new[] { $":{n}", "-screen", "0", $"{ScreenWidth}x{ScreenHeight}x24", "-nolisten", "tcp" })
-                start.ArgumentList.Add(a);
-            var server = Process.Start(start)!;
-            server.BeginOutputReadLine();
-            server.BeginErrorReadLine();
-            var display = new VirtualDisplay(server, $":{n}");
-            if (display.WaitReady())
-                return display;
-            display.Dispose(); // another server took the number first: try the next one
+            }
+            server.Dispose();
+            throw new InvalidOperationException("Xvfb did not report a display within 30 s");
         }
-        throw new InvalidOperationException("Could not start Xvfb on any free display number");
-    }
-
-    private bool WaitReady()
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 10000)
-        {
-            if (_server.HasExited)
-                return false;
-            if (File.Exists($"/tmp/.X11-unix/X{Name[1..]}") && X11.CanConnect(Name))
-                return true;
-            Thread.Sleep(50);
-        }
-        return false;
+        return new VirtualDisplay(server, ":" + number.Trim());
     }
 
     public void Dispose()

@@ -11,15 +11,6 @@ public static partial class X11
     private const string Lib = "libX11.so.6";
     private const int ClientMessage = 33;
 
-    public static bool CanConnect(string display)
-    {
-        IntPtr d = XOpenDisplay(display);
-        if (d == IntPtr.Zero)
-            return false;
-        XCloseDisplay(d);
-        return true;
-    }
-
     public static void RequestClose(string display, long window)
     {
         IntPtr d = XOpenDisplay(display);
