@@ -10,6 +10,7 @@ public class FrameBenchmarks
 {
     private HeadlessHost _idle = null!;
     private HeadlessHost _busy = null!;
+    private HeadlessHost _tapping = null!;
     private HeadlessHost _settings = null!;
     private (float X, float Y)[] _bars = [];
     private int _dragFrame;
@@ -29,6 +30,10 @@ public class FrameBenchmarks
         prefs.SetFloat(Counter.SaveKeys.Chocolates, 1000);
         _busy = new HeadlessHost(prefs).Step();
         _busy.Click("Nav_Mejoras").Step(10);
+
+        // Every producer owned and the chocolate tapped every frame: "+1"s always in flight,
+        // the count, the chocolates a second and every hire preview changing.
+        _tapping = new HeadlessHost(prefs).Step(10);
 
         // The purchase panel open with its message showing (one chocolate cannot pay), and the
         // reset's confirmation open over the pause panel with every producer still working.
@@ -70,6 +75,15 @@ public class FrameBenchmarks
     /// <summary>All fourteen kinds producing.</summary>
     [Benchmark]
     public void MainSceneFrameAllProducers() => _busy.Game.Frame();
+
+    /// <summary>A tap a frame on the chocolate, with all fourteen kinds producing.</summary>
+    [Benchmark]
+    public void MainSceneFrameTapping()
+    {
+        _tapping.Game.Enqueue(PointerEvent.Down(540, 960));
+        _tapping.Game.Enqueue(PointerEvent.Up(540, 960));
+        _tapping.Game.Frame();
+    }
 
     /// <summary>The island purchase open, saying the chocolates do not pay.</summary>
     [Benchmark]

@@ -75,7 +75,7 @@ internal sealed class DesktopHost
             // device and the first scene.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var early = Task.Run(() => Prepare(links));
-            if (!GameWindow.Open(_options, display))
+            if (!GameWindow.Open(_options, display, _log))
             {
                 (early.GetAwaiter().GetResult().Audio as IDisposable)?.Dispose();
                 return 4;
@@ -94,6 +94,22 @@ internal sealed class DesktopHost
             _prefs.Flush();
             foreach (var s in signals)
                 s.Dispose();
+        }
+    }
+
+    private MouseCursor _cursor = MouseCursor.Default;
+
+    /// <summary>Lightens the button under the pointer and shows a hand over anything pressable.</summary>
+    private void Hover(Game game, InputSampler input, SceneRenderer renderer)
+    {
+        var at = input.Hover;
+        var button = game.Current is null ? null : game.PressableAt(at.X, at.Y);
+        renderer.Hovered = button;
+        var cursor = button is null ? MouseCursor.Default : MouseCursor.PointingHand;
+        if (cursor != _cursor)
+        {
+            _cursor = cursor;
+            Raylib.SetMouseCursor(cursor);
         }
     }
 
@@ -176,13 +192,19 @@ internal sealed class DesktopHost
                     pacer.Wait(input);
                     continue;
                 }
+                Hover(game, input, renderer);
                 renderer.Draw(game, box);
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
                 signals?.FrameShown(frames);
                 if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
+                {
+                    // Taps that came in with the close still count: one more frame takes them.
+                    if (game.HasQueuedInput && frames != _options.Frames && !shell.QuitRequested)
+                        game.Frame();
                     break;
+                }
             }
             stats?.PrintIfPending();
             if (input.Recovered > 0)

@@ -17,7 +17,7 @@ internal static class GameWindow
     /// Opens the window on the display <paramref name="display"/> checked, and lets go of the
     /// check's connection once the window holds its own; or says on standard error why it cannot.
     /// </summary>
-    public static bool Open(HostOptions options, DisplayCheck display)
+    public static bool Open(HostOptions options, DisplayCheck display, Chocolatera.Platform.ILog? log = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No vsync hint: frames are paced by the host's own clock.
@@ -48,16 +48,34 @@ internal static class GameWindow
             Raylib.SetWindowSize(screenW, screenH);
             Raylib.ToggleFullscreen();
         }
-        else if (options.Window is null && screenH > 0 && screenH - ScreenMargin < DefaultHeight)
+        else if (screenW > 0 && screenH > 0 && FitToScreen(size, screenW, screenH) is { } fitted)
         {
-            // A short screen gets a smaller window of the same shape.
-            int h = Math.Max(240, screenH - ScreenMargin);
-            int w = h * DefaultWidth / DefaultHeight;
-            Raylib.SetWindowSize(w, h);
+            // A window larger than the screen would leave the navigation bar out of reach.
+            if (options.Window is { } asked)
+                log?.Line($"La ventana pedida de {asked.Width}x{asked.Height} no cabe en la pantalla ({screenW}x{screenH - ScreenMargin} útiles): se abre de {fitted.Width}x{fitted.Height}");
+            Raylib.SetWindowSize(fitted.Width, fitted.Height);
             var at = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)at.X + (screenW - w) / 2, (int)at.Y + (screenH - h) / 2);
+            Raylib.SetWindowPosition((int)at.X + (screenW - fitted.Width) / 2, (int)at.Y + Math.Max(0, (screenH - fitted.Height) / 2));
         }
+        var icon = WindowIcon.Make();
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
         return true;
+    }
+
+    /// <summary>
+    /// The window to open instead of <paramref name="size"/> when that does not fit the screen's
+    /// work area (the screen less room for a title bar and a task bar): the largest of the
+    /// canvas's proportions that does. Null when it fits.
+    /// </summary>
+    public static WindowSize? FitToScreen(WindowSize size, int screenW, int screenH)
+    {
+        int roomW = screenW, roomH = Math.Max(240, screenH - ScreenMargin);
+        if (size.Width <= roomW && size.Height <= roomH)
+            return null;
+        float zoom = MathF.Min(roomW / Chocolatera.Platform.Scene.CanvasWidth, roomH / Chocolatera.Platform.Scene.CanvasHeight);
+        return new WindowSize(Math.Max(1, (int)(Chocolatera.Platform.Scene.CanvasWidth * zoom)),
+            Math.Max(1, (int)(Chocolatera.Platform.Scene.CanvasHeight * zoom)));
     }
 
     /// <summary>Whether the window's GL context is current on this thread (true where that cannot be asked).</summary>

@@ -25,6 +25,7 @@ internal sealed class InputSampler
     private readonly RawButtons? _raw;
     private bool _held;
     private Vector2 _last = new(float.NaN, float.NaN);
+    private bool _tapHeld;
     private double _notches;
     private long _accounted;
 
@@ -109,6 +110,7 @@ internal sealed class InputSampler
             Queue(PointerEvent.Scroll(at.X, at.Y, wheel));
             _notches += Math.Abs(wheel);
         }
+        Keys();
     }
 
     private void Taps(Vector2 at, long count)
@@ -121,6 +123,45 @@ internal sealed class InputSampler
             Recovered++;
         }
     }
+
+    /// <summary>Where the pointer is on the canvas, pressed or not (hover).</summary>
+    public Vector2 Hover => Box.ToCanvas(Raylib.GetMousePosition());
+
+    private void Keys()
+    {
+        // Raylib's queue holds each key press once, repeats never, even when the key was let go
+        // again before this poll.
+        for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
+        {
+            var k = Map((KeyboardKey)key);
+            if (k == GameKey.Tap)
+                _tapHeld = true;
+            if (k != GameKey.None)
+                Queue(PointerEvent.KeyDown(k));
+        }
+        // A held arrow or page key keeps scrolling.
+        foreach (var key in Scrolling)
+            if (Raylib.IsKeyPressedRepeat(key))
+                Queue(PointerEvent.KeyDown(Map(key)));
+        if (_tapHeld && !Raylib.IsKeyDown(KeyboardKey.Space) && !Raylib.IsKeyDown(KeyboardKey.Enter) && !Raylib.IsKeyDown(KeyboardKey.KpEnter))
+        {
+            _tapHeld = false;
+            Queue(PointerEvent.KeyUp(GameKey.Tap));
+        }
+    }
+
+    private static readonly KeyboardKey[] Scrolling = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
+
+    private static GameKey Map(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => GameKey.Back,
+        KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Tap,
+        KeyboardKey.Up => GameKey.LineUp,
+        KeyboardKey.Down => GameKey.LineDown,
+        KeyboardKey.PageUp => GameKey.PageUp,
+        KeyboardKey.PageDown => GameKey.PageDown,
+        _ => GameKey.None,
+    };
 
     private void Queue(PointerEvent e)
     {

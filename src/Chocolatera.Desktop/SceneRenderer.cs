@@ -14,6 +14,7 @@ namespace Chocolatera.Desktop;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int EllipseSegments = 36;
+    private const float HoverLightening = 0.12f;
     private const float LineHeight = 1.15f;
 
     private static readonly Color Bars = new(18, 10, 6, 255);
@@ -71,7 +72,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>What has been drawn so far this frame, besides clears.</summary>
     private Rect _drawn;
-    private readonly PendingText[] _pending = new PendingText[64];
+    // Room for every label of the upgrades list (fourteen rows of ten), so a full queue never costs a draw call.
+    private readonly PendingText[] _pending = new PendingText[256];
     private int _pendingCount;
 
     /// <summary>Whether shapes draw from the font's atlas (else raylib's own white texture).</summary>
@@ -85,6 +87,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void OnSceneChanged() => _text.Clear();
 
+    /// <summary>The button under the pointer, drawn lighter; null for none.</summary>
+    public Button? Hovered { get; set; }
+
     public void Draw(Game game, Letterbox box)
     {
         Raylib.BeginDrawing();
@@ -95,8 +100,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _textMode = true;
         ShapeMode();
         _box = box;
-        if (DrawBars(box))
-            _batch.Flush(); // before any clear below falls on them
         _drawn = default;
 
         var order = game.DrawOrder;
@@ -131,10 +134,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         FlushTexts();
         _batch.Flush();
-        TextMode();
-        Pixels?.End();
         if (clipping)
             Raylib.EndScissorMode();
+        // Last, over whatever of the scene reaches past the canvas's edges (and any clear that did).
+        if (HasBars(box))
+        {
+            ShapeMode();
+            DrawBars(box);
+            _batch.Flush();
+        }
+        TextMode();
+        Pixels?.End();
         Raylib.EndMode2D();
         LastDrawCalls = _batch.TakeCount();
         RenderFence.Start();
@@ -161,13 +171,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (alpha <= 0)
                 continue;
 
-            bool pressed = false, clipped = false;
+            bool pressed = false, hovered = false, clipped = false;
             Rect bounds = default;
             for (var p = o; p is not null; p = p.Parent)
             {
                 if (p.GetComponent<Button>() is { } button)
                 {
                     pressed |= button.IsPressed;
+                    hovered |= ReferenceEquals(button, Hovered);
                     // A button that cannot be pressed is drawn faded, with all it holds.
                     if (!button.Interactable)
                         alpha *= StateLook.DisabledAlpha;
@@ -179,7 +190,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     clipped = true;
                 }
             }
-            state = new ObjectState(true, alpha, pressed, clipped, bounds, occluders);
+            state = new ObjectState(true, alpha, pressed ? Tint.Pressed : hovered ? Tint.Hovered : Tint.None, clipped, bounds, occluders);
             if (!clipped && alpha >= 1 && !_plain)
                 occluders = AddOccluders(o, occluders);
         }
@@ -286,6 +297,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Shows the frame drawn last. Raylib's end of frame is not used: the host paces and polls itself.</summary>
     public static void Present() => Raylib.SwapScreenBuffer();
 
+    private static bool HasBars(Letterbox box) => box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
+
     private static bool DrawBars(Letterbox box)
     {
         // In canvas units, reaching past the window's edges on the short sides.
@@ -303,7 +316,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
     }
 
-    private void DrawObject(SceneObject o, float alpha, bool pressed, bool clipped, ReadOnlySpan<Rect> occluders)
+    private void DrawObject(SceneObject o, float alpha, Tint pressed, bool clipped, ReadOnlySpan<Rect> occluders)
     {
         var world = o.WorldRect;
         float s = o.WorldScale;
@@ -502,7 +515,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Text(TextLabel label, (float X, float Y, float W, float H) rect, float scale, float alpha, bool pressed)
+    private void Text(TextLabel label, (float X, float Y, float W, float H) rect, float scale, float alpha, Tint pressed)
     {
         var color = ToColor(label.Color, alpha, pressed);
         if (color.A == 0 || label.Chars.IsEmpty)
@@ -616,10 +629,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(x1) - x), Math.Max(0, (int)MathF.Ceiling(y1) - y));
     }
 
-    private static Color ToColor(Rgba c, float alpha, bool pressed)
+    private enum Tint
     {
-        if (pressed)
+        None,
+        Pressed,
+        Hovered,
+    }
+
+    private static Color ToColor(Rgba c, float alpha, bool pressed) => ToColor(c, alpha, pressed ? Tint.Pressed : Tint.None);
+
+    private static Color ToColor(Rgba c, float alpha, Tint tint)
+    {
+        if (tint == Tint.Pressed)
             c = StateLook.Pressed(c);
+        else if (tint == Tint.Hovered)
+            c = c.Lighter(HoverLightening);
         return new Color(c.R, c.G, c.B, (byte)(c.A * Math.Clamp(alpha, 0f, 1f) + 0.5f));
     }
 
@@ -648,10 +672,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>A text waiting to be drawn, and the rectangle its glyphs can reach.</summary>
-    private readonly record struct PendingText(TextLabel Label, Rect Rect, float Scale, float Alpha, bool Pressed, Rect Reach);
+    private readonly record struct PendingText(TextLabel Label, Rect Rect, float Scale, float Alpha, Tint Pressed, Rect Reach);
 
     /// <summary>How one object of the draw order is drawn this frame, and how many occluders lie over it.</summary>
-    private readonly record struct ObjectState(bool Drawn, float Alpha, bool Pressed, bool Clipped, Rect Clip, int Occluders);
+    private readonly record struct ObjectState(bool Drawn, float Alpha, Tint Pressed, bool Clipped, Rect Clip, int Occluders);
 
     private readonly record struct Rect(float X, float Y, float W, float H)
     {

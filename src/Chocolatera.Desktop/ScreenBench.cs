@@ -57,9 +57,9 @@ internal static class ScreenBench
             return 4;
         }
         var startup = TimeStartUps(options);
-        if (!GameWindow.Open(options, display))
-            return 4;
         var log = new MemoryLog();
+        if (!GameWindow.Open(options, display, log))
+            return 4;
         var glyphs = FontLoader.Rasterise();
         var font = FontLoader.Upload(glyphs, log);
         var results = new Figures[Screens.Length];

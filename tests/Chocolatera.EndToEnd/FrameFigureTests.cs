@@ -35,6 +35,28 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.True(Number(draws, "min") >= 2, $"the upgrades list was not drawn:\n{output}");
     }
 
+    /// <summary>A tap every other frame keeps "+1"s flying and the count and its figures changing.</summary>
+    [SkippableFact]
+    public void With_taps_in_flight_a_frame_allocates_nothing_and_takes_one_draw_call()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        string taps = string.Join(",", Enumerable.Repeat("BotonChocolate", 290));
+        string prefs = Path.Combine(_dir, "prefs.json");
+        using var game = GameRun.Start(display, prefs, "--frame-stats", "--frames", "600", "--press", taps);
+        Assert.Equal(0, game.WaitForExit(60000));
+        string output = game.Output;
+
+        var allocation = Allocation().Match(output);
+        Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
+        // The whole output on failure: a log line written during the run would show there.
+        Assert.True(Number(allocation, "bytes") == 0 && Number(allocation, "collections") == 0, output);
+        var draws = DrawCalls().Match(output);
+        Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
+        Assert.InRange(Number(draws, "max"), 1, 10);
+        Assert.Equal(290f, GameRun.SavedChocolates(prefs));
+    }
+
     [SkippableFact]
     public void With_the_settings_panel_open_and_the_music_playing_a_frame_allocates_nothing()
     {

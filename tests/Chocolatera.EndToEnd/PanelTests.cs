@@ -83,9 +83,11 @@ public sealed class PanelTests : IDisposable
                 game.Wheel(scene.Wheel("ListaMejoras", notches), notches);
                 Assert.Equal(list.MaxOffset, list.Offset);
             }),
+            ("03b-upgrades-x100", () => game.Tap(scene.Press("Lote_x100"))),
             ("04-world", () => game.Tap(scene.Press("Nav_Mundo"))),
             ("05-earth", () => game.Tap(scene.Press("BotonTierra"))),
             ("06-pause", () => game.Tap(scene.Press("Nav_Pausa"))),
+            ("06b-settings", () => game.Tap(scene.Press("Pausa_Ajustes"))),
             ("07-options", () => game.Tap(scene.Press("Nav_Opciones"))),
             ("08-coming-soon", () => game.Tap(scene.Press("Nav_Evento"))),
             ("09-menu", () =>
@@ -101,6 +103,7 @@ public sealed class PanelTests : IDisposable
         foreach (var (shot, open) in steps)
         {
             open();
+            game.Park();
             game.Settle();
             byte[] pixels = game.WindowShot(shot);
             _out.WriteLine($"{shot}.png");

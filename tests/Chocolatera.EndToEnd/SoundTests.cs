@@ -156,7 +156,7 @@ public sealed class SoundTests : IDisposable
     /// </summary>
     private static void WaitForKnob(GameRun game, float knobX)
     {
-        var ring = (X: knobX + 32f, Y: 360f + 300f);
+        var ring = (X: knobX + 32f, Y: Chocolatera.Scenes.SettingsPanel.CardAt.Y + 300f);
         game.Settle();
         var (r, g, b) = game.PixelAtCanvas(ring.X, ring.Y);
         Assert.True(r + g + b > 660, $"the settings panel with the music knob at {knobX} was not drawn ({r}, {g}, {b})");
@@ -176,13 +176,26 @@ public sealed class SoundTests : IDisposable
     /// </summary>
     private static byte[] ShotOfSliders(GameRun game, string name)
     {
+        // The pointer away from every button, so that none is drawn lit by the hover, and the
+        // picture taken once it has settled (two in a row the same).
+        game.Park();
         WaitForKnob(game, 965f);
-        byte[] pixels = game.WindowShot(name);
+        byte[] pixels = game.WindowPixels();
+        for (int i = 0; i < 50; i++)
+        {
+            byte[] next = game.WindowPixels();
+            bool same = next.AsSpan().SequenceEqual(pixels);
+            pixels = next;
+            if (same)
+                break;
+        }
+        pixels = game.WindowShot(name);
         var (_, _, w, h) = game.Geometry;
         float zoom = Math.Min(w / GameRun.CanvasWidth, h / GameRun.CanvasHeight);
         float top = (h - GameRun.CanvasHeight * zoom) / 2, left = (w - GameRun.CanvasWidth * zoom) / 2;
-        // Canvas rows 530 to 1050, columns 100 to 980: both sliders, none of the buttons.
-        int y0 = (int)(top + 530 * zoom), y1 = (int)(top + 1050 * zoom);
+        // Canvas rows from 170 to 690 below the card's top, columns 100 to 980: both sliders.
+        float cardTop = Chocolatera.Scenes.SettingsPanel.CardAt.Y;
+        int y0 = (int)(top + (cardTop + 170) * zoom), y1 = (int)(top + (cardTop + 690) * zoom);
         int x0 = (int)(left + 100 * zoom), x1 = (int)(left + 980 * zoom);
         using var band = new MemoryStream();
         for (int y = y0; y < y1; y++)

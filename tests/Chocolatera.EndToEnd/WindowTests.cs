@@ -120,6 +120,10 @@ public sealed class WindowTests : IDisposable
         // each tap once the press pulse, which shrinks the chocolate, is over.
         game.Tap(340, ChocolateY, 3, pauseSeconds: 0.3);
         game.Tap(310, ChocolateY, 4, pauseSeconds: 0.3);
+        // The bars beside the canvas stay bars: the island's shore, which reaches past the
+        // canvas's edge, is not drawn into them.
+        var bar = game.PixelAtCanvas(-60, 1123);
+        Assert.True(bar.R + bar.G + bar.B < 60, $"the shore is drawn into the bar: {bar}");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(3f, GameRun.SavedChocolates(Prefs));

@@ -12,6 +12,12 @@ public sealed class Button : IObjectComponent
 
     public bool Interactable { get; set; } = true;
 
+    /// <summary>
+    /// Runs its operations as soon as it is pressed, not on release: for a button that is tapped
+    /// fast and often, where a slid-off release should still count.
+    /// </summary>
+    public bool OnPress { get; set; }
+
     /// <summary>Held down by the pointer right now; hosts draw it pressed.</summary>
     public bool IsPressed { get; internal set; }
 
@@ -108,4 +114,34 @@ public sealed class ScrollView : IObjectComponent
         var p = Content.Position;
         Content.Position = new System.Numerics.Vector3(p.X, -Offset, p.Z);
     }
+}
+
+/// <summary>
+/// The dimmed surroundings of a panel. A press on it goes no further down; a tap on it presses
+/// the panel's own back control, as Escape does. A press inside <see cref="Hole"/> (the card,
+/// where the veil hangs from the card itself) is only blocked.
+/// </summary>
+public sealed class Veil : IObjectComponent
+{
+    public Veil(Button back, SceneObject? hole = null)
+    {
+        Back = back;
+        Hole = hole;
+    }
+
+    public SceneObject? Owner { get; private set; }
+
+    /// <summary>The panel's back control, whose operations close it.</summary>
+    public Button Back { get; }
+
+    public SceneObject? Hole { get; }
+
+    public void Attach(SceneObject owner)
+    {
+        Owner = owner;
+        owner.BlocksPointer = true;
+    }
+
+    /// <summary>Whether a press at this canvas point is a tap on the surroundings.</summary>
+    public bool IsOutside(float x, float y) => Hole is null || !Hole.Contains(x, y);
 }

@@ -56,6 +56,9 @@ public sealed class Game
         Switch(buildIndex);
     }
 
+    /// <summary>Whether input waits for the next frame.</summary>
+    public bool HasQueuedInput => _queue.Count > 0;
+
     /// <summary>Queues a pointer event for the next frame.</summary>
     public void Enqueue(PointerEvent e) => _queue.Add(e);
 
@@ -114,7 +117,7 @@ public sealed class Game
 
         Current = scene;
         _order.AddRange(order);
-        _pointer.Reset(_order);
+        _pointer.Reset(_order, scene);
 
         var loads = new List<(Behaviour, Action)>();
         foreach (var obj in _order)
@@ -184,4 +187,10 @@ public sealed class Game
 
     /// <summary>The topmost object under a canvas point that takes the pointer, or null.</summary>
     public SceneObject? HitTest(float x, float y) => _pointer.HitTest(x, y);
+
+    /// <summary>The veil of the panel on top, or null when no panel is open.</summary>
+    public Veil? TopVeil() => _pointer.TopVeil();
+
+    /// <summary>The button a press at this canvas point would press, or null: for hover and the pointer's shape.</summary>
+    public Button? PressableAt(float x, float y) => _pointer.PressableAt(x, y);
 }

@@ -6,10 +6,26 @@ public enum PointerKind
     Up,
     Move,
     Wheel,
+    KeyDown,
+    KeyUp,
+}
+
+/// <summary>The keys the game answers to.</summary>
+public enum GameKey
+{
+    None,
+    /// <summary>Escape: presses the back control of the panel on top; it never quits.</summary>
+    Back,
+    /// <summary>Space or Enter: taps the chocolate.</summary>
+    Tap,
+    LineUp,
+    LineDown,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>One pointer change in canvas coordinates, queued by the host for the next frame.</summary>
-public readonly record struct PointerEvent(PointerKind Kind, float X, float Y, float Wheel = 0)
+public readonly record struct PointerEvent(PointerKind Kind, float X, float Y, float Wheel = 0, GameKey Key = GameKey.None)
 {
     public static PointerEvent Down(float x, float y) => new(PointerKind.Down, x, y);
 
@@ -18,4 +34,9 @@ public readonly record struct PointerEvent(PointerKind Kind, float X, float Y, f
     public static PointerEvent Move(float x, float y) => new(PointerKind.Move, x, y);
 
     public static PointerEvent Scroll(float x, float y, float wheel) => new(PointerKind.Wheel, x, y, wheel);
+
+    /// <summary>A key going down; a held key's repeats come as further downs.</summary>
+    public static PointerEvent KeyDown(GameKey key) => new(PointerKind.KeyDown, 0, 0, 0, key);
+
+    public static PointerEvent KeyUp(GameKey key) => new(PointerKind.KeyUp, 0, 0, 0, key);
 }

@@ -16,8 +16,11 @@ internal sealed class PointerRouter
     private readonly Pointer _pointer;
     private readonly ILog _log;
     private IReadOnlyList<SceneObject> _order = [];
+    private Scene? _scene;
 
     private Button? _pressed;
+    private Veil? _veilPressed;
+    private bool _tapKeyHeld;
     private DragArea? _dragging;
     private ScrollView? _scrolling;
     private float _downX, _downY, _lastY;
@@ -30,10 +33,13 @@ internal sealed class PointerRouter
     }
 
     /// <summary>A new scene's objects in drawing order; whatever was held is let go.</summary>
-    public void Reset(IReadOnlyList<SceneObject> order)
+    public void Reset(IReadOnlyList<SceneObject> order, Scene? scene = null)
     {
         _order = order;
+        _scene = scene;
         _pressed = null;
+        _veilPressed = null;
+        _tapKeyHeld = false;
         _dragging = null;
         _scrolling = null;
     }
@@ -58,6 +64,13 @@ internal sealed class PointerRouter
             case PointerKind.Wheel:
                 if (HitTest(e.X, e.Y) is { } over && Find<ScrollView>(over) is { } view)
                     view.ScrollBy(-e.Wheel * WheelStep);
+                break;
+            case PointerKind.KeyDown:
+                KeyDown(e.Key);
+                break;
+            case PointerKind.KeyUp:
+                if (e.Key == GameKey.Tap)
+                    _tapKeyHeld = false;
                 break;
         }
     }
@@ -87,6 +100,7 @@ internal sealed class PointerRouter
     private void Down(float x, float y)
     {
         _pressed = null;
+        _veilPressed = null;
         _dragging = null;
         _scrolling = null;
         _scrollStarted = false;
@@ -95,6 +109,13 @@ internal sealed class PointerRouter
         _lastY = y;
         if (HitTest(x, y) is not { } hit)
             return;
+        // Only the veil itself: a press on the card it surrounds is the card's.
+        if (hit.GetComponent<Veil>() is { } veil)
+        {
+            if (veil.IsOutside(x, y))
+                _veilPressed = veil;
+            return;
+        }
         if (Find<DragArea>(hit) is { } drag)
         {
             _dragging = drag;
@@ -105,6 +126,8 @@ internal sealed class PointerRouter
         {
             _pressed = button;
             button.IsPressed = true;
+            if (button.OnPress)
+                Run(button.Operations);
         }
         if (Find<ScrollView>(hit) is { } view && view.MaxOffset > 0)
             _scrolling = view;
@@ -134,14 +157,105 @@ internal sealed class PointerRouter
         if (_dragging is not null)
             Run(_dragging.DragOperations);
         var pressed = _pressed;
+        var veil = _veilPressed;
         _pressed = null;
+        _veilPressed = null;
         _dragging = null;
         _scrolling = null;
+        if (veil is not null)
+        {
+            if (HitTest(x, y) == veil.Owner && veil.IsOutside(x, y))
+                PressBack(veil);
+            return;
+        }
         if (pressed is null)
             return;
         pressed.IsPressed = false;
-        if (HitTest(x, y) is { } hit && Find<Button>(hit) == pressed)
+        if (!pressed.OnPress && HitTest(x, y) is { } hit && Find<Button>(hit) == pressed)
             Run(pressed.Operations);
+    }
+
+    private void KeyDown(GameKey key)
+    {
+        switch (key)
+        {
+            case GameKey.Back:
+                if (TopVeil() is { } veil)
+                    PressBack(veil);
+                break;
+            case GameKey.Tap:
+                // A held key's repeats are not taps.
+                if (_tapKeyHeld)
+                    break;
+                _tapKeyHeld = true;
+                TapKeyTarget();
+                break;
+            case GameKey.LineUp or GameKey.LineDown or GameKey.PageUp or GameKey.PageDown:
+                if (TopScrollView() is { } view)
+                {
+                    float page = view.Owner!.Size.Y * 0.9f;
+                    view.ScrollBy(key switch
+                    {
+                        GameKey.LineUp => -WheelStep,
+                        GameKey.LineDown => WheelStep,
+                        GameKey.PageUp => -page,
+                        _ => page,
+                    });
+                }
+                break;
+        }
+    }
+
+    /// <summary>Presses the scene's tap button from the keyboard, when the pointer could reach it.</summary>
+    private void TapKeyTarget()
+    {
+        if (_scene?.KeyTap is not { Owner: { } owner, Interactable: true } button)
+            return;
+        var r = owner.WorldRect;
+        float cx = r.X + r.W / 2, cy = r.Y + r.H / 2;
+        if (HitTest(cx, cy) is not { } hit || Find<Button>(hit) != button)
+            return; // a panel covers it
+        _pointer.x = cx;
+        _pointer.y = cy;
+        Run(button.Operations);
+    }
+
+    private void PressBack(Veil veil)
+    {
+        var back = veil.Back;
+        if (back.Interactable && back.Owner is { ActiveInHierarchy: true })
+            Run(back.Operations);
+    }
+
+    /// <summary>The veil of the panel on top, or null when no panel is open.</summary>
+    public Veil? TopVeil()
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var o = _order[i];
+            if (o.ActiveInHierarchy && o.InDepthRange && o.GetComponent<Veil>() is { } veil)
+                return veil;
+        }
+        return null;
+    }
+
+    private ScrollView? TopScrollView()
+    {
+        for (int i = _order.Count - 1; i >= 0; i--)
+        {
+            var o = _order[i];
+            if (o.ActiveInHierarchy && o.InDepthRange && o.GetComponent<ScrollView>() is { MaxOffset: > 0 } view)
+                return view;
+        }
+        return null;
+    }
+
+    /// <summary>The button a press at this canvas point would press, or null: for hover and the pointer's shape.</summary>
+    public Button? PressableAt(float x, float y)
+    {
+        if (HitTest(x, y) is not { } hit || hit.GetComponent<Veil>() is not null)
+            return null;
+        return Find<Button>(hit) is { Interactable: true } button ? button : null;
     }
 
     private void Run(IReadOnlyList<(string Name, Action Call)> operations)

@@ -29,6 +29,9 @@ public sealed class Scene
 
     public SceneObject Root { get; }
 
+    /// <summary>The button that Space and Enter tap (the chocolate), if the scene has one.</summary>
+    public Button? KeyTap { get; set; }
+
     public SceneObject? Find(string name) => Root.Find(name);
 
     public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no object '{name}' in scene {Name}");

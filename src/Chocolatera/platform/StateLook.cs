@@ -10,7 +10,7 @@ public static class StateLook
     public const float DisabledAlpha = 0.45f;
 
     /// <summary>Still pressable, but what it buys cannot be paid: the button's opacity.</summary>
-    public const float UnaffordableAlpha = 0.55f;
+    public const float UnaffordableAlpha = 0.4f;
 
     public static Rgba Pressed(Rgba color) => color.Darker(PressedDarkening);
 }

@@ -51,17 +51,46 @@ public static class ProducerRules
     /// </summary>
     public static void Hire(ProducerKind kind, IPreferences prefs, ref float count, float batch, CrearChocolate counter)
     {
+        float chocolates = counter.Chocolates;
+        Cascade(kind, ref count, batch, ref chocolates);
+        counter.Chocolates = chocolates;
+        prefs.SetFloat(kind.Key, count);
+    }
+
+    /// <summary>
+    /// What a press would buy now, worked out by the very cascade that a press runs, on copies
+    /// of the numbers: nothing is changed.
+    /// </summary>
+    public static HirePreview Preview(ProducerKind kind, float count, float batch, float chocolates)
+    {
+        float before = count;
+        float spent = Cascade(kind, ref count, batch, ref chocolates);
+        return new HirePreview((float)(count - before), spent);
+    }
+
+    /// <summary>The hire cascade on the numbers given; returns the sum of the charges paid.</summary>
+    private static float Cascade(ProducerKind kind, ref float count, float batch, ref float chocolates)
+    {
+        float spent = 0f;
         foreach (var step in kind.Steps)
         {
             if (!step.Holds(count))
                 continue;
             float charge = (float)(batch * step.Price);
-            if (counter.Chocolates >= charge)
+            if (chocolates >= charge)
             {
                 count = (float)(batch + count);
-                counter.Chocolates = (float)(counter.Chocolates - charge);
+                chocolates = (float)(chocolates - charge);
+                spent = (float)(spent + charge);
             }
         }
-        prefs.SetFloat(kind.Key, count);
+        return spent;
     }
+}
+
+/// <summary>What one press of a hire button would buy: the units and the chocolates charged.</summary>
+public readonly record struct HirePreview(float Units, float Cost)
+{
+    /// <summary>Whether the press buys anything at all.</summary>
+    public bool Buys => Units > 0f || Cost > 0f;
 }

@@ -35,11 +35,12 @@ public static class MainScene
         var area = PlayArea.Build(root, theme, new Vector2(420, 540), shapes => Art.ChocolateBar(shapes, 420, 540), Palette.Milk);
         var bar = area.Bar;
         var upgrades = area.Upgrades;
+        scene.KeyTap = area.Tap;
         Button Nav(int i, string name, Icon icon, string caption) =>
-            Ui.NavButton(bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
+            Ui.NavButton(bar, name, x: 90 + 180 * i, y: 105, w: 166, h: 178, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
         var navMundo = Nav(1, "Nav_Mundo", Icon.Globe, "Mundo");
-        var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Pausa");
+        var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Partida");
         var navOpciones = Nav(3, "Nav_Opciones", Icon.Gear, "Opciones");
         var navEvento = Nav(4, "Nav_Evento", Icon.Gift, "Evento");
         var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
@@ -47,7 +48,7 @@ public static class MainScene
         var islands = BuildWorld(root, theme);
         var world = islands.Panel;
         var (earthButton, earthPanel, earthBack, worldBack) = (islands.EarthButton, islands.EarthPanel, islands.EarthBack, islands.Back);
-        var pause = BuildPause(root, theme, out var resume, out var menuButton, out var quitButton, out var deleteButton,
+        var pause = BuildPause(root, theme, out var resume, out var pauseBack, out var menuButton, out var quitButton, out var deleteButton,
             out var settingsButton);
 
         var sounds = Sounds.Build(root);
@@ -56,22 +57,85 @@ public static class MainScene
         var settingsBack = settingsPanel.Back;
 
         var options = BuildOptions(root, theme, services, out var optionsBack);
-        var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose);
+        var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose, out var comingSoonBack);
         var confirmation = BuildConfirmation(root, theme, out var confirmYes, out var confirmNo);
 
-        var panels = new Panels(upgrades.Panel, upgrades.BackArrowObject, world, pause, settings, options, comingSoon, confirmation,
-            menuButton.Owner!, deleteButton.Owner!);
-        var home = navInicio.Owner!.Put(panels.Home());
-        var mundo = navMundo.Owner!.Put(panels.Mundo());
-        var mejoras = navMejoras.Owner!.Put(panels.Mejoras());
-        var noUpgrade = upgrades.BackArrowObject.Put(panels.NoUpgrade());
+        // The tab of the panel that is open is marked.
+        var panels = new (SceneObject Panel, Button Tab)[]
+        {
+            (world, navMundo), (pause, navPausa), (options, navOpciones), (comingSoon, navEvento),
+        };
+        bool UpgradesOpen() => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth;
+        bool NoneOpen()
+        {
+            foreach (var (panel, _) in panels)
+                if (panel.activeSelf)
+                    return false;
+            return !UpgradesOpen() && !settings.activeSelf;
+        }
+        var marks = new List<(SceneObject, Func<bool>)>
+        {
+            (Ui.TabMark(navMejoras), UpgradesOpen),
+            (Ui.TabMark(navInicio), NoneOpen),
+        };
+        foreach (var (panel, tab) in panels)
+            // The settings are opened from the pause panel: its tab stays marked for them.
+            marks.Add((Ui.TabMark(tab), panel == pause ? () => pause.activeSelf || settings.activeSelf : () => panel.activeSelf));
+        bar.Put(new Marcas { Lista = [.. marks] });
+
+        var home = navInicio.Owner!.Put(new Home
+        {
+            PanelDeMejoras = upgrades.Panel,
+            Settingsobj = settings,
+            Options = options,
+            PanelDelChocolates = confirmation,
+            MenuButton = menuButton.Owner!,
+            DelButton = deleteButton.Owner!,
+            PanelMundo = world,
+            PanelCommingSoon = comingSoon,
+        });
+        var mundo = navMundo.Owner!.Put(new Mundo
+        {
+            PanelMundo = world,
+            PanelDeMejoras = upgrades.Panel,
+            Settingsobj = settings,
+            Options = options,
+            PanelDelChocolates = confirmation,
+            MenuButton = menuButton.Owner!,
+            DelButton = deleteButton.Owner!,
+            // The coming-soon panel is the event that gives way to the world panel.
+            Event = comingSoon,
+        });
+        var mejoras = navMejoras.Owner!.Put(new Mejoras
+        {
+            FlechaAtrás = upgrades.BackArrowObject,
+            PanelUpgradees = upgrades.Panel,
+            PanelPausa = pause,
+            PanelAjustes = settings,
+            MenuButton = menuButton.Owner!,
+            DelButton = deleteButton.Owner!,
+            PanelDelChocolates = confirmation,
+            PanelWorld = world,
+            PanelCommingSoon = comingSoon,
+        });
+        var noUpgrade = upgrades.BackArrowObject.Put(new NoUpgrade { PanelMejoras = upgrades.Panel, Flecha = upgrades.BackArrowObject });
         var earth = earthButton.Owner!.Put(new Earth { Back_Earth = earthBack.Owner!, Panel_Tierra = earthPanel });
         var earthNo = earthBack.Owner!.Put(new earthNO { PanelTierra = earthPanel, FlechaEarthh = earthBack.Owner! });
-        var pausar = navPausa.Owner!.Put(panels.Pausar());
-        var noPausa = resume.Owner!.Put(panels.NoPausa());
-        var opciones = navOpciones.Owner!.Put(new Opciones { Options = panels.Options });
-        var noSettings = optionsBack.Owner!.Put(new NoSettings { OptionsPanel = panels.Options });
-        var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = panels.ComingSoon });
+        var pausar = navPausa.Owner!.Put(new Pausar
+        {
+            Panel = pause,
+            BorrarChocolates = deleteButton.Owner!,
+            PanelAjustes = settings,
+            PanelDelChocolates = confirmation,
+            DelButton = deleteButton.Owner!,
+            MenuButton = menuButton.Owner!,
+            PanelMundo = world,
+            PanelComming = comingSoon,
+        });
+        var noPausa = resume.Owner!.Put(new NoPausa { Panel = pause, Delete_C = deleteButton.Owner! });
+        var opciones = navOpciones.Owner!.Put(new Opciones { Options = options });
+        var noSettings = optionsBack.Owner!.Put(new NoSettings { OptionsPanel = options });
+        var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = comingSoon });
         var cambio = menuButton.Owner!.Put(new Cambio());
         var exit = quitButton.Owner!.Put(new Exit());
         var openSettings = settingsButton.Owner!.Put(new Pausa { Panel = settings, Atrás = settingsBack.Owner! });
@@ -99,14 +163,24 @@ public static class MainScene
         islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
 
         var producers = area.Producers;
-        var deleteC = deleteButton.Owner!.Put(panels.DeleteC());
-        var noBoton = confirmNo.Owner!.Put(panels.NoBoton());
+        var deleteC = deleteButton.Owner!.Put(new Delete_C
+        {
+            ConfirmPanel = confirmation,
+            BotónBorrar = deleteButton.Owner!,
+            GoToMenu_Button = menuButton.Owner!,
+        });
+        var noBoton = confirmNo.Owner!.Put(new NoBoton
+        {
+            Panel = confirmation,
+            BotonConfirmacion = deleteButton.Owner!,
+            BotonMenuu = menuButton.Owner!,
+        });
         var yesBoton = confirmYes.Owner!.Put(new YesBoton
         {
-            Pausa = panels.Pause,
-            PanelConfirmation = panels.Confirmation,
-            BotonMenu = panels.MenuButton,
-            PanelOptions = panels.Options,
+            Pausa = pause,
+            PanelConfirmation = confirmation,
+            BotonMenu = menuButton.Owner!,
+            PanelOptions = options,
             CCh = area.Counter,
             TTW = producers.T,
             BBW = producers.B,
@@ -139,11 +213,13 @@ public static class MainScene
         earthButton.Does(earth.AbrirMundo);
         earthBack.Does(earthNo.VolverAtras_Tierra);
         resume.Does(noPausa.Clicked);
+        pauseBack.Does(noPausa.Clicked);
         menuButton.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         quitButton.Does(exit.CerrarJuego);
         settingsBack.Does(home.Homee);
         optionsBack.Does(noSettings.Clickedd);
         comingSoonClose.Does(home.Homee);
+        comingSoonBack.Does(home.Homee);
         settingsButton.Does(openSettings.Clicked);
 
         // One tap on the locked island opens its purchase; once bought the same tap travels,
@@ -197,7 +273,7 @@ public static class MainScene
     private static IslandScreen BuildWorld(SceneObject root, Theme theme)
     {
         var (world, card) = Ui.Modal(root, "PanelMundo", "Mundo", theme, x: 60, y: 110, w: 960, h: 1560);
-        var back = Ui.BackArrow(card, "FlechaMundo", theme);
+        var back = world.ClosesWith(Ui.BackArrow(card, "FlechaMundo", theme));
 
         // Each island with its name and state, so that one switch shows or hides all of it.
         var isla1 = Ui.Node(card, "Isla1", x: 50, y: 190, w: 400, h: 440, Ui.TopLeft);
@@ -216,11 +292,11 @@ public static class MainScene
         Ui.Label(isla22, "Isla22_Nombre", "Segunda isla", x: 200, y: 330, w: 400, h: 64, fontSize: 50, theme.Text);
         var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.TextSoft);
 
-        var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
+        var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: 720, h: 120, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
         var globe = Ui.Node(card, "Mundo_Globo", x: 480, y: 1000, w: 320, h: 320);
         Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 320, theme.Text);
-        var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: Ui.CardButtonWidth, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
-        var eventButton = Ui.Button(card, "BotonEvento", x: 480, y: 1430, w: Ui.CardButtonWidth, h: 110, theme.Secondary, "Eventos", fontSize: 52, theme.SecondaryText);
+        var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: 720, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
+        var eventButton = Ui.Button(card, "BotonEvento", x: 480, y: 1430, w: 720, h: 110, theme.Secondary, "Eventos", fontSize: 52, theme.SecondaryText);
 
         // The purchase takes the islands' place while it is open.
         var buy = Ui.Node(card, "PanelComprar", x: 60, y: 180, w: 840, h: 620, Ui.TopLeft);
@@ -235,34 +311,44 @@ public static class MainScene
 
         // The Earth panel hangs from the full-screen world panel, whose origin is the canvas's, so
         // its positions read as canvas positions and it goes away with the world panel.
-        var earthPanel = Ui.Card(world, "PanelTierra", "Tierra", theme, x: 0, y: 0, w: EarthSize.X, h: EarthSize.Y);
-        // A veil over the world panel behind it, so the Earth reads as the one thing open.
-        earthPanel.Shapes.Insert(0, Shape.Rect(-EarthOpen.X, -EarthOpen.Y, Scene.CanvasWidth, Ui.NavBarTop, Palette.Shadow));
+        // The panel that moves draws only the veil; the card inside it sits in the middle of the
+        // canvas, since the open position itself is fixed.
+        var earthPanel = Ui.Node(world, "PanelTierra", x: 0, y: 0, w: EarthSize.X, h: EarthSize.Y, Ui.TopLeft);
+        float left = (Scene.CanvasWidth - EarthSize.X) / 2;
+        // A veil over the world panel behind it, so the Earth reads as the one thing open; it
+        // takes every press around the card, which would otherwise reach the world panel.
+        earthPanel.Shapes.Add(Shape.Rect(-EarthOpen.X, -EarthOpen.Y, Scene.CanvasWidth, Ui.NavBarTop, Palette.Shadow));
+        var earthVeil = Ui.Node(earthPanel, "PanelTierra_Velo", x: -EarthOpen.X, y: -EarthOpen.Y, w: Scene.CanvasWidth, h: Ui.NavBarTop, Ui.TopLeft);
+        var earthCard = Ui.Card(earthPanel, "PanelTierra_Tarjeta", "Tierra", theme, x: left - EarthOpen.X, y: 0, w: EarthSize.X, h: EarthSize.Y);
         earthPanel.Position = EarthParked;
-        var earthBack = Ui.BackArrow(earthPanel, "FlechaTierra", theme);
+        var earthBack = Ui.BackArrow(earthCard, "FlechaTierra", theme);
+        earthVeil.AddComponent(new Veil(earthBack, hole: earthCard));
         float mid = EarthSize.X / 2;
-        var bigGlobe = Ui.Node(earthPanel, "Tierra_Globo", x: mid, y: 520, w: 480, h: 480);
+        var bigGlobe = Ui.Node(earthCard, "Tierra_Globo", x: mid, y: 520, w: 480, h: 480);
         Icons.Draw(bigGlobe.Shapes, Icon.Globe, 0, 0, 480, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto1", "Chocolate para", x: mid, y: 880, w: 700, h: 70, fontSize: 60, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto2", "todo el planeta", x: mid, y: 956, w: 700, h: 70, fontSize: 60, theme.Text);
-        Ui.Label(earthPanel, "Tierra_Texto3", "Cada mejora llega más lejos.", x: mid, y: 1070, w: 700, h: 56, fontSize: 44, theme.TextSoft);
+        Ui.Label(earthCard, "Tierra_Texto1", "Chocolate para", x: mid, y: 880, w: 700, h: 70, fontSize: 60, theme.Text);
+        Ui.Label(earthCard, "Tierra_Texto2", "todo el planeta", x: mid, y: 956, w: 700, h: 70, fontSize: 60, theme.Text);
+        Ui.Label(earthCard, "Tierra_Texto3", "Cada mejora llega más lejos.", x: mid, y: 1070, w: 700, h: 56, fontSize: 44, theme.TextSoft);
 
         world.SetActive(false);
         return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
             travel, eventButton, buy, yes, no, sinDinero);
     }
 
-    private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button menu, out Button quit,
-        out Button delete, out Button settings)
+    private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button back, out Button menu,
+        out Button quit, out Button delete, out Button settings)
     {
-        var (pause, card) = Ui.Modal(root, "PanelPausa", "Pausa", theme, x: 90, y: 170, w: 900, h: 1420);
-        resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Continuar", fontSize: 56, theme.ButtonText);
-        menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
-        quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
+        // Production goes on while it is open: it is the game's own panel, not a pause. Its top
+        // keeps clear of the island's title.
+        var (pause, card) = Ui.Modal(root, "PanelPausa", "Partida", theme, x: 90, y: 250, w: 900, h: 1420);
+        back = pause.ClosesWith(Ui.BackArrow(card, "Pausa_Volver", theme));
+        resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: 720, h: 120, theme.Button, "Seguir jugando", fontSize: 56, theme.ButtonText);
+        menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: 720, h: 120, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
+        quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: 720, h: 120, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
 
-        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Ajustes", fontSize: 56, theme.SecondaryText);
+        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: 720, h: 120, theme.Secondary, "Ajustes", fontSize: 56, theme.SecondaryText);
 
-        delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
+        delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: 720, h: 120, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
 
         pause.SetActive(false);
         return pause;
@@ -271,7 +357,7 @@ public static class MainScene
     private static SceneObject BuildOptions(SceneObject root, Theme theme, GameServices services, out Button back)
     {
         var (options, card) = Ui.Modal(root, "PanelOpciones", "Opciones", theme, x: 90, y: 300, w: 900, h: 1000);
-        back = Ui.BackArrow(card, "Opciones_Volver", theme);
+        back = options.ClosesWith(Ui.BackArrow(card, "Opciones_Volver", theme));
         Ui.Label(card, "Opciones_Enlaces_Titulo", "Síguenos", x: 450, y: 215, w: 700, h: 70, fontSize: 56, theme.TextSoft);
         var links = card.Put(new OpenURL());
         LinkButtons(card, theme, services, links, 450, 350, 160);
@@ -293,7 +379,7 @@ public static class MainScene
         for (int i = 0; i < all.Length; i++)
         {
             var (name, text, icon, address, what, open) = all[i];
-            var b = Ui.Button(parent, name, x: x, y: y + i * step, w: Ui.CardButtonWidth, h: 130, theme.Secondary);
+            var b = Ui.Button(parent, name, x: x, y: y + i * step, w: 720, h: 130, theme.Secondary);
             Icons.Draw(b.Owner!.Shapes, icon, 34, 22, 80, theme.SecondaryText);
             // The caption centred in the room right of the icon, not across the whole button.
             Ui.Label(b.Owner!, name + "_Texto", text, x: 55, y: 0, w: 550, h: 100, fontSize: 56, theme.SecondaryText);
@@ -301,9 +387,10 @@ public static class MainScene
         }
     }
 
-    private static SceneObject BuildComingSoon(SceneObject root, Theme theme, out Button close)
+    private static SceneObject BuildComingSoon(SceneObject root, Theme theme, out Button close, out Button back)
     {
         var (panel, card) = Ui.Modal(root, "PanelProximamente", "Próximamente", theme, x: 140, y: 380, w: 800, h: 820);
+        back = panel.ClosesWith(Ui.BackArrow(card, "Proximamente_Volver", theme));
         var gift = Ui.Node(card, "Proximamente_Regalo", x: 400, y: 330, w: 240, h: 240);
         Icons.Draw(gift.Shapes, Icon.Gift, 0, 0, 240, Palette.Accent);
         Ui.Label(card, "Proximamente_Texto1", "Muy pronto habrá", x: 400, y: 515, w: 700, h: 64, fontSize: 52, theme.Text);
@@ -319,75 +406,9 @@ public static class MainScene
         Ui.Label(card, "Confirmacion_Texto1", "Se perderán los chocolates", x: 420, y: 240, w: 760, h: 60, fontSize: 46, theme.Text);
         Ui.Label(card, "Confirmacion_Texto2", "y todas las mejoras.", x: 420, y: 302, w: 760, h: 60, fontSize: 46, theme.Text);
         yes = Ui.Button(card, "Confirmar_Si", x: 220, y: 480, w: 320, h: 120, Palette.Accent, "Sí, borrar", fontSize: 52, Palette.TextLight);
-        no = Ui.Button(card, "Confirmar_No", x: 620, y: 480, w: 320, h: 120, theme.Button, "No", fontSize: 52, theme.ButtonText);
+        // "No" is this panel's way back.
+        no = panel.ClosesWith(Ui.Button(card, "Confirmar_No", x: 620, y: 480, w: 320, h: 120, theme.Button, "No", fontSize: 52, theme.ButtonText));
         panel.SetActive(false);
         return panel;
-    }
-
-    /// <summary>
-    /// The island's panels and the two buttons of the navigation prefix, named once: every panel
-    /// behaviour takes its references from here.
-    /// </summary>
-    private sealed record Panels(
-        SceneObject Upgrades, SceneObject UpgradesBack, SceneObject World, SceneObject Pause, SceneObject Settings,
-        SceneObject Options, SceneObject ComingSoon, SceneObject Confirmation, SceneObject MenuButton, SceneObject DeleteButton)
-    {
-        public Home Home() => new()
-        {
-            PanelDeMejoras = Upgrades,
-            Settingsobj = Settings,
-            Options = Options,
-            PanelDelChocolates = Confirmation,
-            MenuButton = MenuButton,
-            DelButton = DeleteButton,
-            PanelMundo = World,
-            PanelCommingSoon = ComingSoon,
-        };
-
-        public Mundo Mundo() => new()
-        {
-            PanelMundo = World,
-            PanelDeMejoras = Upgrades,
-            Settingsobj = Settings,
-            Options = Options,
-            PanelDelChocolates = Confirmation,
-            MenuButton = MenuButton,
-            DelButton = DeleteButton,
-            // The coming-soon panel is the event that gives way to the world panel.
-            Event = ComingSoon,
-        };
-
-        public Mejoras Mejoras() => new()
-        {
-            FlechaAtrás = UpgradesBack,
-            PanelUpgradees = Upgrades,
-            PanelPausa = Pause,
-            PanelAjustes = Settings,
-            MenuButton = MenuButton,
-            DelButton = DeleteButton,
-            PanelDelChocolates = Confirmation,
-            PanelWorld = World,
-            PanelCommingSoon = ComingSoon,
-        };
-
-        public Pausar Pausar() => new()
-        {
-            Panel = Pause,
-            BorrarChocolates = DeleteButton,
-            PanelAjustes = Settings,
-            PanelDelChocolates = Confirmation,
-            DelButton = DeleteButton,
-            MenuButton = MenuButton,
-            PanelMundo = World,
-            PanelComming = ComingSoon,
-        };
-
-        public NoPausa NoPausa() => new() { Panel = Pause, Delete_C = DeleteButton };
-
-        public NoUpgrade NoUpgrade() => new() { PanelMejoras = Upgrades, Flecha = UpgradesBack };
-
-        public Delete_C DeleteC() => new() { ConfirmPanel = Confirmation, BotónBorrar = DeleteButton, GoToMenu_Button = MenuButton };
-
-        public NoBoton NoBoton() => new() { Panel = Confirmation, BotonConfirmacion = DeleteButton, BotonMenuu = MenuButton };
     }
 }

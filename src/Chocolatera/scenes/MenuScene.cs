@@ -18,8 +18,9 @@ public static class MenuScene
         back.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, Scene.CanvasHeight, Palette.CocoaDark));
         back.Shapes.Add(Shape.Circle(540, 700, 520, Palette.Cocoa.WithAlpha(120)));
         back.Shapes.Add(Shape.Circle(540, 700, 360, Palette.Cocoa.WithAlpha(160)));
+        // Bubbles rising from the bottom edge, kept below the quit button.
         for (int i = 0; i < 12; i++)
-            back.Shapes.Add(Shape.Circle(70 + i * 88, 1860 - (i % 3) * 26, 34 + (i % 2) * 14, Palette.Cocoa.WithAlpha(140)));
+            back.Shapes.Add(Shape.Circle(70 + i * 88, 1905 - (i % 3) * 12, 34 + (i % 2) * 14, Palette.Cocoa.WithAlpha(140)));
 
         Ui.Label(root, "Titulo", "Chocolatera", x: 540, y: 300, w: 1000, h: 190, fontSize: 150, Palette.Cream);
         Ui.Label(root, "Subtitulo", "Una isla hecha de chocolate", x: 540, y: 420, w: 900, h: 70, fontSize: 50, Palette.Caramel);

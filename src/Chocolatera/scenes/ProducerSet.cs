@@ -10,6 +10,9 @@ public sealed record ProducerSet(
     T_Worker T, B_Worker B, M_Worker M, F_Worker F, R_Worker R, Mine_Worker Mine, Lab_Worker Lab,
     Sat_Worker Sat, Ovni_Worker Ovni, ADN_Worker ADN, Pir_Worker Pir, Temp_Worker Temp, Alien_Worker Alien, Galaxy_Worker Galaxy)
 {
+    /// <summary>Each kind with its count and batch size, as the presentation reads them.</summary>
+    public IReadOnlyList<ProducerView> Views { get; private init; } = [];
+
     /// <summary>One field of a producer class, by reference: the classes share no base, so the table names each.</summary>
     public delegate ref TField FieldOf<in TProducer, TField>(TProducer producer);
 
@@ -21,58 +24,65 @@ public sealed record ProducerSet(
     {
         var on = new Wiring(panel, counter);
         // Row, constants and hire operation; the fields: the counter, unit price, batch size, the
-        // units, price and production labels; and the batch's price, read every frame for the fade.
-        return new ProducerSet(
+        // units, price and production labels; and the count and batch as the row's look reads them.
+        var set = new ProducerSet(
             on.Put<T_Worker>("T", T_Worker.Kind, nameof(T_Worker.ContratarTrabajador), p => ref p.CB,
                 p => ref p.TrabajadorCost, p => ref p.TrabajadoresNumContrato, p => ref p.TrabajadorDisp, p => ref p.TrabajadorCostDisp, p => ref p.TrabajadorCPSDisp,
-                p => () => (float)(p.TrabajadoresNumContrato * p.TrabajadorCost)),
+                p => (() => p.TrabajadorNumero, () => p.TrabajadoresNumContrato)),
             on.Put<B_Worker>("B", B_Worker.Kind, nameof(B_Worker.ContratarTrabajador), p => ref p.CB,
                 p => ref p.BotCost, p => ref p.BotNumContrato, p => ref p.BotDisp, p => ref p.BotCostDisp, p => ref p.BotCPSDisp,
-                p => () => (float)(p.BotNumContrato * p.BotCost)),
+                p => (() => p.BotNumero, () => p.BotNumContrato)),
             on.Put<M_Worker>("M", M_Worker.Kind, nameof(M_Worker.ContratarTrabajador), p => ref p.CB,
                 p => ref p.MangaCost, p => ref p.MangaNumContrato, p => ref p.MangaDisp, p => ref p.MangaCostDisp, p => ref p.MangaCPSDisp,
-                p => () => (float)(p.MangaNumContrato * p.MangaCost)),
+                p => (() => p.MangaNumero, () => p.MangaNumContrato)),
             on.Put<F_Worker>("F", F_Worker.Kind, nameof(F_Worker.ContratarTrabajador), p => ref p.CB,
                 p => ref p.fabCost, p => ref p.fabNumContrato, p => ref p.fabDisp, p => ref p.fabCostDisp, p => ref p.fabCPSDisp,
-                p => () => (float)(p.fabNumContrato * p.fabCost)),
+                p => (() => p.fabNumero, () => p.fabNumContrato)),
             on.Put<R_Worker>("R", R_Worker.Kind, nameof(R_Worker.ContratarTrabajador), p => ref p.CB,
                 p => ref p.rocketCost, p => ref p.rocketNumContrato, p => ref p.rocketDisp, p => ref p.rocketCostDisp, p => ref p.rocketCPSDisp,
-                p => () => (float)(p.rocketNumContrato * p.rocketCost)),
+                p => (() => p.rocketNumero, () => p.rocketNumContrato)),
             on.Put<Mine_Worker>("Mine", Mine_Worker.Kind, nameof(Mine_Worker.ContratarTrabajador), p => ref p.CB,
                 p => ref p.mineCost, p => ref p.mineNumContrato, p => ref p.mineDisp, p => ref p.mineCostDisp, p => ref p.mineCPSDisp,
-                p => () => (float)(p.mineNumContrato * p.mineCost)),
+                p => (() => p.mineNumero, () => p.mineNumContrato)),
             on.Put<Lab_Worker>("Lab", Lab_Worker.Kind, nameof(Lab_Worker.ContratarLab), p => ref p.CB,
                 p => ref p.LabCost, p => ref p.LabNumContrato, p => ref p.LabDisp, p => ref p.LabCostDisp, p => ref p.LabCPSDisp,
-                p => () => (float)(p.LabNumContrato * p.LabCost)),
+                p => (() => p.LabNumero, () => p.LabNumContrato)),
             on.Put<Sat_Worker>("Sat", Sat_Worker.Kind, nameof(Sat_Worker.ContratarSat), p => ref p.CB,
                 p => ref p.SatCost, p => ref p.SatNumContrato, p => ref p.SatDisp, p => ref p.SatCostDisp, p => ref p.SatCPSDisp,
-                p => () => (float)(p.SatNumContrato * p.SatCost)),
+                p => (() => p.SatNumero, () => p.SatNumContrato)),
             on.Put<Ovni_Worker>("Ovni", Ovni_Worker.Kind, nameof(Ovni_Worker.ContratarOvni), p => ref p.CB,
                 p => ref p.OvniCost, p => ref p.OvniNumContrato, p => ref p.OvniDisp, p => ref p.OvniCostDisp, p => ref p.OvniCPSDisp,
-                p => () => (float)(p.OvniNumContrato * p.OvniCost)),
+                p => (() => p.OvniNumero, () => p.OvniNumContrato)),
             on.Put<ADN_Worker>("ADN", ADN_Worker.Kind, nameof(ADN_Worker.ContratarADN), p => ref p.CB,
                 p => ref p.ADNCost, p => ref p.ADNNumContrato, p => ref p.ADNDisp, p => ref p.ADNCostDisp, p => ref p.ADNCPSDisp,
-                p => () => (float)(p.ADNNumContrato * p.ADNCost)),
+                p => (() => p.ADNNumero, () => p.ADNNumContrato)),
             on.Put<Pir_Worker>("Pir", Pir_Worker.Kind, nameof(Pir_Worker.ContratarPir), p => ref p.CB,
                 p => ref p.PirCost, p => ref p.PirNumContrato, p => ref p.PirDisp, p => ref p.PirCostDisp, p => ref p.PirCPSDisp,
-                p => () => (float)(p.PirNumContrato * p.PirCost)),
+                p => (() => p.PirNumero, () => p.PirNumContrato)),
             on.Put<Temp_Worker>("Temp", Temp_Worker.Kind, nameof(Temp_Worker.ContratarTemp), p => ref p.CB,
                 p => ref p.TempCost, p => ref p.TempNumContrato, p => ref p.TempDisp, p => ref p.TempCostDisp, p => ref p.TempCPSDisp,
-                p => () => (float)(p.TempNumContrato * p.TempCost)),
+                p => (() => p.TempNumero, () => p.TempNumContrato)),
             on.Put<Alien_Worker>("Alien", Alien_Worker.Kind, nameof(Alien_Worker.ContratarAlien), p => ref p.CB,
                 p => ref p.AlienCost, p => ref p.AlienNumContrato, p => ref p.AlienDisp, p => ref p.AlienCostDisp, p => ref p.AlienCPSDisp,
-                p => () => (float)(p.AlienNumContrato * p.AlienCost)),
+                p => (() => p.AlienNumero, () => p.AlienNumContrato)),
             on.Put<Galaxy_Worker>("Galaxy", Galaxy_Worker.Kind, nameof(Galaxy_Worker.ContratarGalaxy), p => ref p.CB,
                 p => ref p.GalaxyCost, p => ref p.GalaxyNumContrato, p => ref p.GalaxyDisp, p => ref p.GalaxyCostDisp, p => ref p.GalaxyCPSDisp,
-                p => () => (float)(p.GalaxyNumContrato * p.GalaxyCost)));
+                p => (() => p.GalaxyNumero, () => p.GalaxyNumContrato)));
+        var batches = new Func<float>[on.Views.Count];
+        for (int i = 0; i < on.Views.Count; i++)
+            batches[i] = on.Views[i].Batch;
+        panel.Panel.Put(new LoteComun { Lotes = batches, Anillo = panel.Chosen, Lugares = [.. panel.ChosenPlaces] });
+        return set with { Views = on.Views };
     }
 
     private sealed class Wiring(UpgradesPanel panel, CrearChocolate counter)
     {
+        public List<ProducerView> Views { get; } = [];
+
         public TProducer Put<TProducer>(string row, ProducerKind kind, string hire, FieldOf<TProducer, CrearChocolate> counterField,
             FieldOf<TProducer, float> cost, FieldOf<TProducer, float> batch,
             FieldOf<TProducer, TextLabel> units, FieldOf<TProducer, TextLabel> price, FieldOf<TProducer, TextLabel> production,
-            Func<TProducer, Func<float>> batchPrice)
+            Func<TProducer, (Func<float> Count, Func<float> Batch)> readers)
             where TProducer : Behaviour, new()
         {
             var place = panel.Row(row);
@@ -84,13 +94,20 @@ public sealed record ProducerSet(
             production(producer) = place.Production;
             counterField(producer) = counter;
             panel.Wire(place, producer, hire);
-            place.Row.AddComponent(new AtenuarBoton
+            var (count, lote) = readers(producer);
+            Views.Add(new ProducerView(kind, count, lote));
+            place.Row.AddComponent(new FilaDeMejora
             {
-                CB = counter,
-                Boton = place.Hire.Owner!,
-                PrecioDelLote = batchPrice(producer),
+                Tipo = kind, Numero = count, Lote = lote, CB = counter,
+                Boton = place.Hire.Owner!, Titulo = place.HireCaption, Vista = place.Preview,
+                LoteElegido = place.BatchPill, Lotes = [.. place.BatchCaptions],
+                TextoLote = panel.Theme.TextSoft, TextoLoteElegido = panel.Theme.SecondaryText,
+                Insignia = place.Badge, Unidades = place.Units,
             });
             return producer;
         }
     }
 }
+
+/// <summary>A producer as the presentation reads it: its constants, its count and its batch size.</summary>
+public sealed record ProducerView(ProducerKind Kind, Func<float> Count, Func<float> Batch);

@@ -27,9 +27,10 @@ public static class SecondIsland
         var area = PlayArea.Build(root, theme, new Vector2(460, 460), shapes => Art.Truffle(shapes, 460), theme.Secondary);
         var bar = area.Bar;
         var upgrades = area.Upgrades;
-        var navMejoras = Ui.NavButton(bar, "Nav_Mejoras", x: 180, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.Upgrades, "Mejoras");
-        var navIsla = Ui.NavButton(bar, "Nav_Isla", x: 540, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.House, "Isla principal");
-        var navMenu = Ui.NavButton(bar, "Nav_Menu", x: 900, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.Menu, "Menú");
+        scene.KeyTap = area.Tap;
+        var navMejoras = Ui.NavButton(bar, "Nav_Mejoras", x: 180, y: 105, w: 320, h: 178, theme, Icon.Upgrades, "Mejoras");
+        var navIsla = Ui.NavButton(bar, "Nav_Isla", x: 540, y: 105, w: 320, h: 178, theme, Icon.House, "Isla principal");
+        var navMenu = Ui.NavButton(bar, "Nav_Menu", x: 900, y: 105, w: 320, h: 178, theme, Icon.Menu, "Menú");
 
         // This island has no pause panel or progress reset, so the plain Slide brings the panel
         // in; Pausa gives it its back arrow again, which NoUpgrade hid when it was last closed.
@@ -42,6 +43,10 @@ public static class SecondIsland
         navIsla.Call(cambio, nameof(Cambio.change), MainScene.BuildIndex);
         navMenu.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         upgrades.BackArrow.Does(noUpgrade.Mejoras);
+        bar.Put(new Marcas
+        {
+            Lista = [(Ui.TabMark(navMejoras), () => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth)],
+        });
         return scene;
     }
 }

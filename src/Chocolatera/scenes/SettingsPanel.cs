@@ -14,8 +14,11 @@ public sealed record SettingsPanel(
     modificarVolumenDeMusica MusicBar, modifiySFX EffectsBar,
     AudioModify MusicSwitch, SFXSonidos EffectsSwitch)
 {
-    /// <summary>Where the panel's card stands on the canvas (its top left).</summary>
-    public static readonly Vector2 CardAt = new(90, 360);
+    /// <summary>
+    /// Where the panel's card stands on the canvas (its top left): below the pause card's header,
+    /// which stays in sight above it as the way it was reached.
+    /// </summary>
+    public static readonly Vector2 CardAt = new(90, 430);
 
     public const float CardWidth = 900, CardHeight = 900;
 
@@ -25,7 +28,7 @@ public sealed record SettingsPanel(
     public static SettingsPanel Build(SceneObject root, Theme theme, Sounds sounds)
     {
         var (panel, card) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, x: CardAt.X, y: CardAt.Y, w: CardWidth, h: CardHeight);
-        var back = Ui.BackArrow(card, "Ajustes_Volver", theme);
+        var back = panel.ClosesWith(Ui.BackArrow(card, "Ajustes_Volver", theme));
 
         var (musicZone, musicFill, musicText) = Slider(card, theme, "Musica", "Música", 210, MusicStart);
         var (effectsZone, effectsFill, effectsText) = Slider(card, theme, "Efectos", "Efectos de sonido", 540, EffectsStart);

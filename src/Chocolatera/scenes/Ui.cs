@@ -78,6 +78,47 @@ public static class Ui
         return Pressable(o);
     }
 
+    /// <summary>A button with no face of its own: a segment of a track that draws the face.</summary>
+    public static Button FlatButton(SceneObject parent, string name, float x, float y, float w, float h)
+    {
+        var o = Node(parent, name, x, y, w, h);
+        return Pressable(o);
+    }
+
+    /// <summary>
+    /// Makes a modal panel close the way every panel does: a tap on its veil, or Escape, presses
+    /// its back control.
+    /// </summary>
+    public static Button ClosesWith(this SceneObject panel, Button back)
+    {
+        panel.AddComponent(new Veil(back));
+        return back;
+    }
+
+    /// <summary>
+    /// The mark that a tab of the navigation bar shows while its panel is open: a gold frame. The
+    /// frame is drawn with the tab's own face, below its caption, so that the caption's text is not
+    /// cut off from the rest of the frame's text; the returned object stands for it (shown while
+    /// the frame is).
+    /// </summary>
+    public static SceneObject TabMark(Button tab)
+    {
+        var face = tab.Owner!;
+        var mark = Node(face, face.Name + "_Marca", 0, 0, face.Size.X, face.Size.Y);
+        float w = face.Size.X, h = face.Size.Y;
+        const float t = 5;
+        var gold = Palette.Gold.WithAlpha(0);
+        int first = face.Shapes.Count;
+        face.Shapes.Add(Shape.Rect(-t, -t, w + 2 * t, t, gold, 2));
+        face.Shapes.Add(Shape.Rect(-t, h - 2, w + 2 * t, t, gold, 2));
+        face.Shapes.Add(Shape.Rect(-t, -t, t, h + 2 * t - 2, gold, 2));
+        face.Shapes.Add(Shape.Rect(w, -t, t, h + 2 * t - 2, gold, 2));
+        face.Shapes.Add(Shape.Rect(w * 0.3f, h - 16, w * 0.4f, 7, gold, 3.5f));
+        mark.AddComponent(new MarkShapes(face, first, face.Shapes.Count - first));
+        mark.SetActive(false);
+        return mark;
+    }
+
     private static Button Pressable(SceneObject o)
     {
         o.AddComponent(new Animation());

@@ -4,8 +4,8 @@ using Chocolatera.Platform;
 namespace Chocolatera.Scenes;
 
 /// <summary>
-/// The upgrades panel: a header with its back arrow, the four batch buttons and a scrolling list
-/// of one row per producer kind. The producers themselves are put on the rows afterwards, with
+/// The upgrades panel: a header with its back arrow, four batch buttons for every kind at once and
+/// a scrolling list of one row per producer kind, each with its own four. The producers themselves are put on the rows afterwards, with
 /// <see cref="Wire{T}"/>.
 /// </summary>
 public sealed class UpgradesPanel
@@ -13,7 +13,7 @@ public sealed class UpgradesPanel
     public const float Width = 1020f;
     public const float Height = 1000f;
     public const float RowWidth = 980f;
-    public const float RowHeight = 160f;
+    public const float RowHeight = 204f;
     public const float RowGap = 12f;
 
     /// <summary>Where the panel opens: below the chocolate count, above the navigation bar.</summary>
@@ -44,12 +44,15 @@ public sealed class UpgradesPanel
     private readonly List<ProducerRow> _rows = [];
     private readonly List<Button> _batchButtons = [];
 
-    private UpgradesPanel(SceneObject panel, Button backArrow, ScrollView list)
+    private UpgradesPanel(SceneObject panel, Button backArrow, ScrollView list, Theme theme)
     {
+        Theme = theme;
         Panel = panel;
         BackArrow = backArrow;
         List = list;
     }
+
+    public Theme Theme { get; }
 
     /// <summary>The panel itself: the object that is moved in and out.</summary>
     public SceneObject Panel { get; }
@@ -70,14 +73,18 @@ public sealed class UpgradesPanel
 
     /// <summary>
     /// Puts a producer on its row: the behaviour goes on the row's object, its hire operation on
-    /// the row's hire button and its batch-size operations on the four batch buttons.
+    /// the row's hire button, its batch-size operations on the row's own four batch buttons and
+    /// on the four at the top, which set every kind at once.
     /// </summary>
     public T Wire<T>(ProducerRow row, T producer, string hire) where T : Behaviour
     {
         row.Row.AddComponent(producer);
         row.Hire.Call(producer, hire);
         for (int i = 0; i < Batches.Count; i++)
+        {
+            row.Batches[i].Call(producer, Batches[i]);
             _batchButtons[i].Call(producer, Batches[i]);
+        }
         return producer;
     }
 
@@ -92,10 +99,14 @@ public sealed class UpgradesPanel
             BlocksPointer = true,
         };
         parent.Add(panel);
+        // A light veil around the panel: the count above stays readable.
+        panel.Shapes.Add(Shape.Rect(-position.X, -position.Y, Scene.CanvasWidth, Ui.NavBarTop, Palette.CocoaDark.WithAlpha(60)));
         Art.Panel(panel.Shapes, Width, Height, theme.Panel);
         Art.Header(panel.Shapes, Width, Ui.HeaderHeight, theme.Header);
+        var veil = Ui.Node(panel, "PanelMejoras_Velo", x: -position.X, y: -position.Y, w: Scene.CanvasWidth, h: Ui.NavBarTop, Ui.TopLeft);
         Ui.Label(panel, "PanelMejoras_Titulo", "Mejoras", x: Width / 2, y: Ui.HeaderHeight / 2, w: 600, h: 100, fontSize: 84, theme.HeaderText);
         var back = Ui.BackArrow(panel, "FlechaMejoras", theme);
+        veil.AddComponent(new Veil(back, hole: panel));
 
         const float listTop = Ui.HeaderHeight + 128;
         var viewport = Ui.Node(panel, "ListaMejoras", x: 20, y: listTop, w: RowWidth, h: Height - listTop - 20, Ui.TopLeft);
@@ -103,28 +114,43 @@ public sealed class UpgradesPanel
         var content = Ui.Node(viewport, "ListaMejoras_Contenido", x: 0, y: 0, w: RowWidth, h: contentHeight, Ui.TopLeft);
         var list = viewport.AddComponent(new ScrollView(content) { ContentHeight = contentHeight });
 
-        var result = new UpgradesPanel(panel, back, list);
+        var result = new UpgradesPanel(panel, back, list, theme);
 
-        // The batch buttons sit in one row between the header and the list.
+        // The batch buttons at the top set every kind at once; each row has its own four too.
         const float bw = 222, bh = 96, gap = 24;
         float bx = (Width - (4 * bw + 3 * gap)) / 2 + bw / 2;
-        // A ring behind the batch last chosen; every island starts at one unit a batch.
+        // A ring behind the batch that every kind has, hidden while the kinds differ.
         const float ring = 14;
         var chosen = Ui.Node(panel, "Lote_Elegido", x: bx, y: Ui.HeaderHeight + 62, w: bw + ring, h: bh + ring);
         chosen.Shapes.Add(Shape.Rect(0, 0, bw + ring, bh + ring, theme.Button, 28 + ring / 2));
+        var places = new Vector3[Batches.Count];
         for (int i = 0; i < Batches.Count; i++)
         {
             float x = bx + i * (bw + gap);
+            places[i] = new Vector3(x, Ui.HeaderHeight + 62, 0);
             var b = Ui.Button(panel, "Lote_" + Batches[i], x: x, y: Ui.HeaderHeight + 62, w: bw, h: bh,
                 theme.Secondary, Batches[i], fontSize: 52, theme.SecondaryText);
-            b.On("Lote_Elegido.Mover", () => chosen.Position = new Vector3(x, Ui.HeaderHeight + 62, 0));
             result._batchButtons.Add(b);
         }
+        result.Chosen = chosen;
+        result.ChosenPlaces = places;
 
         for (int i = 0; i < Kinds.Count; i++)
             result._rows.Add(BuildRow(content, i, Kinds[i], theme));
+
+        // A thin bar beside the list says that it scrolls, and how far.
+        var track = Ui.Node(panel, "ListaMejoras_Barra", x: Width - 12, y: listTop, w: 8, h: viewport.Size.Y, Ui.TopLeft);
+        track.Shapes.Add(Shape.Rect(0, 0, 8, viewport.Size.Y, theme.Row.Darker(0.08f), 4));
+        var thumb = Ui.Node(track, "ListaMejoras_Barra_Cursor", x: 0, y: 0, w: 8, h: 80, Ui.TopLeft);
+        thumb.Shapes.Add(Shape.Rect(0, 0, 8, 80, theme.TextSoft.WithAlpha(170), 4));
+        track.Put(new Screens.BarraDeLista { Lista = list, Cursor = thumb });
         return result;
     }
+
+    /// <summary>The ring of the top batch buttons, and where it stands for each of them.</summary>
+    public SceneObject Chosen { get; private set; } = null!;
+
+    public IReadOnlyList<Vector3> ChosenPlaces { get; private set; } = [];
 
     private static ProducerRow BuildRow(SceneObject content, int index, (string Prefix, string Name, Icon Icon) kind, Theme theme)
     {
@@ -133,30 +159,51 @@ public sealed class UpgradesPanel
         row.Shapes.Add(Shape.Rect(0, 5, RowWidth, RowHeight - 5, theme.Row.Darker(0.1f), 26));
         row.Shapes.Add(Shape.Rect(0, 0, RowWidth, RowHeight - 5, theme.Row, 26));
 
-        var icon = Ui.Node(row, id + "_Icono", x: 86, y: RowHeight / 2, w: 132, h: 132);
+        var icon = Ui.Node(row, id + "_Icono", x: 86, y: 88, w: 132, h: 132);
         icon.Shapes.Add(Shape.Circle(66, 66, 64, theme.IconBack));
         Icons.Draw(icon.Shapes, kind.Icon, 16, 16, 100, theme.Text);
 
-        var left = new Vector2(0, 0.5f);
-        Ui.Label(row, id + "_Nombre", kind.Name, x: 172, y: 46, w: 420, h: 66, fontSize: 50, theme.Text, TextAlign.Left, left);
+        // The units badge sits on the icon and widens with the count, up to the icon column.
+        var unitsBadge = Ui.Node(row, id + "_Insignia", x: 86, y: 160, w: BadgeMin, h: 50);
+        unitsBadge.Shapes.Add(Shape.Rect(0, 0, BadgeMin, 50, theme.Badge, 25));
+        var units = Ui.Label(unitsBadge, id + "_Unidades", "0", x: 0, y: 0, w: BadgeMin - 16, h: 46, fontSize: 40, theme.HeaderText);
 
-        var unitsBadge = Ui.Node(row, id + "_Insignia", x: 672, y: 46, w: 132, h: 60);
-        unitsBadge.Shapes.Add(Shape.Rect(0, 0, 132, 60, theme.Badge, 30));
-        var units = Ui.Label(unitsBadge, id + "_Unidades", "0", x: 0, y: 0, w: 116, h: 56, fontSize: 46, theme.HeaderText);
+        var left = new Vector2(0, 0.5f);
+        Ui.Label(row, id + "_Nombre", kind.Name, x: 172, y: 40, w: 568, h: 62, fontSize: 46, theme.Text, TextAlign.Left, left);
 
         // A small bar before the price, a small arrow before the production.
-        row.Shapes.Add(Shape.Rect(172, 96, 30, 34, Palette.Cocoa, 6));
+        row.Shapes.Add(Shape.Rect(172, 82, 30, 34, Palette.Cocoa, 6));
+        row.Shapes.Add(Shape.Rect(177, 87, 20, 11, Palette.Milk, 3));
         row.Shapes.Add(Shape.Rect(177, 101, 20, 11, Palette.Milk, 3));
-        row.Shapes.Add(Shape.Rect(177, 115, 20, 11, Palette.Milk, 3));
-        var price = Ui.Label(row, id + "_Precio", "", x: 212, y: 113, w: 250, h: 54, fontSize: 40, theme.TextSoft, TextAlign.Left, left);
+        var price = Ui.Label(row, id + "_Precio", "", x: 212, y: 99, w: 310, h: 50, fontSize: 38, theme.TextSoft, TextAlign.Left, left);
 
-        row.Shapes.Add(Shape.Triangle(new Vector2(478, 100), new Vector2(462, 118), new Vector2(494, 118), theme.Production));
-        row.Shapes.Add(Shape.Rect(472, 116, 12, 14, theme.Production, 2));
-        var production = Ui.Label(row, id + "_Produccion", "0", x: 504, y: 113, w: 236, h: 54, fontSize: 40, theme.Production, TextAlign.Left, left);
+        row.Shapes.Add(Shape.Triangle(new Vector2(552, 84), new Vector2(536, 102), new Vector2(568, 102), theme.Production));
+        row.Shapes.Add(Shape.Rect(546, 100, 12, 14, theme.Production, 2));
+        var production = Ui.Label(row, id + "_Produccion", "0", x: 578, y: 99, w: 166, h: 50, fontSize: 38, theme.Production, TextAlign.Left, left);
 
-        var hire = Ui.Button(row, id + "_Contratar", x: 866, y: RowHeight / 2, w: 212, h: 112, theme.Button, "Contratar", fontSize: 38, theme.ButtonText);
-        return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire);
+        // This kind's own batch sizes: a segmented track with a pill behind the size in force.
+        const float segW = 143, segH = 52, segTop = 132;
+        var track = Ui.Node(row, id + "_Lotes", x: 172, y: segTop, w: 4 * segW, h: segH, Ui.TopLeft);
+        track.Shapes.Add(Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2));
+        var pill = Ui.Node(track, id + "_LoteElegido", x: segW / 2, y: segH / 2, w: segW - 6, h: segH - 6);
+        pill.Shapes.Add(Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2));
+        var batches = new Button[Batches.Count];
+        var captions = new TextLabel[Batches.Count];
+        for (int i = 0; i < Batches.Count; i++)
+        {
+            batches[i] = Ui.FlatButton(track, $"{id}_{Batches[i]}", segW / 2 + i * segW, segH / 2, segW, segH);
+            captions[i] = batches[i].Owner!.AddComponent(new TextLabel(Batches[i], 34, theme.TextSoft));
+        }
+
+        // The hire button says what one press buys now, and for how much.
+        var hire = Ui.Button(row, id + "_Contratar", x: 866, y: RowHeight / 2 - 2, w: 212, h: 176, theme.Button);
+        var caption = Ui.Label(hire.Owner!, id + "_Contratar_Texto", "Contratar", x: 0, y: -52, w: 196, h: 44, fontSize: 34, theme.ButtonText);
+        var preview = Ui.Label(hire.Owner!, id + "_Vista", "", x: 0, y: 22, w: 196, h: 100, fontSize: 38, theme.ButtonText);
+        return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire, batches, captions, pill,
+            caption, preview, unitsBadge);
     }
+
+    private const float BadgeMin = Screens.FilaDeMejora.BadgeMin;
 }
 
 /// <summary>One producer's row: where its labels are and which button hires it.</summary>
@@ -168,4 +215,10 @@ public sealed record ProducerRow(
     TextLabel Units,
     TextLabel Price,
     TextLabel Production,
-    Button Hire);
+    Button Hire,
+    IReadOnlyList<Button> Batches,
+    IReadOnlyList<TextLabel> BatchCaptions,
+    SceneObject BatchPill,
+    TextLabel HireCaption,
+    TextLabel Preview,
+    SceneObject Badge);

@@ -327,6 +327,16 @@ public sealed class GameRun : IDisposable
     }
 
     /// <summary>
+    /// Rests the pointer in the canvas's top right corner, where nothing can be pressed, so that
+    /// no button is drawn lit by the hover in a picture.
+    /// </summary>
+    public void Park()
+    {
+        var (x, y) = ScreenPointOf(1070, 10);
+        Tools.Run("xdotool", ["mousemove", x.ToString(CultureInfo.InvariantCulture), y.ToString(CultureInfo.InvariantCulture)], _display.Env);
+    }
+
+    /// <summary>
     /// A drag with real pointer events: press at one canvas point, held while the pointer moves to
     /// the next points in turn, released at the last.
     /// </summary>

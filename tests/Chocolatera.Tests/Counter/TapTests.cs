@@ -39,13 +39,19 @@ public class TapTests
     }
 
     [Fact]
-    public void A_press_released_off_the_chocolate_adds_nothing()
+    public void A_tap_counts_when_the_pointer_goes_down_and_once_only()
     {
         var host = Launch().Step();
         host.Game.Enqueue(PointerEvent.Down(540, 960));
-        host.Game.Enqueue(PointerEvent.Up(20, 20));
         host.Step();
-        Assert.Equal(0f, host.Behaviour<CrearChocolate>().Chocolates);
+        Assert.Equal(1f, host.Behaviour<CrearChocolate>().Chocolates);
+        Assert.Equal(1f, host.Prefs.GetFloat(SaveKeys.Chocolates, -1));
+        // Released off the chocolate or on it, the release adds nothing more.
+        host.Game.Enqueue(PointerEvent.Up(20, 20));
+        host.Game.Enqueue(PointerEvent.Down(540, 960));
+        host.Game.Enqueue(PointerEvent.Up(540, 960));
+        host.Step();
+        Assert.Equal(2f, host.Behaviour<CrearChocolate>().Chocolates);
     }
 
     [Fact]

@@ -80,7 +80,7 @@ public class UpgradesRowTests
         var hire = host.Scene.Get("Fila_T_Contratar");
         counter.Chocolates = 99;
         host.Click("Nav_Mejoras").Step();
-        Assert.Equal(Chocolatera.Screens.AtenuarBoton.Faded, hire.Alpha);
+        Assert.Equal(Chocolatera.Screens.FilaDeMejora.Faded, hire.Alpha);
         counter.Chocolates = 100;
         host.Step();
         Assert.Equal(1f, hire.Alpha);
