@@ -37,7 +37,7 @@ public static class MainScene
         var upgrades = area.Upgrades;
         scene.KeyTap = area.Tap;
         Button Nav(int i, string name, Icon icon, string caption) =>
-            Ui.NavButton(bar, name, x: 90 + 180 * i, y: 105, w: 166, h: 178, theme, icon, caption);
+            Ui.NavButton(bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
         var navMundo = Nav(1, "Nav_Mundo", Icon.Globe, "Mundo");
         var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Partida");
@@ -83,59 +83,19 @@ public static class MainScene
             marks.Add((Ui.TabMark(tab), panel == pause ? () => pause.activeSelf || settings.activeSelf : () => panel.activeSelf));
         bar.Put(new Marcas { Lista = [.. marks] });
 
-        var home = navInicio.Owner!.Put(new Home
-        {
-            PanelDeMejoras = upgrades.Panel,
-            Settingsobj = settings,
-            Options = options,
-            PanelDelChocolates = confirmation,
-            MenuButton = menuButton.Owner!,
-            DelButton = deleteButton.Owner!,
-            PanelMundo = world,
-            PanelCommingSoon = comingSoon,
-        });
-        var mundo = navMundo.Owner!.Put(new Mundo
-        {
-            PanelMundo = world,
-            PanelDeMejoras = upgrades.Panel,
-            Settingsobj = settings,
-            Options = options,
-            PanelDelChocolates = confirmation,
-            MenuButton = menuButton.Owner!,
-            DelButton = deleteButton.Owner!,
-            // The coming-soon panel is the event that gives way to the world panel.
-            Event = comingSoon,
-        });
-        var mejoras = navMejoras.Owner!.Put(new Mejoras
-        {
-            FlechaAtrás = upgrades.BackArrowObject,
-            PanelUpgradees = upgrades.Panel,
-            PanelPausa = pause,
-            PanelAjustes = settings,
-            MenuButton = menuButton.Owner!,
-            DelButton = deleteButton.Owner!,
-            PanelDelChocolates = confirmation,
-            PanelWorld = world,
-            PanelCommingSoon = comingSoon,
-        });
-        var noUpgrade = upgrades.BackArrowObject.Put(new NoUpgrade { PanelMejoras = upgrades.Panel, Flecha = upgrades.BackArrowObject });
+        var island = new Panels(upgrades.Panel, upgrades.BackArrowObject, world, pause, settings, options, comingSoon, confirmation,
+            menuButton.Owner!, deleteButton.Owner!);
+        var home = navInicio.Owner!.Put(island.Home());
+        var mundo = navMundo.Owner!.Put(island.Mundo());
+        var mejoras = navMejoras.Owner!.Put(island.Mejoras());
+        var noUpgrade = upgrades.BackArrowObject.Put(island.NoUpgrade());
         var earth = earthButton.Owner!.Put(new Earth { Back_Earth = earthBack.Owner!, Panel_Tierra = earthPanel });
         var earthNo = earthBack.Owner!.Put(new earthNO { PanelTierra = earthPanel, FlechaEarthh = earthBack.Owner! });
-        var pausar = navPausa.Owner!.Put(new Pausar
-        {
-            Panel = pause,
-            BorrarChocolates = deleteButton.Owner!,
-            PanelAjustes = settings,
-            PanelDelChocolates = confirmation,
-            DelButton = deleteButton.Owner!,
-            MenuButton = menuButton.Owner!,
-            PanelMundo = world,
-            PanelComming = comingSoon,
-        });
-        var noPausa = resume.Owner!.Put(new NoPausa { Panel = pause, Delete_C = deleteButton.Owner! });
-        var opciones = navOpciones.Owner!.Put(new Opciones { Options = options });
-        var noSettings = optionsBack.Owner!.Put(new NoSettings { OptionsPanel = options });
-        var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = comingSoon });
+        var pausar = navPausa.Owner!.Put(island.Pausar());
+        var noPausa = resume.Owner!.Put(island.NoPausa());
+        var opciones = navOpciones.Owner!.Put(new Opciones { Options = island.Options });
+        var noSettings = optionsBack.Owner!.Put(new NoSettings { OptionsPanel = island.Options });
+        var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = island.ComingSoon });
         var cambio = menuButton.Owner!.Put(new Cambio());
         var exit = quitButton.Owner!.Put(new Exit());
         var openSettings = settingsButton.Owner!.Put(new Pausa { Panel = settings, Atrás = settingsBack.Owner! });
@@ -163,24 +123,14 @@ public static class MainScene
         islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
 
         var producers = area.Producers;
-        var deleteC = deleteButton.Owner!.Put(new Delete_C
-        {
-            ConfirmPanel = confirmation,
-            BotónBorrar = deleteButton.Owner!,
-            GoToMenu_Button = menuButton.Owner!,
-        });
-        var noBoton = confirmNo.Owner!.Put(new NoBoton
-        {
-            Panel = confirmation,
-            BotonConfirmacion = deleteButton.Owner!,
-            BotonMenuu = menuButton.Owner!,
-        });
+        var deleteC = deleteButton.Owner!.Put(island.DeleteC());
+        var noBoton = confirmNo.Owner!.Put(island.NoBoton());
         var yesBoton = confirmYes.Owner!.Put(new YesBoton
         {
-            Pausa = pause,
-            PanelConfirmation = confirmation,
-            BotonMenu = menuButton.Owner!,
-            PanelOptions = options,
+            Pausa = island.Pause,
+            PanelConfirmation = island.Confirmation,
+            BotonMenu = island.MenuButton,
+            PanelOptions = island.Options,
             CCh = area.Counter,
             TTW = producers.T,
             BBW = producers.B,
@@ -292,11 +242,11 @@ public static class MainScene
         Ui.Label(isla22, "Isla22_Nombre", "Segunda isla", x: 200, y: 330, w: 400, h: 64, fontSize: 50, theme.Text);
         var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.TextSoft);
 
-        var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: 720, h: 120, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
+        var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
         var globe = Ui.Node(card, "Mundo_Globo", x: 480, y: 1000, w: 320, h: 320);
         Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 320, theme.Text);
-        var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: 720, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
-        var eventButton = Ui.Button(card, "BotonEvento", x: 480, y: 1430, w: 720, h: 110, theme.Secondary, "Eventos", fontSize: 52, theme.SecondaryText);
+        var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: Ui.CardButtonWidth, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
+        var eventButton = Ui.Button(card, "BotonEvento", x: 480, y: 1430, w: Ui.CardButtonWidth, h: 110, theme.Secondary, "Eventos", fontSize: 52, theme.SecondaryText);
 
         // The purchase takes the islands' place while it is open.
         var buy = Ui.Node(card, "PanelComprar", x: 60, y: 180, w: 840, h: 620, Ui.TopLeft);
@@ -342,13 +292,13 @@ public static class MainScene
         // keeps clear of the island's title.
         var (pause, card) = Ui.Modal(root, "PanelPausa", "Partida", theme, x: 90, y: 250, w: 900, h: 1420);
         back = pause.ClosesWith(Ui.BackArrow(card, "Pausa_Volver", theme));
-        resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: 720, h: 120, theme.Button, "Seguir jugando", fontSize: 56, theme.ButtonText);
-        menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: 720, h: 120, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
-        quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: 720, h: 120, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
+        resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Seguir jugando", fontSize: 56, theme.ButtonText);
+        menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
+        quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
 
-        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: 720, h: 120, theme.Secondary, "Ajustes", fontSize: 56, theme.SecondaryText);
+        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Ajustes", fontSize: 56, theme.SecondaryText);
 
-        delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: 720, h: 120, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
+        delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
 
         pause.SetActive(false);
         return pause;
@@ -379,7 +329,7 @@ public static class MainScene
         for (int i = 0; i < all.Length; i++)
         {
             var (name, text, icon, address, what, open) = all[i];
-            var b = Ui.Button(parent, name, x: x, y: y + i * step, w: 720, h: 130, theme.Secondary);
+            var b = Ui.Button(parent, name, x: x, y: y + i * step, w: Ui.CardButtonWidth, h: 130, theme.Secondary);
             Icons.Draw(b.Owner!.Shapes, icon, 34, 22, 80, theme.SecondaryText);
             // The caption centred in the room right of the icon, not across the whole button.
             Ui.Label(b.Owner!, name + "_Texto", text, x: 55, y: 0, w: 550, h: 100, fontSize: 56, theme.SecondaryText);
@@ -410,5 +360,72 @@ public static class MainScene
         no = panel.ClosesWith(Ui.Button(card, "Confirmar_No", x: 620, y: 480, w: 320, h: 120, theme.Button, "No", fontSize: 52, theme.ButtonText));
         panel.SetActive(false);
         return panel;
+    }
+
+    /// <summary>
+    /// The island's panels and the two buttons of the navigation prefix, named once: every panel
+    /// behaviour takes its references from here.
+    /// </summary>
+    private sealed record Panels(
+        SceneObject Upgrades, SceneObject UpgradesBack, SceneObject World, SceneObject Pause, SceneObject Settings,
+        SceneObject Options, SceneObject ComingSoon, SceneObject Confirmation, SceneObject MenuButton, SceneObject DeleteButton)
+    {
+        public Home Home() => new()
+        {
+            PanelDeMejoras = Upgrades,
+            Settingsobj = Settings,
+            Options = Options,
+            PanelDelChocolates = Confirmation,
+            MenuButton = MenuButton,
+            DelButton = DeleteButton,
+            PanelMundo = World,
+            PanelCommingSoon = ComingSoon,
+        };
+
+        public Mundo Mundo() => new()
+        {
+            PanelMundo = World,
+            PanelDeMejoras = Upgrades,
+            Settingsobj = Settings,
+            Options = Options,
+            PanelDelChocolates = Confirmation,
+            MenuButton = MenuButton,
+            DelButton = DeleteButton,
+            // The coming-soon panel is the event that gives way to the world panel.
+            Event = ComingSoon,
+        };
+
+        public Mejoras Mejoras() => new()
+        {
+            FlechaAtrás = UpgradesBack,
+            PanelUpgradees = Upgrades,
+            PanelPausa = Pause,
+            PanelAjustes = Settings,
+            MenuButton = MenuButton,
+            DelButton = DeleteButton,
+            PanelDelChocolates = Confirmation,
+            PanelWorld = World,
+            PanelCommingSoon = ComingSoon,
+        };
+
+        public Pausar Pausar() => new()
+        {
+            Panel = Pause,
+            BorrarChocolates = DeleteButton,
+            PanelAjustes = Settings,
+            PanelDelChocolates = Confirmation,
+            DelButton = DeleteButton,
+            MenuButton = MenuButton,
+            PanelMundo = World,
+            PanelComming = ComingSoon,
+        };
+
+        public NoPausa NoPausa() => new() { Panel = Pause, Delete_C = DeleteButton };
+
+        public NoUpgrade NoUpgrade() => new() { PanelMejoras = Upgrades, Flecha = UpgradesBack };
+
+        public Delete_C DeleteC() => new() { ConfirmPanel = Confirmation, BotónBorrar = DeleteButton, GoToMenu_Button = MenuButton };
+
+        public NoBoton NoBoton() => new() { Panel = Confirmation, BotonConfirmacion = DeleteButton, BotonMenuu = MenuButton };
     }
 }

@@ -46,7 +46,7 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
             .On("button_animation.Animacion", anim.Animacion)
             .On("NumerosFlotantes.Lanzar", flying.Lanzar);
 
-        var bar = Ui.Node(root, "BarraNavegacion", x: 0, y: Ui.NavBarTop, w: Scene.CanvasWidth, h: Scene.CanvasHeight - Ui.NavBarTop, Ui.TopLeft);
+        var bar = Ui.Node(root, "BarraNavegacion", x: 0, y: Ui.NavBarTop, w: Scene.CanvasWidth, h: Ui.NavBarHeight, Ui.TopLeft);
         bar.BlocksPointer = true;
         bar.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, bar.Size.Y, theme.NavBar));
         bar.Shapes.Add(Shape.Rect(0, 0, Scene.CanvasWidth, 6, barEdge));
