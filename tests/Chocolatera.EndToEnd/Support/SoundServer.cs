@@ -132,17 +132,7 @@ public sealed class SoundServer : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!_server.HasExited)
-            {
-                _server.Kill();
-                _server.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
+        Tools.Stop(_server);
         _server.Dispose();
         try
         {
@@ -348,17 +338,7 @@ public sealed class Recording : IDisposable
 
     public void Dispose()
     {
-        try
-        {
-            if (!_parec.HasExited)
-            {
-                _parec.Kill();
-                _parec.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
+        Tools.Stop(_parec);
         _reader.Join(5000);
         _parec.Dispose();
     }

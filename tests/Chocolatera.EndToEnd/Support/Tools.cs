@@ -65,4 +65,20 @@ public static class Tools
             Assert.Fail($"{program} {string.Join(' ', start.ArgumentList)} failed ({p.ExitCode}): {stderr.Result}{stdout.Result}");
         return stdout.Result;
     }
+
+    /// <summary>Ends a helper process of a test if it still runs; one that already ended is fine.</summary>
+    public static void Stop(Process p)
+    {
+        try
+        {
+            if (!p.HasExited)
+            {
+                p.Kill();
+                p.WaitForExit(5000);
+            }
+        }
+        catch (InvalidOperationException)
+        {
+        }
+    }
 }
