@@ -23,14 +23,9 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.Equal(0, game.WaitForExit(40000));
         string output = game.Output;
 
-        var allocation = Allocation().Match(output);
-        Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
-        Assert.Equal(0, Number(allocation, "bytes"));
-        Assert.Equal(0, Number(allocation, "collections"));
+        AllocatesNothing(output);
 
-        var draws = DrawCalls().Match(output);
-        Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
-        Assert.InRange(Number(draws, "max"), 1, 10);
+        var draws = DrawCallsWithinCap(output);
         // The clipped list splits the frame's one batch: fewer calls means the panel never opened.
         Assert.True(Number(draws, "min") >= 2, $"the upgrades list was not drawn:\n{output}");
     }
@@ -51,9 +46,7 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
         // The whole output on failure: a log line written during the run would show there.
         Assert.True(Number(allocation, "bytes") == 0 && Number(allocation, "collections") == 0, output);
-        var draws = DrawCalls().Match(output);
-        Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
-        Assert.InRange(Number(draws, "max"), 1, 10);
+        var draws = DrawCallsWithinCap(output);
         Assert.Equal(290f, GameRun.SavedChocolates(prefs));
     }
 
@@ -79,13 +72,25 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.DoesNotContain("No hay dispositivo de audio", output);
 
+        AllocatesNothing(output);
+        var draws = DrawCallsWithinCap(output);
+    }
+
+    private static void AllocatesNothing(string output)
+    {
         var allocation = Allocation().Match(output);
         Assert.True(allocation.Success, $"no allocation figure in:\n{output}");
         Assert.Equal(0, Number(allocation, "bytes"));
         Assert.Equal(0, Number(allocation, "collections"));
+    }
+
+    /// <summary>The frame's draw calls, each frame at least one and never more than ten.</summary>
+    private static Match DrawCallsWithinCap(string output)
+    {
         var draws = DrawCalls().Match(output);
         Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
         Assert.InRange(Number(draws, "max"), 1, 10);
+        return draws;
     }
 
     private static long Number(Match m, string group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);

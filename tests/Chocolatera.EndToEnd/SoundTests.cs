@@ -46,9 +46,7 @@ public sealed class SoundTests : IDisposable
             Assert.InRange(half, 0.005, 0.2);
 
             // Effects off first, so that only the music is measured; the bar dragged past its right end, and off it.
-            Press(game, scene, "Nav_Pausa");
-            Press(game, scene, "Pausa_Ajustes");
-            WaitForKnob(game, 540f);
+            OpenSettings(game, scene, knobX: 540f);
             Press(game, scene, "Ajustes_Efectos_OFF");
             var musicBar = scene.At("Barra_Musica");
             game.Drag(musicBar, (800, musicBar.Y), (1000, musicBar.Y + 150));
@@ -63,21 +61,17 @@ public sealed class SoundTests : IDisposable
 
             // Effects off stay off: closing two panels and a tap make no sound.
             long mark = rec.Frames;
-            Press(game, scene, "Ajustes_Volver");
-            Press(game, scene, "Pausa_Continuar");
+            CloseSettings(game, scene);
             game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
             GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 1f);
             Silent(rec, mark, rec.Frames + Recording.FramesOf(0.5), "two panels closed and a tap with the effects off");
 
             // Effects on: the switch chimes, and then a tap sounds.
-            Press(game, scene, "Nav_Pausa");
-            Press(game, scene, "Pausa_Ajustes");
-            WaitForKnob(game, 965f);
+            OpenSettings(game, scene, knobX: 965f);
             mark = rec.Frames;
             Press(game, scene, "Ajustes_Efectos_ON");
             rec.WaitForSound(mark, Audible);
-            Press(game, scene, "Ajustes_Volver");
-            Press(game, scene, "Pausa_Continuar");
+            CloseSettings(game, scene);
             mark = rec.WaitForSilence(0.3);
             game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
             GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 2f);
@@ -86,23 +80,18 @@ public sealed class SoundTests : IDisposable
             Assert.True(tap > Audible, $"a tap with the effects on peaked at {tap}");
 
             // The effects bar down to nothing leaves the music bar as it was.
-            Press(game, scene, "Nav_Pausa");
-            Press(game, scene, "Pausa_Ajustes");
-            WaitForKnob(game, 965f);
+            OpenSettings(game, scene, knobX: 965f);
             var effectsBar = scene.At("Barra_Efectos");
             game.Drag(effectsBar, (300, effectsBar.Y), (20, effectsBar.Y - 150));
             GameRun.WaitForSaved(Prefs, SaveKeys.EffectsVolume, 0f);
             Assert.Equal(1f, GameRun.Saved(Prefs, SaveKeys.MusicVolume));
             mark = rec.WaitForSilence(0.3);
-            Press(game, scene, "Ajustes_Volver");
-            Press(game, scene, "Pausa_Continuar");
+            CloseSettings(game, scene);
             game.Tap(chocolate.X, chocolate.Y, 1, holdSeconds: Hold);
             GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 3f);
             Silent(rec, mark, rec.Frames + Recording.FramesOf(0.5), "two panels closed and a tap with the effects bar at 0");
 
-            Press(game, scene, "Nav_Pausa");
-            Press(game, scene, "Pausa_Ajustes");
-            WaitForKnob(game, 965f);
+            OpenSettings(game, scene, knobX: 965f);
             mark = rec.Frames;
             Press(game, scene, "Ajustes_Musica_ON");
             long again = rec.WaitForSound(mark, Audible);
@@ -127,9 +116,7 @@ public sealed class SoundTests : IDisposable
             _out.WriteLine($"music after the restart: {restarted:F5}");
             Assert.InRange(restarted / full, 1 - Tolerance, 1 + Tolerance);
 
-            Press(game, scene, "Nav_Pausa");
-            Press(game, scene, "Pausa_Ajustes");
-            WaitForKnob(game, 965f);
+            OpenSettings(game, scene, knobX: 965f);
             byte[] shot = ShotOfSliders(game, "sound-2-settings-after-restart");
             Assert.True(shot.AsSpan().SequenceEqual(settingsShot), "the sliders look different after the restart");
             game.CloseWindow();
@@ -147,6 +134,21 @@ public sealed class SoundTests : IDisposable
     {
         var at = scene.Press(name);
         game.Tap(at.X, at.Y, 1, holdSeconds: Hold);
+    }
+
+    /// <summary>Opens the settings panel through the pause panel, as a player does, and waits for its knob.</summary>
+    private static void OpenSettings(GameRun game, SceneMirror scene, float knobX)
+    {
+        Press(game, scene, "Nav_Pausa");
+        Press(game, scene, "Pausa_Ajustes");
+        WaitForKnob(game, knobX);
+    }
+
+    /// <summary>Back out of the settings panel and then out of the pause panel.</summary>
+    private static void CloseSettings(GameRun game, SceneMirror scene)
+    {
+        Press(game, scene, "Ajustes_Volver");
+        Press(game, scene, "Pausa_Continuar");
     }
 
     /// <summary>
