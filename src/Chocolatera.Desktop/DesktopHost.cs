@@ -139,7 +139,7 @@ internal sealed class DesktopHost
         var raylibAudio = prepared.Audio as RaylibAudio;
         var shell = prepared.Shell;
         var game = prepared.Game;
-        using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, _options.DrawEverything);
+        using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, _options.DrawEverything, partial: !_options.FullRedraw);
         using var raw = RawButtons.Open(_log);
         var input = new InputSampler(game.Enqueue, raw);
         var signals = _options.Signals ? Signals.ToStandardOutput() : null;
@@ -152,7 +152,7 @@ internal sealed class DesktopHost
         };
         var stats = _options.FrameStats ? new FrameStats("game") : null;
         var pacer = new FramePacer();
-        var presenter = new FramePresenter(pacer, input, stats);
+        var presenter = new FramePresenter(pacer, input, stats, renderer);
         var presses = _options.Press.Count > 0 ? new ScriptedPresses(_options.Press, _log) : null;
         try
         {

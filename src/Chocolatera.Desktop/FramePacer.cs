@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Raylib_cs;
 
 namespace Chocolatera.Desktop;
 
@@ -92,7 +93,7 @@ internal sealed class FramePacer
 /// Shows a drawn frame when it is due and measures it when asked: the same for the game and
 /// for the empty window it is compared with.
 /// </summary>
-internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFrameRecorder? stats)
+internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFrameRecorder? stats, SceneRenderer? renderer = null)
 {
     private long _previous = Stopwatch.GetTimestamp();
 
@@ -111,7 +112,10 @@ internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFram
         long drawn = Stopwatch.GetTimestamp();
         pacer.Wait(input);
         long shown = Stopwatch.GetTimestamp();
-        SceneRenderer.Present();
+        if (renderer is not null)
+            renderer.Present();
+        else
+            Raylib.SwapScreenBuffer();
         input.Poll();
         long end = Stopwatch.GetTimestamp();
         if (++Shown == 1)

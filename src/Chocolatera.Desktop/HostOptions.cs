@@ -45,6 +45,9 @@ internal sealed record HostOptions(
     /// <summary>Draws every shape the plain way, skipping none: the picture to compare the game's with.</summary>
     public bool DrawEverything { get; init; }
 
+    /// <summary>Draws every frame whole, even where only what changed could be redrawn.</summary>
+    public bool FullRedraw { get; init; }
+
     /// <summary>The exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
 
@@ -89,13 +92,17 @@ internal sealed record HostOptions(
         // For the window tests: lines on standard output they wait for instead of sleeping.
         var signals = new Option<bool>("--signals") { Hidden = true };
 
+        var fullRedraw = new Option<bool>("--full-redraw")
+        {
+            Description = "Draw every frame whole (with a software renderer the game otherwise redraws only what changed)",
+        };
         var bench = new Option<bool>("--bench-screens") { Hidden = true };
         var countPixels = new Option<bool>("--count-pixels") { Hidden = true };
         var drawEverything = new Option<bool>("--draw-everything") { Hidden = true };
 
         var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
         {
-            prefs, window, fullscreen, frameStats, frames, empty, press, signals, bench, countPixels, drawEverything,
+            prefs, window, fullscreen, frameStats, frames, fullRedraw, empty, press, signals, bench, countPixels, drawEverything,
         };
         root.SetAction(result => host(new HostOptions(
             result.GetValue(prefs)!,
@@ -110,6 +117,7 @@ internal sealed record HostOptions(
             BenchScreens = result.GetValue(bench),
             CountPixels = result.GetValue(countPixels),
             DrawEverything = result.GetValue(drawEverything),
+            FullRedraw = result.GetValue(fullRedraw),
         }));
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)

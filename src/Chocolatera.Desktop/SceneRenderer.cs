@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chocolatera.Platform;
 using Raylib_cs;
+using Rect = Chocolatera.Desktop.CanvasRect;
 
 namespace Chocolatera.Desktop;
 
@@ -31,9 +32,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private ObjectState[] _states = new ObjectState[256];
 
     /// <param name="plain">Every shape of every object drawn, with raylib's own shader: the picture the savings must keep.</param>
-    public SceneRenderer(Font font, bool whiteCorner, ILog log, bool plain = false)
+    /// <param name="partial">Redraw only what changed, where the window keeps its last picture for that.</param>
+    public SceneRenderer(Font font, bool whiteCorner, ILog log, bool plain = false, bool partial = false)
     {
         _plain = plain;
+        if (partial && !plain && FrontCopy.Open(log) is { } front)
+        {
+            _front = front;
+            _damage = new DamageTracker(new Rect(0, 0, Scene.CanvasWidth, Scene.CanvasHeight));
+        }
         _font = font;
         _text = new TextCache(font);
         for (int i = 0; i <= EllipseSegments; i++)
@@ -67,6 +74,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly Shader _flat;
     private readonly bool _plain;
+
+    /// <summary>Set when pictures are shown by copying, which keeps them for the next frame to build on.</summary>
+    private readonly FrontCopy? _front;
+    private readonly DamageTracker? _damage;
+    private Letterbox _lastBox;
+    private int _lastScreenW, _lastScreenH;
+    private Rgba? _lastBackground;
+
+    /// <summary>The part of the window being redrawn, when only parts are.</summary>
+    private PixelRect? _pass;
     private bool _textMode;
     private Letterbox _box;
 
@@ -82,10 +99,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>When set, counts the pixels each frame fills (for measuring only).</summary>
     public PixelCounter? Pixels { get; set; }
 
+    /// <summary>The pixels the last frame cleared: the whole window, the parts redrawn, or none.</summary>
+    public long LastClearedPixels { get; private set; }
+
     /// <summary>The draw calls of the last frame drawn.</summary>
     public int LastDrawCalls { get; private set; }
 
-    public void OnSceneChanged() => _text.Clear();
+    public void OnSceneChanged()
+    {
+        _text.Clear();
+        _damage?.Reset();
+    }
+
+    /// <summary>Whether frames redraw only what changed since the last picture.</summary>
+    public bool Partial => _damage is not null;
 
     /// <summary>The button under the pointer, drawn lighter; null for none.</summary>
     public Button? Hovered { get; set; }
@@ -93,24 +120,70 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Game game, Letterbox box)
     {
         Raylib.BeginDrawing();
-        // The clear paints the canvas; only the bars are drawn (a software renderer pays for every pixel filled).
-        Raylib.ClearBackground(game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars);
-        Raylib.BeginMode2D(box.Camera);
-        Pixels?.Begin();
-        _textMode = true;
-        ShapeMode();
         _box = box;
-        _drawn = default;
-
         var order = game.DrawOrder;
         Prepare(order);
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        bool whole = true;
+        if (_damage is not null)
+        {
+            // Another window size or background, or no scene: what is on screen cannot be built on.
+            var backdrop = game.Current?.Background;
+            if (box != _lastBox || screenW != _lastScreenW || screenH != _lastScreenH || backdrop is null || backdrop != _lastBackground)
+                _damage.Reset();
+            (_lastBox, _lastScreenW, _lastScreenH, _lastBackground) = (box, screenW, screenH, backdrop);
+            _damage.Finish();
+            whole = _damage.Whole;
+        }
+        // The clear paints the canvas; only the bars are drawn (a software renderer pays for every pixel filled).
+        var background = game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars;
+        LastClearedPixels = 0;
+        if (whole)
+        {
+            Raylib.ClearBackground(background);
+            LastClearedPixels = (long)screenW * screenH;
+        }
+        Raylib.BeginMode2D(box.Camera);
+        Pixels?.Begin();
+        if (whole)
+        {
+            Pass(order, box, null);
+        }
+        else
+        {
+            foreach (var area in _damage!.Areas)
+            {
+                var pixels = ToPixels(area, screenW, screenH);
+                if (pixels.W <= 0 || pixels.H <= 0)
+                    continue;
+                _pass = pixels;
+                Scissor(pixels);
+                Raylib.ClearBackground(background);
+                LastClearedPixels += (long)pixels.W * pixels.H;
+                // Everything that can touch a pixel of the part, in canvas units.
+                Pass(order, box, new Rect((pixels.X - box.OffsetX) / box.Zoom, (pixels.Y - box.OffsetY) / box.Zoom, pixels.W / box.Zoom, pixels.H / box.Zoom));
+            }
+            _pass = null;
+            Rlgl.DisableScissorTest();
+        }
+        Pixels?.End();
+        Raylib.EndMode2D();
+        LastDrawCalls = _batch.TakeCount();
+        RenderFence.Start();
+    }
 
+    /// <summary>Draws the objects of the order, or only those that reach into <paramref name="part"/>.</summary>
+    private void Pass(IReadOnlyList<SceneObject> order, Letterbox box, Rect? part)
+    {
+        _textMode = true;
+        ShapeMode();
+        _drawn = default;
         bool clipping = false;
         Rect clip = default;
         for (int i = 0; i < order.Count; i++)
         {
             ref var state = ref _states[i];
-            if (!state.Drawn)
+            if (!state.Drawn || (part is { } p && !state.Reach.Overlaps(p)))
                 continue;
             bool clipped = state.Clipped;
             var bounds = state.Clip;
@@ -118,10 +191,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 FlushTexts();
                 _batch.Flush();
-                if (clipping)
-                    Raylib.EndScissorMode();
                 if (clipped)
-                    BeginScissor(bounds, box);
+                    ClipTo(bounds, box);
+                else if (clipping)
+                    EndClip();
                 clipping = clipped;
                 clip = bounds;
             }
@@ -135,19 +208,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         FlushTexts();
         _batch.Flush();
         if (clipping)
-            Raylib.EndScissorMode();
+            EndClip();
         // Last, over whatever of the scene reaches past the canvas's edges (and any clear that did).
-        if (HasBars(box))
+        if (HasBars(box) && (part is not { } q || !new Rect(0, 0, Scene.CanvasWidth, Scene.CanvasHeight).Contains(q)))
         {
             ShapeMode();
             DrawBars(box);
             _batch.Flush();
         }
         TextMode();
-        Pixels?.End();
-        Raylib.EndMode2D();
-        LastDrawCalls = _batch.TakeCount();
-        RenderFence.Start();
     }
 
     /// <summary>
@@ -160,16 +229,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (_states.Length < order.Count)
             _states = new ObjectState[Math.Max(order.Count, _states.Length * 2)];
         int occluders = 0;
+        _damage?.Begin(order.Count);
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var o = order[i];
             ref var state = ref _states[i];
             state = default;
-            if (!o.ActiveInHierarchy || !o.InDepthRange)
-                continue;
-            float alpha = o.WorldAlpha;
+            float alpha = o.ActiveInHierarchy && o.InDepthRange ? o.WorldAlpha : 0;
             if (alpha <= 0)
+            {
+                _damage?.Record(i, o, false, 0, 0, null, default);
                 continue;
+            }
 
             bool pressed = false, hovered = false, clipped = false;
             Rect bounds = default;
@@ -190,10 +261,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     clipped = true;
                 }
             }
-            state = new ObjectState(true, alpha, pressed ? Tint.Pressed : hovered ? Tint.Hovered : Tint.None, clipped, bounds, occluders);
+            var tint = pressed ? Tint.Pressed : hovered ? Tint.Hovered : Tint.None;
+            var reach = default(Rect);
+            if (_damage is not null)
+            {
+                reach = Reach(o);
+                if (clipped)
+                    reach = reach.Intersect(bounds);
+                // Wholly under a later opaque card: none of it shows.
+                if (Hidden(reach, _occluders.AsSpan(0, occluders)))
+                    reach = default;
+                _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach);
+            }
+            state = new ObjectState(true, alpha, tint, clipped, bounds, occluders, reach);
             if (!clipped && alpha >= 1 && !_plain)
                 occluders = AddOccluders(o, occluders);
         }
+    }
+
+    /// <summary>Every pixel an object's shapes, text and fill can touch.</summary>
+    private Rect Reach(SceneObject o)
+    {
+        var world = o.WorldRect;
+        float s = o.WorldScale;
+        Rect reach = default;
+        var shapes = o.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var b = Bounds(shape, new Vector2(world.X + shape.A.X * s, world.Y + shape.A.Y * s), world.X, world.Y, s);
+            reach = reach.IsEmpty ? b : b.IsEmpty ? reach : reach.Union(b);
+        }
+        Rect more = o.GetComponent<TextLabel>() is { } text ? TextReach(text, world, s)
+            : o.GetComponent<FillImage>() is not null ? new Rect(world) : default;
+        return reach.IsEmpty ? more : more.IsEmpty ? reach : reach.Union(more);
     }
 
     /// <summary>The opaque rounded rectangles of an object, each as the plain rectangle within it.</summary>
@@ -295,7 +396,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Shows the frame drawn last. Raylib's end of frame is not used: the host paces and polls itself.</summary>
-    public static void Present() => Raylib.SwapScreenBuffer();
+    public void Present()
+    {
+        // The whole window every time: a part uncovered by another window is mended at once.
+        if (_front is not null)
+            _front.Show(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        else
+            Raylib.SwapScreenBuffer();
+    }
 
     private static bool HasBars(Letterbox box) => box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
 
@@ -456,13 +564,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int x1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetX + (r.X + r.W) * _box.Zoom - 0.5f), 0, screenW);
         int y0 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + r.Y * _box.Zoom - 0.5f), 0, screenH);
         int y1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + (r.Y + r.H) * _box.Zoom - 0.5f), 0, screenH);
-        if (x1 > x0 && y1 > y0)
+        var pixels = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        if (_pass is { } part)
+            pixels = pixels.Intersect(part);
+        if (pixels.W > 0 && pixels.H > 0)
         {
-            Rlgl.EnableScissorTest();
-            Rlgl.Scissor(x0, screenH - y1, x1 - x0, y1 - y0);
+            Scissor(pixels);
             Rlgl.ClearColor(color.R, color.G, color.B, 255);
             Rlgl.ClearScreenBuffers();
-            Rlgl.DisableScissorTest();
+            EndClip();
         }
         return true;
     }
@@ -621,12 +731,39 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectanglePro(new Rectangle(a.X, a.Y, length, thickness), new Vector2(0, thickness / 2), degrees, color);
     }
 
-    private static void BeginScissor(Rect canvas, Letterbox box)
+    /// <summary>Cuts drawing to a list's viewport (and to the part being redrawn).</summary>
+    private void ClipTo(Rect canvas, Letterbox box)
     {
         float x0 = box.OffsetX + canvas.X * box.Zoom, y0 = box.OffsetY + canvas.Y * box.Zoom;
         float x1 = box.OffsetX + (canvas.X + canvas.W) * box.Zoom, y1 = box.OffsetY + (canvas.Y + canvas.H) * box.Zoom;
         int x = (int)MathF.Floor(x0), y = (int)MathF.Floor(y0);
-        Raylib.BeginScissorMode(x, y, Math.Max(0, (int)MathF.Ceiling(x1) - x), Math.Max(0, (int)MathF.Ceiling(y1) - y));
+        var pixels = new PixelRect(x, y, Math.Max(0, (int)MathF.Ceiling(x1) - x), Math.Max(0, (int)MathF.Ceiling(y1) - y));
+        Scissor(_pass is { } part ? pixels.Intersect(part) : pixels);
+    }
+
+    /// <summary>Back to the part being redrawn, or to no cut at all.</summary>
+    private void EndClip()
+    {
+        if (_pass is { } part)
+            Scissor(part);
+        else
+            Rlgl.DisableScissorTest();
+    }
+
+    private static void Scissor(PixelRect r)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(r.X, Raylib.GetScreenHeight() - (r.Y + r.H), r.W, r.H);
+    }
+
+    /// <summary>The window pixels a canvas rectangle touches, a pixel more on each side.</summary>
+    private PixelRect ToPixels(Rect r, int screenW, int screenH)
+    {
+        int x0 = Math.Clamp((int)MathF.Floor(_box.OffsetX + r.X * _box.Zoom) - 1, 0, screenW);
+        int y0 = Math.Clamp((int)MathF.Floor(_box.OffsetY + r.Y * _box.Zoom) - 1, 0, screenH);
+        int x1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetX + (r.X + r.W) * _box.Zoom) + 1, 0, screenW);
+        int y1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + (r.Y + r.H) * _box.Zoom) + 1, 0, screenH);
+        return new PixelRect(x0, y0, x1 - x0, y1 - y0);
     }
 
     private enum Tint
@@ -675,30 +812,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly record struct PendingText(TextLabel Label, Rect Rect, float Scale, float Alpha, Tint Pressed, Rect Reach);
 
     /// <summary>How one object of the draw order is drawn this frame, and how many occluders lie over it.</summary>
-    private readonly record struct ObjectState(bool Drawn, float Alpha, Tint Pressed, bool Clipped, Rect Clip, int Occluders);
+    private readonly record struct ObjectState(bool Drawn, float Alpha, Tint Pressed, bool Clipped, Rect Clip, int Occluders, Rect Reach = default);
 
-    private readonly record struct Rect(float X, float Y, float W, float H)
+    /// <summary>A rectangle of window pixels, top left origin.</summary>
+    private readonly record struct PixelRect(int X, int Y, int W, int H)
     {
-        public Rect((float X, float Y, float W, float H) r)
-            : this(r.X, r.Y, r.W, r.H)
+        public PixelRect Intersect(PixelRect o)
         {
-        }
-
-        public Rect Union(Rect o)
-        {
-            float x0 = MathF.Min(X, o.X), y0 = MathF.Min(Y, o.Y);
-            return new Rect(x0, y0, MathF.Max(X + W, o.X + o.W) - x0, MathF.Max(Y + H, o.Y + o.H) - y0);
-        }
-
-        public bool Overlaps(Rect o) => o.X < X + W && X < o.X + o.W && o.Y < Y + H && Y < o.Y + o.H;
-
-        public bool Contains(Rect o) => o.X >= X && o.Y >= Y && o.X + o.W <= X + W && o.Y + o.H <= Y + H;
-
-        public Rect Intersect(Rect o)
-        {
-            float x0 = MathF.Max(X, o.X), y0 = MathF.Max(Y, o.Y);
-            float x1 = MathF.Min(X + W, o.X + o.W), y1 = MathF.Min(Y + H, o.Y + o.H);
-            return new Rect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+            int x0 = Math.Max(X, o.X), y0 = Math.Max(Y, o.Y);
+            int x1 = Math.Min(X + W, o.X + o.W), y1 = Math.Min(Y + H, o.Y + o.H);
+            return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         }
     }
 }

@@ -31,6 +31,8 @@ internal static class ScreenBench
     [
         ("empty window", null),
         ("main island", ""),
+        // Ordinary play: the count, the chocolates a second and the "+1"s change all the time.
+        ("main island, tapped", string.Join(',', Enumerable.Repeat("BotonChocolate", (SettleFrames + TimedFrames + PlayedFrames) / 2))),
         ("upgrades panel", "Nav_Mejoras"),
         ("world panel", "Nav_Mundo"),
         ("Earth panel", "Nav_Mundo,BotonTierra"),
@@ -67,7 +69,7 @@ internal static class ScreenBench
             results[i] = new Figures();
         try
         {
-            using var renderer = new SceneRenderer(font, glyphs?.WhiteCorner ?? false, log);
+            using var renderer = new SceneRenderer(font, glyphs?.WhiteCorner ?? false, log, partial: !options.FullRedraw);
             if (options.CountPixels)
             {
                 renderer.Pixels = PixelCounter.Create();
@@ -117,9 +119,11 @@ internal static class ScreenBench
             : new ScriptedPresses(presses.Split(',', StringSplitOptions.RemoveEmptyEntries), log);
         var timed = new Recorder(TimedFrames);
         var pacer = new FramePacer();
-        var settling = new FramePresenter(pacer, input, null);
-        var timing = new FramePresenter(pacer, input, timed);
-        var playing = new FramePresenter(pacer, input, null);
+        // The empty window shows its pictures the plain way, by a swap.
+        var shows = game is null ? null : renderer;
+        var settling = new FramePresenter(pacer, input, null, shows);
+        var timing = new FramePresenter(pacer, input, timed, shows);
+        var playing = new FramePresenter(pacer, input, null, shows);
         long frames = 0;
         long pixels = 0;
         long playStart = 0;
@@ -163,7 +167,7 @@ internal static class ScreenBench
             var presenter = n < SettleFrames ? settling : n < SettleFrames + TimedFrames ? timing : playing;
             presenter.Show(start, allocated, calls, due);
             if (presenter == timing && renderer.Pixels is { } counter)
-                pixels += counter.Read();
+                pixels += counter.Read() + (game is null ? (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight() : renderer.LastClearedPixels);
             if (presenter == playing)
             {
                 pictures++;
@@ -182,8 +186,7 @@ internal static class ScreenBench
         into.DrawCalls.Add(timed.MeanDrawCalls);
         into.Allocated.Add((timed.Allocated + playAllocated) / (double)(TimedFrames + PlayedFrames));
         into.Pictures.Add(pictures / seconds);
-        // The clear fills the window once more.
-        into.Pixels.Add(pixels / (double)TimedFrames / area + 1);
+        into.Pixels.Add(pixels / (double)TimedFrames / area);
         into.Cpu.Add((ProcessorTime() - cpuStart).TotalSeconds / seconds * 100);
         foreach (var line in log.Lines)
         {

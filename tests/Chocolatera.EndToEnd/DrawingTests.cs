@@ -1,12 +1,14 @@
 using Chocolatera.Counter;
 using Chocolatera.EndToEnd.Support;
+using Chocolatera.Screens;
 
 namespace Chocolatera.EndToEnd;
 
 /// <summary>
 /// The host leaves out what an opaque card covers, clears plain rectangles instead of filling
-/// them, draws shapes with a shader of its own and holds texts back to draw them together. None
-/// of it may change a pixel: the game and a copy that draws everything the plain way are clicked
+/// them, draws shapes with a shader of its own, holds texts back to draw them together and, on a
+/// software renderer, redraws only what changed since the last picture. None of it may change a
+/// pixel: the game and a copy that draws everything the plain way, every frame whole, are clicked
 /// through the same screens side by side, and each picture is compared.
 /// </summary>
 public sealed class DrawingTests : IDisposable
@@ -23,21 +25,24 @@ public sealed class DrawingTests : IDisposable
         using var plain = Start(plainDisplay, "plain", "--draw-everything");
         using var game = Start(gameDisplay, "game");
 
-        (string Screen, string? Press)[] steps =
+        // Small changes (a tap's count and its "+1" flown off) as well as panels opening and closing.
+        (string Screen, string? Press, double MinChange, int Frames)[] steps =
         [
-            ("main-island", null),
-            ("upgrades", "Nav_Mejoras"),
-            ("world", "Nav_Mundo"),
-            ("earth", "BotonTierra"),
-            ("pause", "Nav_Pausa"),
-            ("reset-question", "BotonBorrar"),
+            ("main-island", null, 0, 0),
+            ("tapped", "BotonChocolate", 1e-6, NumerosFlotantes.Frames),
+            ("upgrades", "Nav_Mejoras", 0.01, 0),
+            ("upgrades-closed", "FlechaMejoras", 0.01, 0),
+            ("world", "Nav_Mundo", 0.01, 0),
+            ("earth", "BotonTierra", 0.01, 0),
+            ("pause", "Nav_Pausa", 0.01, 0),
+            ("reset-question", "BotonBorrar", 0.01, 0),
         ];
         byte[]? plainBefore = null, gameBefore = null;
-        foreach (var (screen, press) in steps)
+        foreach (var (screen, press, minChange, frames) in steps)
         {
             var at = press is null ? default : scene.Press(press);
-            plainBefore = Settled(plain, plainBefore, press is null ? null : at, "drawing-plain-" + screen);
-            gameBefore = Settled(game, gameBefore, press is null ? null : at, "drawing-" + screen);
+            plainBefore = Settled(plain, plainBefore, press is null ? null : at, "drawing-plain-" + screen, minChange, frames);
+            gameBefore = Settled(game, gameBefore, press is null ? null : at, "drawing-" + screen, minChange, frames);
             double differ = GameRun.ChangedShare(plainBefore, gameBefore);
             Assert.True(differ == 0, $"{screen}: {differ:P3} of the pixels differ from the plain drawing (pictures under TestResults/screenshots)");
         }
@@ -57,19 +62,22 @@ public sealed class DrawingTests : IDisposable
 
     /// <summary>
     /// Taps (unless it is the first picture), waits until the game has handled the tap and shown
-    /// the frames after it (the panel is open and the button's pulse is over), checks that the tap
-    /// changed the picture, and keeps it.
+    /// the frames after it (the panel is open, the button's pulse and any <paramref name="frames"/>
+    /// more are over), checks that the tap changed at least <paramref name="minChange"/> of the
+    /// picture, and keeps it.
     /// </summary>
-    private static byte[] Settled(GameRun game, byte[]? before, (float X, float Y)? tap, string name)
+    private static byte[] Settled(GameRun game, byte[]? before, (float X, float Y)? tap, string name, double minChange, int frames)
     {
         if (before is not null && tap is not null)
             game.Tap(tap.Value);
         game.Settle();
+        if (frames > 0)
+            game.WaitForFrame(game.Frame + frames);
         byte[] shot = game.WindowShot(name);
         if (before is not null && tap is not null)
         {
             double changed = GameRun.ChangedShare(before, shot);
-            Assert.True(changed >= 0.01, $"{name}: the tap changed only {changed:P1} of the window");
+            Assert.True(changed >= minChange, $"{name}: the tap changed only {changed:P4} of the window");
         }
         return shot;
     }
