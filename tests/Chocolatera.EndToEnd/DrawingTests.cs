@@ -36,6 +36,15 @@ public sealed class DrawingTests : IDisposable
             ("earth", "BotonTierra", 0.01, 0),
             ("pause", "Nav_Pausa", 0.01, 0),
             ("reset-question", "BotonBorrar", 0.01, 0),
+            ("reset-declined", "Confirmar_No", 0.01, 0),
+            ("settings", "Pausa_Ajustes", 0.01, 0),
+            ("options", "Nav_Opciones", 0.01, 0),
+            ("coming-soon", "Nav_Evento", 0.01, 0),
+            ("earth-again", "Nav_Mundo", 0.01, 0),
+            ("world-again", "FlechaTierra", 0.01, 0),
+            ("purchase", "Isla22_Dibujo", 0.01, 0),
+            ("pause-again", "Nav_Pausa", 0.01, 0),
+            ("menu", "BotonMenu", 0.01, 0),
         ];
         byte[]? plainBefore = null, gameBefore = null;
         foreach (var (screen, press, minChange, frames) in steps)
