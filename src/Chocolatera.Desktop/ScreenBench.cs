@@ -34,6 +34,8 @@ internal static class ScreenBench
         // Ordinary play: the count, the chocolates a second and the "+1"s change all the time.
         ("main island, tapped", string.Join(',', Enumerable.Repeat("BotonChocolate", (SettleFrames + TimedFrames + PlayedFrames) / 2))),
         ("upgrades panel", "Nav_Mejoras"),
+        // The list moving a notch down and up again, every other frame.
+        ("upgrades list scrolled", "Nav_Mejoras," + string.Join(',', Enumerable.Repeat("wheel-down:ListaMejoras,wheel-up:ListaMejoras", (SettleFrames + TimedFrames + PlayedFrames) / 4))),
         ("world panel", "Nav_Mundo"),
         ("Earth panel", "Nav_Mundo,BotonTierra"),
         ("pause panel", "Nav_Pausa"),

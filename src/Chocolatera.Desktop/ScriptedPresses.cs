@@ -5,10 +5,13 @@ namespace Chocolatera.Desktop;
 /// <summary>
 /// Presses named objects through the game's own pointer queue, at their middles as they stand
 /// when pressed. One name every other frame, so that a scene change the previous press asked
-/// for has happened before the next name is looked up.
+/// for has happened before the next name is looked up. "wheel-down:NAME" and "wheel-up:NAME"
+/// turn the wheel a notch over the object instead.
 /// </summary>
 internal sealed class ScriptedPresses
 {
+    private const string WheelDown = "wheel-down:", WheelUp = "wheel-up:";
+
     private readonly IReadOnlyList<string> _names;
     private readonly ILog _log;
     private int _next;
@@ -25,6 +28,11 @@ internal sealed class ScriptedPresses
         if (_next == _names.Count || frames % 2 == 0)
             return;
         string name = _names[_next++];
+        float wheel = 0;
+        if (name.StartsWith(WheelDown, StringComparison.Ordinal))
+            (wheel, name) = (-1, name[WheelDown.Length..]);
+        else if (name.StartsWith(WheelUp, StringComparison.Ordinal))
+            (wheel, name) = (1, name[WheelUp.Length..]);
         if (game.Current?.Find(name) is not { } target)
         {
             _log.Line($"--press: no object '{name}' in the scene");
@@ -32,6 +40,11 @@ internal sealed class ScriptedPresses
         }
         var r = target.WorldRect;
         float x = r.X + r.W / 2, y = r.Y + r.H / 2;
+        if (wheel != 0)
+        {
+            game.Enqueue(PointerEvent.Scroll(x, y, wheel));
+            return;
+        }
         game.Enqueue(PointerEvent.Down(x, y));
         game.Enqueue(PointerEvent.Up(x, y));
     }

@@ -16,8 +16,9 @@ public sealed partial class FrameFigureTests : IDisposable
         using var display = VirtualDisplay.Start();
         // The panel opens at the second frame; after the 120 warm-up pictures, 120 measured ones,
         // counted as they are shown however slowly a loaded machine draws them; SIGTERM prints the figures.
+        // Every frame whole, as a GPU draws it: an unchanged picture is otherwise not redrawn at all.
         using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"),
-            "--frame-stats", "--press", "Nav_Mejoras");
+            "--frame-stats", "--full-redraw", "--press", "Nav_Mejoras");
         game.WaitFor(() => game.Pictures >= 240, "240 pictures were shown");
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(40000));
@@ -73,7 +74,8 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.DoesNotContain("No hay dispositivo de audio", output);
 
         AllocatesNothing(output);
-        var draws = DrawCallsWithinCap(output);
+        // Nothing on the panel moves: frames that redraw nothing take no draw call.
+        DrawCallsWithinCap(output, least: 0);
     }
 
     private static void AllocatesNothing(string output)
@@ -84,12 +86,12 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.Equal(0, Number(allocation, "collections"));
     }
 
-    /// <summary>The frame's draw calls, each frame at least one and never more than ten.</summary>
-    private static Match DrawCallsWithinCap(string output)
+    /// <summary>The frame's draw calls, the busiest frame at least <paramref name="least"/> and never more than ten.</summary>
+    private static Match DrawCallsWithinCap(string output, int least = 1)
     {
         var draws = DrawCalls().Match(output);
         Assert.True(draws.Success, $"no draw-call figure in:\n{output}");
-        Assert.InRange(Number(draws, "max"), 1, 10);
+        Assert.InRange(Number(draws, "max"), least, 10);
         return draws;
     }
 
