@@ -12,27 +12,26 @@ internal sealed class ScriptedPresses
 {
     private const string WheelDown = "wheel-down:", WheelUp = "wheel-up:";
 
-    private readonly IReadOnlyList<string> _names;
+    // Read once: a name cut out of its prefix while playing would cost a string a press.
+    private readonly (string Name, float Wheel)[] _names;
     private readonly ILog _log;
     private int _next;
 
     public ScriptedPresses(IReadOnlyList<string> names, ILog log)
     {
-        _names = names;
+        _names = names.Select(n =>
+            n.StartsWith(WheelDown, StringComparison.Ordinal) ? (n[WheelDown.Length..], -1f)
+            : n.StartsWith(WheelUp, StringComparison.Ordinal) ? (n[WheelUp.Length..], 1f)
+            : (n, 0f)).ToArray();
         _log = log;
     }
 
     /// <summary>Called after each frame with the number of frames run so far.</summary>
     public void AfterFrame(Game game, long frames)
     {
-        if (_next == _names.Count || frames % 2 == 0)
+        if (_next == _names.Length || frames % 2 == 0)
             return;
-        string name = _names[_next++];
-        float wheel = 0;
-        if (name.StartsWith(WheelDown, StringComparison.Ordinal))
-            (wheel, name) = (-1, name[WheelDown.Length..]);
-        else if (name.StartsWith(WheelUp, StringComparison.Ordinal))
-            (wheel, name) = (1, name[WheelUp.Length..]);
+        var (name, wheel) = _names[_next++];
         if (game.Current?.Find(name) is not { } target)
         {
             _log.Line($"--press: no object '{name}' in the scene");
