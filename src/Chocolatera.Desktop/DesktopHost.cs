@@ -17,13 +17,14 @@ internal sealed class DesktopHost
     private readonly HostOptions _options;
     private readonly PreferencesFile _prefs;
     private readonly ILog _log;
-    private volatile bool _signalled;
+    private readonly Interrupt _interrupt;
 
-    private DesktopHost(HostOptions options, PreferencesFile prefs, ILog log)
+    private DesktopHost(HostOptions options, PreferencesFile prefs, ILog log, Interrupt interrupt)
     {
         _options = options;
         _prefs = prefs;
         _log = log;
+        _interrupt = interrupt;
     }
 
     public static int Run(HostOptions options)
@@ -35,54 +36,122 @@ internal sealed class DesktopHost
             Console.Error.WriteLine(problem);
             return 4;
         }
-        using var log = new FileLog(options.PrefsPath);
+        var interrupt = new Interrupt();
+        var signals = interrupt.Register();
+        try
+        {
+            // The window takes the longest to open: the save, the font's glyphs, the sound device
+            // and the first scene are made meanwhile. It stays hidden until the save is held, so
+            // a copy turned away never shows one.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            var opening = Task.Run(() => Open(options));
+            var windowLog = new MemoryLog();
+            bool window = GameWindow.Open(options, display, windowLog, hidden: true);
+            var opened = opening.GetAwaiter().GetResult();
+            if (opened.Refusal is { } refusal)
+            {
+                if (window)
+                    Raylib.CloseWindow();
+                Console.Error.WriteLine(refusal);
+                return 3;
+            }
+            using var log = opened.Log!;
+            using var prefs = opened.Prefs!;
+            foreach (var line in windowLog.Lines)
+                log.Line(line);
+            return new DesktopHost(options, prefs, log, interrupt).Run(window, opened.Early!);
+        }
+        finally
+        {
+            foreach (var s in signals)
+                s.Dispose();
+        }
+    }
+
+    /// <summary>Set by a signal to quit: the loop ends after its frame and saves.</summary>
+    private sealed class Interrupt
+    {
+        public volatile bool Signalled;
+
+        public List<PosixSignalRegistration> Register()
+        {
+            var signals = new List<PosixSignalRegistration>();
+            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            {
+                try
+                {
+                    signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
+                }
+                catch (PlatformNotSupportedException)
+                {
+                }
+            }
+            return signals;
+        }
+
+        private void OnSignal(PosixSignalContext context)
+        {
+            // The process is not cut short here.
+            context.Cancel = true;
+            Signalled = true;
+        }
+    }
+
+    /// <summary>The save held and what the first frame needs that needs no window; or why the game cannot start.</summary>
+    private sealed record Opened(FileLog? Log, PreferencesFile? Prefs, string? Refusal, Prepared? Early);
+
+    private sealed record Prepared(FontLoader.Glyphs? Glyphs, IAudioOutput Audio, DesktopShell Shell, Game Game);
+
+    private static Opened Open(HostOptions options)
+    {
+        var log = new FileLog(options.PrefsPath);
         PreferencesFile prefs;
         try
         {
             prefs = PreferencesFile.Open(options.PrefsPath, log);
         }
-        catch (SaveInUseException ex)
-        {
-            Console.Error.WriteLine(ex.Message);
-            return 3;
-        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"The save {options.PrefsPath} cannot be opened: {ex.Message}");
-            return 3;
-        }
-        using (prefs)
-            return new DesktopHost(options, prefs, log).Run(display);
-    }
-
-    private int Run(DisplayCheck display)
-    {
-        var signals = new List<PosixSignalRegistration>();
-        foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
-        {
-            try
-            {
-                signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
-            }
-            catch (PlatformNotSupportedException)
-            {
-            }
+            log.Dispose();
+            return new Opened(null, null, ex is SaveInUseException ? ex.Message : $"The save {options.PrefsPath} cannot be opened: {ex.Message}", null);
         }
         try
         {
-            var links = LinkFile.Load(LinkFile.PathBeside(_options.PrefsPath), _log);
-            // What needs no window is made while the window opens: the font's glyphs, the sound
-            // device and the first scene.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var early = Task.Run(() => Prepare(links));
-            if (!GameWindow.Open(_options, display, _log))
+            var links = LinkFile.Load(LinkFile.PathBeside(options.PrefsPath), log);
+            return new Opened(log, prefs, null, Prepare(prefs, log, links));
+        }
+        catch
+        {
+            prefs.Dispose();
+            log.Dispose();
+            throw;
+        }
+    }
+
+    private static Prepared Prepare(PreferencesFile prefs, ILog log, LinkSettings links)
+    {
+        var glyphs = FontLoader.Rasterise();
+        var audio = RaylibAudio.Open(log);
+        var shell = new DesktopShell(log);
+        var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, audio, links));
+        game.Start(MainScene.BuildIndex);
+        Warmup.CompileAhead(typeof(DesktopHost).Assembly, typeof(Game).Assembly);
+        return new Prepared(glyphs, audio, shell, game);
+    }
+
+    private int Run(bool window, Prepared prepared)
+    {
+        try
+        {
+            if (!window)
             {
-                (early.GetAwaiter().GetResult().Audio as IDisposable)?.Dispose();
+                (prepared.Audio as IDisposable)?.Dispose();
                 return 4;
             }
+            GameWindow.Show(_options);
             try
             {
-                return Loop(early.GetAwaiter().GetResult());
+                return Loop(prepared);
             }
             finally
             {
@@ -92,8 +161,6 @@ internal sealed class DesktopHost
         finally
         {
             _prefs.Flush();
-            foreach (var s in signals)
-                s.Dispose();
         }
     }
 
@@ -111,26 +178,6 @@ internal sealed class DesktopHost
             _cursor = cursor;
             Raylib.SetMouseCursor(cursor);
         }
-    }
-
-    private void OnSignal(PosixSignalContext context)
-    {
-        // The loop ends after its frame and saves; the process is not cut short here.
-        context.Cancel = true;
-        _signalled = true;
-    }
-
-    private sealed record Prepared(FontLoader.Glyphs? Glyphs, IAudioOutput Audio, DesktopShell Shell, Game Game);
-
-    private Prepared Prepare(LinkSettings links)
-    {
-        var glyphs = FontLoader.Rasterise();
-        var audio = RaylibAudio.Open(_log);
-        var shell = new DesktopShell(_log);
-        var game = new Game(new GameServices(GameScenes.Catalog(), _prefs.Values, _log, shell, audio, links));
-        game.Start(MainScene.BuildIndex);
-        Warmup.CompileAhead(typeof(DesktopHost).Assembly, typeof(Game).Assembly);
-        return new Prepared(glyphs, audio, shell, game);
     }
 
     private int Loop(Prepared prepared)
@@ -184,7 +231,7 @@ internal sealed class DesktopHost
                 _prefs.Pump();
                 raylibAudio?.Update();
                 input.Poll();
-                bool ending = input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames;
+                bool ending = input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames;
                 if (game.SceneChangePending && !ending)
                 {
                     // The scene is going away: what its last press opened (the purchase panel on a
@@ -198,7 +245,7 @@ internal sealed class DesktopHost
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
                 signals?.FrameShown(frames);
-                if (input.CloseRequested || shell.QuitRequested || _signalled || frames == _options.Frames)
+                if (input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
                 {
                     // Taps that came in with the close still count: one more frame takes them.
                     if (game.HasQueuedInput && frames != _options.Frames && !shell.QuitRequested)

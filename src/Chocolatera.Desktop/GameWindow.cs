@@ -16,12 +16,13 @@ internal static class GameWindow
     /// <summary>
     /// Opens the window on the display <paramref name="display"/> checked, and lets go of the
     /// check's connection once the window holds its own; or says on standard error why it cannot.
+    /// A <paramref name="hidden"/> window is shown by clearing <see cref="ConfigFlags.HiddenWindow"/>.
     /// </summary>
-    public static bool Open(HostOptions options, DisplayCheck display, Chocolatera.Platform.ILog? log = null)
+    public static bool Open(HostOptions options, DisplayCheck display, Chocolatera.Platform.ILog? log = null, bool hidden = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No vsync hint: frames are paced by the host's own clock.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
         var size = options.Window ?? new WindowSize(DefaultWidth, DefaultHeight);
         Raylib.InitWindow(size.Width, size.Height, Title);
         bool window = Raylib.IsWindowReady();
@@ -46,7 +47,9 @@ internal static class GameWindow
         if (options.Fullscreen && screenW > 0 && screenH > 0)
         {
             Raylib.SetWindowSize(screenW, screenH);
-            Raylib.ToggleFullscreen();
+            // Going full screen shows the window: a hidden one goes when it is shown.
+            if (!hidden)
+                Raylib.ToggleFullscreen();
         }
         else if (screenW > 0 && screenH > 0 && FitToScreen(size, screenW, screenH) is { } fitted)
         {
@@ -61,6 +64,15 @@ internal static class GameWindow
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         return true;
+    }
+
+    /// <summary>Shows a window opened hidden, full screen when asked.</summary>
+    public static void Show(HostOptions options)
+    {
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        int monitor = Raylib.GetCurrentMonitor();
+        if (options.Fullscreen && !Raylib.IsWindowFullscreen() && Raylib.GetMonitorWidth(monitor) > 0 && Raylib.GetMonitorHeight(monitor) > 0)
+            Raylib.ToggleFullscreen();
     }
 
     /// <summary>
