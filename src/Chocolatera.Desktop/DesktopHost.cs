@@ -104,7 +104,11 @@ internal sealed class DesktopHost
 
     private static Opened Open(HostOptions options)
     {
+        // What takes longest and needs no save goes first, each on a thread of its own.
+        var sounds = Task.Run(Sounds.Synthesise);
+        var glyphs = Task.Run(FontLoader.Rasterise);
         var log = new FileLog(options.PrefsPath);
+        var audio = Task.Run(() => RaylibAudio.Open(log));
         PreferencesFile prefs;
         try
         {
@@ -112,13 +116,21 @@ internal sealed class DesktopHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
+            (audio.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             log.Dispose();
             return new Opened(null, null, ex is SaveInUseException ? ex.Message : $"The save {options.PrefsPath} cannot be opened: {ex.Message}", null);
         }
         try
         {
             var links = LinkFile.Load(LinkFile.PathBeside(options.PrefsPath), log);
-            return new Opened(log, prefs, null, Prepare(prefs, log, links));
+            var shell = new DesktopShell(log);
+            var output = audio.GetAwaiter().GetResult();
+            var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output, links));
+            game.Start(MainScene.BuildIndex);
+            sounds.GetAwaiter().GetResult();
+            // Not waited for: what it has not compiled by the time it is needed is compiled then, as ever.
+            _ = Task.Run(() => CompileAhead(log));
+            return new Opened(log, prefs, null, new Prepared(glyphs.GetAwaiter().GetResult(), output, shell, game));
         }
         catch
         {
@@ -128,15 +140,16 @@ internal sealed class DesktopHost
         }
     }
 
-    private static Prepared Prepare(PreferencesFile prefs, ILog log, LinkSettings links)
+    private static void CompileAhead(ILog log)
     {
-        var glyphs = FontLoader.Rasterise();
-        var audio = RaylibAudio.Open(log);
-        var shell = new DesktopShell(log);
-        var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, audio, links));
-        game.Start(MainScene.BuildIndex);
-        Warmup.CompileAhead(typeof(DesktopHost).Assembly, typeof(Game).Assembly);
-        return new Prepared(glyphs, audio, shell, game);
+        try
+        {
+            Warmup.CompileAhead(typeof(DesktopHost).Assembly, typeof(Game).Assembly);
+        }
+        catch (Exception ex)
+        {
+            log.Line($"La compilación anticipada se detuvo: {ex}");
+        }
     }
 
     private int Run(bool window, Prepared prepared)
@@ -182,12 +195,14 @@ internal sealed class DesktopHost
 
     private int Loop(Prepared prepared)
     {
+        // The listener's own connection to the display is made while the font and the shaders go to the GPU.
+        var listening = Task.Run(() => RawButtons.Open(_log));
         var font = FontLoader.Upload(prepared.Glyphs, _log);
         var raylibAudio = prepared.Audio as RaylibAudio;
         var shell = prepared.Shell;
         var game = prepared.Game;
         using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, _options.DrawEverything, partial: !_options.FullRedraw);
-        using var raw = RawButtons.Open(_log);
+        using var raw = listening.GetAwaiter().GetResult();
         var input = new InputSampler(game.Enqueue, raw);
         var signals = _options.Signals ? Signals.ToStandardOutput() : null;
         game.SceneChanged += _ =>

@@ -16,6 +16,13 @@ public sealed record Sounds(
     private static readonly Lazy<AudioClip> MusicClip = new(Synth.Music);
     private static readonly Lazy<AudioClip[]> EffectClips = new(Synth.Effects);
 
+    /// <summary>Makes the clips now, on any thread: a scene built meanwhile waits for them instead of making its own.</summary>
+    public static void Synthesise()
+    {
+        _ = MusicClip.Value;
+        _ = EffectClips.Value;
+    }
+
     /// <summary>The eight effect sources, in the order of <see cref="Synth.EffectNames"/>.</summary>
     public AudioSource[] Effects =>
         [Toque.fuente, Contrato.fuente, SinDinero.fuente, Lote.fuente, AbrirPanel.fuente, CerrarPanel.fuente, Isla.fuente, Borrar.fuente];
