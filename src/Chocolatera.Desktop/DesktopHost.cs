@@ -108,7 +108,6 @@ internal sealed class DesktopHost
         var sounds = Task.Run(Sounds.Synthesise);
         var glyphs = Task.Run(FontLoader.Rasterise);
         var log = new FileLog(options.PrefsPath);
-        var audio = Task.Run(() => RaylibAudio.Open(log));
         PreferencesFile prefs;
         try
         {
@@ -116,10 +115,11 @@ internal sealed class DesktopHost
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            (audio.GetAwaiter().GetResult() as IDisposable)?.Dispose();
             log.Dispose();
             return new Opened(null, null, ex is SaveInUseException ? ex.Message : $"The save {options.PrefsPath} cannot be opened: {ex.Message}", null);
         }
+        // A copy turned away opens no sound device.
+        var audio = Task.Run(() => RaylibAudio.Open(log));
         try
         {
             var links = LinkFile.Load(LinkFile.PathBeside(options.PrefsPath), log);
@@ -134,6 +134,8 @@ internal sealed class DesktopHost
         }
         catch
         {
+            if (audio.IsCompletedSuccessfully)
+                (audio.Result as IDisposable)?.Dispose();
             prefs.Dispose();
             log.Dispose();
             throw;
