@@ -47,7 +47,17 @@ internal sealed class DesktopHost
             var opening = Task.Run(() => Open(options));
             var windowLog = new MemoryLog();
             bool window = GameWindow.Open(options, display, windowLog, hidden: true);
-            var opened = opening.GetAwaiter().GetResult();
+            Opened opened;
+            try
+            {
+                opened = opening.GetAwaiter().GetResult();
+            }
+            catch
+            {
+                if (window)
+                    Raylib.CloseWindow();
+                throw;
+            }
             if (opened.Refusal is { } refusal)
             {
                 if (window)
@@ -128,8 +138,6 @@ internal sealed class DesktopHost
             var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output, links));
             game.Start(MainScene.BuildIndex);
             sounds.GetAwaiter().GetResult();
-            // Not waited for: what it has not compiled by the time it is needed is compiled then, as ever.
-            _ = Task.Run(() => CompileAhead(log));
             return new Opened(log, prefs, null, new Prepared(glyphs.GetAwaiter().GetResult(), output, shell, game));
         }
         catch
@@ -142,6 +150,8 @@ internal sealed class DesktopHost
         }
     }
 
+    // Once the first frame is up, not before: it would compete with it for the processor. What it
+    // has not compiled by the time it is needed is compiled then, as ever.
     private static void CompileAhead(ILog log)
     {
         try
@@ -261,6 +271,8 @@ internal sealed class DesktopHost
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
+                if (presenter.Shown == 1)
+                    _ = Task.Run(() => CompileAhead(_log));
                 signals?.FrameShown(frames);
                 if (input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
                 {
