@@ -137,6 +137,8 @@ internal sealed class DesktopHost
             var output = audio.GetAwaiter().GetResult();
             var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output, links));
             game.Start(MainScene.BuildIndex);
+            // Not waited for: it only has to be ahead of the first frame, which waits for the window.
+            _ = Task.Run(() => PlayAhead(log));
             sounds.GetAwaiter().GetResult();
             return new Opened(log, prefs, null, new Prepared(glyphs.GetAwaiter().GetResult(), output, shell, game));
         }
@@ -147,6 +149,18 @@ internal sealed class DesktopHost
             prefs.Dispose();
             log.Dispose();
             throw;
+        }
+    }
+
+    private static void PlayAhead(ILog log)
+    {
+        try
+        {
+            Warmup.PlayAhead();
+        }
+        catch (Exception ex)
+        {
+            log.Line($"El juego de calentamiento se detuvo: {ex}");
         }
     }
 

@@ -112,7 +112,7 @@ internal static class ScreenBench
         var input = new InputSampler(e => game?.Enqueue(e));
         if (presses is not null)
         {
-            game = new Game(new GameServices(GameScenes.Catalog(), new MemoryPreferences(), log, new BenchShell(), new SilentAudio(), LinkSettings.Defaults));
+            game = new Game(new GameServices(GameScenes.Catalog(), new MemoryPreferences(), log, new NoShell(), new SilentAudio(), LinkSettings.Defaults));
             game.SceneChanged += _ => renderer.OnSceneChanged();
             renderer.OnSceneChanged();
             game.Start(MainScene.BuildIndex);
@@ -341,18 +341,6 @@ internal static class ScreenBench
             _rendering += renderingTicks;
             _draws += drawCalls;
             _count++;
-        }
-    }
-
-    /// <summary>Links and quitting do nothing while measuring.</summary>
-    private sealed class BenchShell : IShell
-    {
-        public void OpenUrl(string address)
-        {
-        }
-
-        public void Quit()
-        {
         }
     }
 }
