@@ -6,6 +6,7 @@ namespace Chocolatera.Desktop;
 /// <summary>
 /// Raylib's vertex batch, owned here so that its draw list can be read: every entry with
 /// vertices is one draw call when the batch is flushed. Big enough that a frame never fills it.
+/// Until <see cref="Own"/>, raylib's own batch is used and no draw calls are counted.
 /// </summary>
 internal sealed unsafe class CountedBatch : IDisposable
 {
@@ -16,8 +17,15 @@ internal sealed unsafe class CountedBatch : IDisposable
     private int _seenVertices;
     private int _seenDraws;
 
-    public CountedBatch()
+    /// <summary>
+    /// Makes the batch and draws into it from here on. Not done for the first picture: its
+    /// buffers (some megabytes, filled by the software renderer too) would hold that up.
+    /// </summary>
+    public void Own()
     {
+        if (_batch is not null)
+            return;
+        Rlgl.DrawRenderBatchActive();
         _batch = (RenderBatch*)NativeMemory.AllocZeroed((nuint)sizeof(RenderBatch));
         *_batch = Rlgl.LoadRenderBatch(Buffers, QuadsPerBuffer);
         Rlgl.SetRenderBatchActive(_batch);
@@ -45,6 +53,8 @@ internal sealed unsafe class CountedBatch : IDisposable
     /// <summary>Called between draws: a batch that shrank was flushed by raylib itself.</summary>
     public void Watch()
     {
+        if (_batch is null)
+            return;
         int vertices = 0;
         int pending = 0;
         for (int i = 0; i < _batch->DrawCounter; i++)
@@ -61,6 +71,8 @@ internal sealed unsafe class CountedBatch : IDisposable
 
     private int PendingDraws()
     {
+        if (_batch is null)
+            return 0;
         int n = 0;
         for (int i = 0; i < _batch->DrawCounter; i++)
             if (_batch->Draws[i].VertexCount > 0)

@@ -49,14 +49,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _unitCircle[i] = new Vector2(MathF.Cos(a), MathF.Sin(a));
         }
         SharedAtlas = UseFontAtlasForShapes(font, whiteCorner, log);
-        // Shapes fill most pixels; a software renderer fills them about twice as fast when
-        // their shader reads no texture. Text keeps raylib's own shader and the atlas.
-        if (plain)
-            return;
+        _log = log;
+        _flatDue = !plain;
+    }
+
+    /// <summary>
+    /// Shapes fill most pixels; a software renderer fills them about twice as fast when their
+    /// shader reads no texture. Text keeps raylib's own shader and the atlas. Made after the
+    /// first picture, which draws everything with raylib's shader (the same pixels): compiling
+    /// it and the renderer's first use of a second shader would hold that picture up.
+    /// </summary>
+    private void LoadFlatShader()
+    {
+        _flatDue = false;
         _flat = Raylib.LoadShaderFromMemory(null, FlatShapes);
         if (!Raylib.IsShaderValid(_flat))
         {
-            log.Line("El sombreador de formas no compila: las formas usan el de raylib");
+            _log.Line("El sombreador de formas no compila: las formas usan el de raylib");
             _flat = default;
         }
     }
@@ -72,7 +81,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         """;
 
-    private readonly Shader _flat;
+    private readonly ILog _log;
+    private bool _drawnOnce;
+    private Shader _flat;
+    private bool _flatDue;
     private readonly bool _plain;
 
     /// <summary>Set when pictures are shown by copying, which keeps them for the next frame to build on.</summary>
@@ -119,6 +131,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Draw(Game game, Letterbox box)
     {
+        if (_drawnOnce)
+        {
+            _batch.Own();
+            if (_flatDue)
+                LoadFlatShader();
+        }
+        _drawnOnce = true;
         Raylib.BeginDrawing();
         _box = box;
         var order = game.DrawOrder;
