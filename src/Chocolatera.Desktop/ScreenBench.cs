@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
 using Raylib_cs;
@@ -12,11 +13,14 @@ namespace Chocolatera.Desktop;
 /// prints per screen what a frame costs: its time with the pixels waited for, the renderer's
 /// part of it, pictures shown and processor time in ordinary play, and (when asked) the pixels
 /// filled. Three rounds; the table gives min / median / max over them. Start-up is timed on
-/// fresh processes of this same program.
+/// ten fresh processes of this same program and ten empty windows, taken in turns.
 /// </summary>
 internal static class ScreenBench
 {
     public const int Rounds = 3;
+
+    /// <summary>Fresh processes of each kind for the start-up: it varies by tens of milliseconds from one to the next.</summary>
+    private const int StartUps = 10;
 
     /// <summary>Frames after opening a screen before it is measured: presses, slides and the first texts.</summary>
     private const int SettleFrames = 90;
@@ -27,24 +31,37 @@ internal static class ScreenBench
     /// <summary>Seconds of ordinary play (nothing waited for) for the picture rate and the processor time.</summary>
     private const int PlayedFrames = 300;
 
-    private static readonly (string Name, string? Presses)[] Screens =
+    /// <summary>A game some minutes in: producers at work, so the count goes up all the time.</summary>
+    private static readonly KeyValuePair<string, float>[] Producing =
     [
-        ("empty window", null),
-        ("main island", ""),
+        new(SaveKeys.Chocolates, 5000),
+        new(SaveKeys.Trabajadores, 25),
+        new(SaveKeys.Bots, 10),
+        new(SaveKeys.Mangas, 5),
+    ];
+
+    private static readonly (string Name, string? Presses, KeyValuePair<string, float>[]? Save)[] Screens =
+    [
+        ("empty window", null, null),
+        ("main island", "", null),
+        ("main island, producing", "", Producing),
         // Ordinary play: the count, the chocolates a second and the "+1"s change all the time.
-        ("main island, tapped", string.Join(',', Enumerable.Repeat("BotonChocolate", (SettleFrames + TimedFrames + PlayedFrames) / 2))),
-        ("upgrades panel", "Nav_Mejoras"),
+        ("main island, tapped", string.Join(',', Enumerable.Repeat("BotonChocolate", (SettleFrames + TimedFrames + PlayedFrames) / 2)), null),
+        ("upgrades panel", "Nav_Mejoras", null),
+        ("upgrades panel, producing", "Nav_Mejoras", Producing),
         // The list moving a notch down and up again, every other frame.
-        ("upgrades list scrolled", "Nav_Mejoras," + string.Join(',', Enumerable.Repeat("wheel-down:ListaMejoras,wheel-up:ListaMejoras", (SettleFrames + TimedFrames + PlayedFrames) / 4))),
-        ("world panel", "Nav_Mundo"),
-        ("Earth panel", "Nav_Mundo,BotonTierra"),
-        ("pause panel", "Nav_Pausa"),
-        ("settings panel", "Nav_Pausa,Pausa_Ajustes"),
-        ("options panel", "Nav_Opciones"),
-        ("coming-soon panel", "Nav_Evento"),
-        ("island purchase", "Nav_Mundo,Isla22_Dibujo"),
-        ("reset question", "Nav_Pausa,BotonBorrar"),
-        ("menu", "Nav_Pausa,BotonMenu"),
+        ("upgrades list scrolled", "Nav_Mejoras," + string.Join(',', Enumerable.Repeat("wheel-down:ListaMejoras,wheel-up:ListaMejoras", (SettleFrames + TimedFrames + PlayedFrames) / 4)), null),
+        ("world panel", "Nav_Mundo", null),
+        ("Earth panel", "Nav_Mundo,BotonTierra", null),
+        ("Earth panel, producing", "Nav_Mundo,BotonTierra", Producing),
+        ("pause panel", "Nav_Pausa", null),
+        ("pause panel, producing", "Nav_Pausa", Producing),
+        ("settings panel", "Nav_Pausa,Pausa_Ajustes", null),
+        ("options panel", "Nav_Opciones", null),
+        ("coming-soon panel", "Nav_Evento", null),
+        ("island purchase", "Nav_Mundo,Isla22_Dibujo", null),
+        ("reset question", "Nav_Pausa,BotonBorrar", null),
+        ("menu", "Nav_Pausa,BotonMenu", null),
     ];
 
     private sealed class Figures
@@ -82,8 +99,8 @@ internal static class ScreenBench
             {
                 for (int s = 0; s < Screens.Length; s++)
                 {
-                    var (name, presses) = Screens[s];
-                    if (!Measure(renderer, presses, results[s], out bool closed) || closed)
+                    var (name, presses, save) = Screens[s];
+                    if (!Measure(renderer, presses, save, results[s], out bool closed) || closed)
                         return closed ? 0 : 1;
                     var f = results[s];
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -104,7 +121,7 @@ internal static class ScreenBench
     }
 
     /// <summary>One screen: settle, then timed frames, then ordinary play. False when the screen could not be opened.</summary>
-    private static bool Measure(SceneRenderer renderer, string? presses, Figures into, out bool closed)
+    private static bool Measure(SceneRenderer renderer, string? presses, KeyValuePair<string, float>[]? save, Figures into, out bool closed)
     {
         closed = false;
         var log = new MemoryLog();
@@ -112,7 +129,7 @@ internal static class ScreenBench
         var input = new InputSampler(e => game?.Enqueue(e));
         if (presses is not null)
         {
-            game = new Game(new GameServices(GameScenes.Catalog(), new MemoryPreferences(), log, new NoShell(), new SilentAudio(), LinkSettings.Defaults));
+            game = new Game(new GameServices(GameScenes.Catalog(), save is null ? new MemoryPreferences() : new MemoryPreferences(save), log, new NoShell(), new SilentAudio(), LinkSettings.Defaults));
             game.SceneChanged += _ => renderer.OnSceneChanged();
             renderer.OnSceneChanged();
             game.Start(MainScene.BuildIndex);
@@ -215,7 +232,7 @@ internal static class ScreenBench
         string dir = Directory.CreateTempSubdirectory("chocolatera-bench-").FullName;
         try
         {
-            for (int i = 0; i < Rounds; i++)
+            for (int i = 0; i < StartUps; i++)
             {
                 if (FirstFrameMs(options, dir, false) is { } e)
                     empty.Add(e);
