@@ -16,8 +16,11 @@ internal interface IFiles
 
     void CreateFolder(string folder);
 
-    /// <summary>A new, empty file; fails if one is there already.</summary>
-    SafeFileHandle CreateTemp(string path);
+    /// <summary>A new, empty file with this mode (when given); fails if one is there already.</summary>
+    SafeFileHandle CreateTemp(string path, UnixFileMode? mode);
+
+    /// <summary>The mode of the file, or null when there is none (or the system has no modes).</summary>
+    UnixFileMode? ModeOf(string path);
 
     void Write(SafeFileHandle file, ReadOnlySpan<byte> bytes);
 
@@ -47,8 +50,38 @@ internal sealed class DiskFiles : IFiles
 
     public void CreateFolder(string folder) => Directory.CreateDirectory(folder);
 
-    public SafeFileHandle CreateTemp(string path) =>
-        File.OpenHandle(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+    public SafeFileHandle CreateTemp(string path, UnixFileMode? mode)
+    {
+        // Readable too, so that the save it becomes can be held (see Posix.Hold); shared, so that
+        // whoever reads the save meanwhile is not turned away.
+        var file = File.OpenHandle(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
+        try
+        {
+            // Set before a byte is written: a private save never sits on disk readable by others.
+            if (mode is { } m && !OperatingSystem.IsWindows())
+                File.SetUnixFileMode(file, m);
+            return file;
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+    }
+
+    public UnixFileMode? ModeOf(string path)
+    {
+        if (OperatingSystem.IsWindows())
+            return null;
+        try
+        {
+            return File.GetUnixFileMode(path);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return null;
+        }
+    }
 
     public void Write(SafeFileHandle file, ReadOnlySpan<byte> bytes) => RandomAccess.Write(file, bytes, 0);
 
@@ -64,11 +97,30 @@ internal sealed class DiskFiles : IFiles
 
     public IDisposable Lock(string path)
     {
-        // Opening a FIFO or a device could block or touch hardware; only a plain file is a lock.
-        var kind = RegularFile.KindOf(path, followLinks: true);
-        if (kind is not (FileKind.Missing or FileKind.Regular))
-            throw new IOException($"{path} is {RegularFile.Describe(kind)}, not a lock file.");
-        return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        for (int attempt = 0; ; attempt++)
+        {
+            // Opening a FIFO or a device could block or touch hardware, and a link could make the
+            // lock anywhere: only a plain file is a lock.
+            var kind = RegularFile.KindOf(path, followLinks: false);
+            if (kind is not (FileKind.Missing or FileKind.Regular))
+                throw new IOException($"{path} is {RegularFile.Describe(kind)}, not a lock file.");
+            FileStream held;
+            try
+            {
+                held = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (Exception e) when (kind == FileKind.Regular && e is UnauthorizedAccessException or IOException { HResult: Posix.EROFS })
+            {
+                // A lock file that cannot be written to (a read-only folder or disk) locks all the same.
+                held = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            }
+            // A lock on a file that was deleted or replaced meanwhile locks nothing anyone else sees.
+            if (Posix.FactsOf(held.SafeFileHandle) is not { } mine || Posix.FactsOf(path, followLinks: false) is { } there && there.SameFile(mine))
+                return held;
+            held.Dispose();
+            if (attempt == 10)
+                throw new IOException($"{path} keeps being replaced while the game locks it.");
+        }
     }
 }
 
@@ -143,6 +195,15 @@ internal sealed class NotRegularFileException(string path, FileKind kind)
     public FileKind Kind { get; } = kind;
 }
 
+/// <summary>A file as statx tells of it; the default is a missing file.</summary>
+internal readonly record struct FileFacts(FileKind Kind, uint Owner, ushort Mode, ulong Device, ulong Inode)
+{
+    public bool SameFile(FileFacts other) => Kind != FileKind.Missing && Device == other.Device && Inode == other.Inode;
+
+    /// <summary>A folder anyone may write to, where only owners may remove (/tmp).</summary>
+    public bool SharedSticky => (Mode & 0x200) != 0 && (Mode & 0x2) != 0;
+}
+
 internal static partial class Posix
 {
     private const int O_RDONLY = 0;
@@ -152,6 +213,9 @@ internal static partial class Posix
     private const int EACCES = 13;
     private const int EPERM = 1;
     private const int ENOSYS = 38;
+    public const int EROFS = 30;
+    public const int ENOSPC = 28;
+    public const int EDQUOT = 122;
 
     // The same on every Linux architecture .NET runs on.
     private const int O_NONBLOCK = 0x800;
@@ -248,6 +312,119 @@ internal static partial class Posix
         }
         return KindOfMode(BitConverter.ToUInt16(buffer[28..30]));
     }
+
+    /// <summary>Who owns a file, its mode and which file it is; null where statx is not to be had.</summary>
+    public static FileFacts? FactsOf(string path, bool followLinks)
+    {
+        if (_noStatx || !OperatingSystem.IsLinux())
+            return null;
+        Span<byte> buffer = stackalloc byte[256];
+        if (Statx(AT_FDCWD, path, followLinks ? 0 : AT_SYMLINK_NOFOLLOW, STATX_BASIC_STATS, ref MemoryMarshal.GetReference(buffer)) != 0)
+        {
+            int errno = Marshal.GetLastPInvokeError();
+            if (errno is ENOENT or ENOTDIR)
+                return default(FileFacts);
+            if (errno is ENOSYS or EPERM)
+                return null;
+            throw new IOException($"Could not look at {path}: {Marshal.GetPInvokeErrorMessage(errno)}", errno);
+        }
+        return Facts(buffer);
+    }
+
+    public static FileFacts? FactsOf(SafeFileHandle handle)
+    {
+        if (_noStatx || !OperatingSystem.IsLinux())
+            return null;
+        Span<byte> buffer = stackalloc byte[256];
+        bool added = false;
+        handle.DangerousAddRef(ref added);
+        try
+        {
+            if (Statx((int)handle.DangerousGetHandle(), "", AT_EMPTY_PATH, STATX_BASIC_STATS, ref MemoryMarshal.GetReference(buffer)) != 0)
+                return null;
+        }
+        finally
+        {
+            if (added)
+                handle.DangerousRelease();
+        }
+        return Facts(buffer);
+    }
+
+    private static FileFacts Facts(ReadOnlySpan<byte> b)
+    {
+        ushort mode = BitConverter.ToUInt16(b[28..30]);
+        ulong device = ((ulong)BitConverter.ToUInt32(b[136..140]) << 32) | BitConverter.ToUInt32(b[140..144]);
+        return new FileFacts(KindOfMode(mode), BitConverter.ToUInt32(b[20..24]), mode, device, BitConverter.ToUInt64(b[32..40]));
+    }
+
+    /// <summary>The user the game runs as; null off Unix.</summary>
+    public static uint? User => OperatingSystem.IsWindows() ? null : GetEuid();
+
+    /// <summary>
+    /// Whether another open file holds <paramref name="file"/> (see <see cref="Hold"/>); null when
+    /// the system cannot tell.
+    /// </summary>
+    public static bool? HeldElsewhere(SafeFileHandle file)
+    {
+        var probe = new FileRange { Type = F_WRLCK };
+        if (!Fcntl(file, F_OFD_GETLK, ref probe))
+            return null;
+        return probe.Type != F_UNLCK;
+    }
+
+    /// <summary>
+    /// Holds the file for as long as this handle is open: a record lock of the open file itself
+    /// (not of the process, and not the advisory lock ordinary readers take), so that a second
+    /// copy of the game that reaches the same file by another name sees it taken. False when it
+    /// cannot be held.
+    /// </summary>
+    public static bool Hold(SafeFileHandle file)
+    {
+        var range = new FileRange { Type = F_RDLCK };
+        return Fcntl(file, F_OFD_SETLK, ref range);
+    }
+
+    private static bool Fcntl(SafeFileHandle file, int command, ref FileRange range)
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        bool added = false;
+        file.DangerousAddRef(ref added);
+        try
+        {
+            return FcntlLock((int)file.DangerousGetHandle(), command, ref range) == 0;
+        }
+        finally
+        {
+            if (added)
+                file.DangerousRelease();
+        }
+    }
+
+    private const int F_OFD_GETLK = 36;
+    private const int F_OFD_SETLK = 37;
+    private const short F_RDLCK = 0;
+    private const short F_WRLCK = 1;
+    private const short F_UNLCK = 2;
+    private const uint STATX_BASIC_STATS = 0x7ff;
+
+    // struct flock on 64-bit Linux; a length of 0 is the whole file.
+    [StructLayout(LayoutKind.Sequential)]
+    private struct FileRange
+    {
+        public short Type;
+        public short Whence;
+        public long Start;
+        public long Length;
+        public int Pid;
+    }
+
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int FcntlLock(int fd, int command, ref FileRange range);
+
+    [LibraryImport("libc", EntryPoint = "geteuid")]
+    private static partial uint GetEuid();
 
     private static FileKind KindOfMode(ushort mode) => (mode & 0xF000) switch
     {

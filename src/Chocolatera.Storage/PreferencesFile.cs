@@ -1,6 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using Chocolatera.Counter;
 using Chocolatera.Platform;
+using Microsoft.Win32.SafeHandles;
 
 namespace Chocolatera.Storage;
 
@@ -57,18 +59,25 @@ public sealed class PreferencesFile : IDisposable
     private volatile bool _retry;
     private int _disposed;
 
+    // The file the save was at the start, held for the whole run: a hard link to it still names it.
+    private readonly SafeFileHandle? _heldAtStart;
+
     // The writer thread's own, and Dispose's once the writer has stopped.
     private readonly SaveJson _json = new();
     private IDisposable? _lock;
     private bool _failing;
     private bool _backupFailing;
+    private SafeFileHandle? _heldSave;
     private byte[]? _lastWritten;
     private byte[]? _lastBackup;
     private long _lastBackupAt;
 
     private PreferencesFile(string path, string target, MemoryPreferences values, ILog log, IFiles files, IDisposable heldLock,
-        TimeSpan interval, bool needsWrite, bool hold)
+        SafeFileHandle? heldAtStart, TimeSpan interval, bool needsWrite, string? holdReason)
     {
+        bool hold = holdReason is not null;
+        _heldAtStart = heldAtStart;
+        values.SaveProblem = holdReason;
         Path = path;
         Target = target;
         Values = values;
@@ -93,6 +102,12 @@ public sealed class PreferencesFile : IDisposable
 
     /// <summary>The values the game reads and writes, on the main thread.</summary>
     public MemoryPreferences Values { get; }
+
+    /// <summary>
+    /// Whether the values as they are now are in the save: false when the last write failed, or
+    /// when the game changed something that this session does not save. Meaningful after <see cref="Flush"/>.
+    /// </summary>
+    public bool Kept => Values.Version == Volatile.Read(ref _durableVersion);
 
     /// <summary>
     /// The usual place of the save: <c>$XDG_CONFIG_HOME/chocolatera/</c>, else
@@ -177,9 +192,10 @@ public sealed class PreferencesFile : IDisposable
         string target;
         try
         {
+            RefuseStrangersLinks(full);
             target = TargetOf(full);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not SaveUnusableException and (IOException or UnauthorizedAccessException))
         {
             throw new SaveUnusableException(full, $"The save {full} is a link that cannot be followed: {e.Message}", e);
         }
@@ -188,6 +204,7 @@ public sealed class PreferencesFile : IDisposable
             throw new SaveUnusableException(full, $"The save {full} links to {target}, but the folder {folder} is not there (a synced folder not mounted?). The game does not start, so as not to save elsewhere.");
         if (target != full)
             log.Line($"The save {full} is a link; the game reads and writes {target}.");
+        RefuseStranger(files, full, target);
         IDisposable held;
         try
         {
@@ -199,17 +216,89 @@ public sealed class PreferencesFile : IDisposable
             string lockPath = LockPathOf(target);
             throw new SaveUnusableException(full, $"The lock {lockPath} cannot be taken: {e.Message} Without it a second copy of the game could write over this one's save, so the game does not start.", e);
         }
+        SafeFileHandle? atStart = null;
         try
         {
+            atStart = HoldSave(target);
             RemoveTemporaries(files, target);
-            var (values, needsWrite, hold) = Load(target, files, log);
-            return new PreferencesFile(full, target, values, log, files, held, interval, needsWrite, hold);
+            var (values, needsWrite, holdReason) = Load(target, files, log);
+            return new PreferencesFile(full, target, values, log, files, held, atStart, interval, needsWrite, holdReason);
         }
         catch
         {
+            atStart?.Dispose();
             held.Dispose();
             throw;
         }
+    }
+
+    // The lock file keeps out a second copy that names the save as this one does. One that
+    // reaches the same file by another name (a hard link), or that started after the lock file
+    // was deleted, finds the save itself held: every copy holds the file it writes.
+    private static SafeFileHandle? HoldSave(string target)
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        for (int attempt = 0; attempt < 10; attempt++)
+        {
+            if (RegularFile.KindOf(target, followLinks: true) != FileKind.Regular)
+                return null;
+            SafeFileHandle file;
+            try
+            {
+                file = Posix.OpenForReading(target);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Not readable: the load says so; the lock file alone guards it.
+                return null;
+            }
+            if (Posix.HeldElsewhere(file) == true)
+            {
+                file.Dispose();
+                throw new SaveInUseException(target);
+            }
+            // A copy that saved meanwhile has renamed a new file over it: that one is the save now.
+            if (Posix.Hold(file) && Posix.FactsOf(file) is { } held && Posix.FactsOf(target, followLinks: true) is { } there && !held.SameFile(there))
+            {
+                file.Dispose();
+                continue;
+            }
+            return file;
+        }
+        return null;
+    }
+
+    // A file that the game did not write is never renamed or replaced: with none of the save's
+    // companions beside it, the file must read as a save, a JSON object naming one of the game's
+    // keys at least. Its unreadable values are then the damage of a save, handled as ever.
+    private static void RefuseStranger(IFiles files, string full, string target)
+    {
+        if (RegularFile.KindOf(target, followLinks: true) != FileKind.Regular)
+            return;
+        foreach (string companion in (ReadOnlySpan<string>)[".1", ".2", ".lock"])
+            if (RegularFile.KindOf(target + companion, followLinks: false) != FileKind.Missing)
+                return;
+        string why;
+        try
+        {
+            byte[]? bytes = files.Read(target);
+            if (bytes is null)
+                return;
+            var values = new List<KeyValuePair<string, float>>();
+            var dropped = new List<string>();
+            if (!SaveJson.TryRead(bytes, values, dropped, out why))
+                why = $"it is not a save ({why})";
+            else if (!values.Exists(v => SaveKeys.All.Contains(v.Key)) && !dropped.Exists(SaveKeys.All.Contains))
+                why = "it is not a save (it holds none of the game's keys)";
+            else
+                return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"it cannot be read ({e.Message})";
+        }
+        throw new SaveUnusableException(full, $"The file {target} is left as it is: {why}, and it has none of the save's companion files beside it ({System.IO.Path.GetFileName(target)}.1, .2, .lock). Start the game with --prefs naming a new file, or a save of the game's.");
     }
 
     // The file a symbolic link ends at, so that writes replace the file and keep the link.
@@ -219,6 +308,32 @@ public sealed class PreferencesFile : IDisposable
             return full;
         var target = File.ResolveLinkTarget(full, returnFinalTarget: true)!;
         return System.IO.Path.GetFullPath(target.FullName);
+    }
+
+    // A link another user made could point the save at any file of the player's. Whatever the
+    // kernel's own setting, a link on the way to the save must be the player's own; in a shared
+    // sticky folder (/tmp) that is the one kind of link the kernel would follow there too.
+    private static void RefuseStrangersLinks(string full)
+    {
+        if (Posix.User is not { } user)
+            return;
+        string at = full;
+        for (int hop = 0; hop < 40; hop++)
+        {
+            if (Posix.FactsOf(at, followLinks: false) is not { Kind: FileKind.Link } link)
+                return;
+            string folder = System.IO.Path.GetDirectoryName(at)!;
+            if (link.Owner != user)
+            {
+                string where = Posix.FactsOf(folder, followLinks: true) is { SharedSticky: true } shared && shared.Owner != link.Owner
+                    ? $" in the shared folder {folder}" : "";
+                throw new SaveUnusableException(full, $"The save {full} goes through the symbolic link {at}{where}, which belongs to another user (uid {link.Owner}); the game writes through no link but the player's own.");
+            }
+            var next = File.ResolveLinkTarget(at, returnFinalTarget: false);
+            if (next is null)
+                return;
+            at = System.IO.Path.GetFullPath(next.FullName, folder);
+        }
     }
 
     /// <summary>
@@ -289,6 +404,8 @@ public sealed class PreferencesFile : IDisposable
         {
             if (_lastWritten is not null && !(_lastBackup?.AsSpan().SequenceEqual(_lastWritten) ?? false))
                 Backup();
+            _heldSave?.Dispose();
+            _heldAtStart?.Dispose();
             _lock?.Dispose();
             _lock = null;
         }
@@ -332,11 +449,12 @@ public sealed class PreferencesFile : IDisposable
         }
     }
 
-    private static (MemoryPreferences Values, bool NeedsWrite, bool Hold) Load(string path, IFiles files, ILog log)
+    private static (MemoryPreferences Values, bool NeedsWrite, string? HoldReason) Load(string path, IFiles files, ILog log)
     {
         var values = new List<KeyValuePair<string, float>>();
         var dropped = new List<string>();
-        bool hold = false;
+        string? hold = null;
+        string name = System.IO.Path.GetFileName(path);
         bool mainMissing = false, anyFound = false;
         string[] copies = [path, path + ".1", path + ".2"];
         for (int i = 0; i < copies.Length; i++)
@@ -358,7 +476,7 @@ public sealed class PreferencesFile : IDisposable
                 anyFound = true;
                 if (i == 0)
                 {
-                    hold = true;
+                    hold = $"No se puede leer {name}; no se escribe encima.";
                     log.Line($"Could not read the save {copy}: {e.Message} The game will not save this session, so as not to write over it.");
                 }
                 else
@@ -391,7 +509,7 @@ public sealed class PreferencesFile : IDisposable
             }
             if (!read)
             {
-                TryMoveAside(files, copy, $"The save {copy} is damaged: {why}.", log, ref hold);
+                TryMoveAside(files, copy, $"The save {copy} is damaged: {why}.", log, ref hold, name);
                 continue;
             }
             bool needsWrite = i > 0;
@@ -400,14 +518,14 @@ public sealed class PreferencesFile : IDisposable
                 foreach (string key in dropped)
                     log.Line($"The value of \"{key}\" in the save {copy} is not a number; that key was dropped and the others kept.");
                 // The player's file as it was stays beside the save, for a look or a repair by hand.
-                if (TryMoveAside(files, copy, $"The save {copy} has {dropped.Count} key(s) that are not numbers.", log, ref hold))
+                if (TryMoveAside(files, copy, $"The save {copy} has {dropped.Count} key(s) that are not numbers.", log, ref hold, name))
                     needsWrite = true;
             }
             if (i > 0)
                 log.Line(mainMissing
                     ? $"The save {path} is missing; starting from the older copy {copy}."
                     : $"Starting from the older copy {copy}.");
-            return (new MemoryPreferences(values), needsWrite && !hold, hold);
+            return (new MemoryPreferences(values), needsWrite && hold is null, hold);
         }
         log.Line(anyFound
             ? "No good copy of the save is left; starting from the defaults."
@@ -415,7 +533,7 @@ public sealed class PreferencesFile : IDisposable
         return (new MemoryPreferences(), false, hold);
     }
 
-    private static bool TryMoveAside(IFiles files, string copy, string what, ILog log, ref bool hold)
+    private static bool TryMoveAside(IFiles files, string copy, string what, ILog log, ref string? hold, string name)
     {
         try
         {
@@ -425,7 +543,7 @@ public sealed class PreferencesFile : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            hold = true;
+            hold ??= $"{name} tiene daños y no se puede apartar; no se escribe encima.";
             log.Line($"{what} It could not be moved aside ({e.Message}), so the game will not save this session, so as not to write over it.");
             return false;
         }
@@ -519,11 +637,13 @@ public sealed class PreferencesFile : IDisposable
             if (!_failing)
                 _lines.Enqueue($"Could not save the game to {Path}: {e.Message} The game goes on with its values in memory and tries again.");
             _failing = true;
+            Values.SaveProblem = ReasonOf(e);
             return false;
         }
         if (_failing)
             _lines.Enqueue($"Saving to {Path} works again.");
         _failing = false;
+        Values.SaveProblem = null;
         if (_lastBackupAt == 0 || Stopwatch.GetElapsedTime(_lastBackupAt) >= BackupInterval)
             Backup();
         return true;
@@ -557,23 +677,52 @@ public sealed class PreferencesFile : IDisposable
         }
     }
 
+    /// <summary>What the player is told while the game cannot be saved: short, and in the game's words.</summary>
+    private static string ReasonOf(Exception e) => e switch
+    {
+        IOException { HResult: Posix.ENOSPC } => "El disco está lleno.",
+        IOException { HResult: Posix.EDQUOT } => "No queda espacio en la cuota del disco.",
+        IOException { HResult: Posix.EROFS } => "El disco es de solo lectura.",
+        UnauthorizedAccessException => "No hay permiso para escribir en la carpeta de la partida.",
+        _ => "No se puede escribir en el disco.",
+    };
+
     private void WriteReplacing(string target, ReadOnlySpan<byte> text)
     {
         string temp = target + ".tmp";
+        bool isSave = target == Target;
+        SafeFileHandle? file = null;
         try
         {
             // Always a new file: after a failed flush the old one's pages cannot be trusted.
             if (_files.Exists(temp))
                 _files.Delete(temp);
-            using (var file = _files.CreateTemp(temp))
+            // The mode the player gave the file is kept; an older copy is no more open than the save.
+            var mode = _files.ModeOf(target) ?? _files.ModeOf(Target);
+            if (!isSave && mode is { } m && _files.ModeOf(Target) is { } saveMode)
+                mode = m & saveMode;
+            file = _files.CreateTemp(temp, mode);
+            _files.Write(file, text);
+            _files.FlushToDisk(file);
+            // Held before it becomes the save, so that the save is never a moment unheld.
+            if (isSave && OperatingSystem.IsLinux())
+                Posix.Hold(file);
+            else
             {
-                _files.Write(file, text);
-                _files.FlushToDisk(file);
+                file.Dispose();
+                file = null;
             }
             _files.Replace(temp, target);
+            if (file is not null)
+            {
+                (_heldSave, file) = (file, _heldSave);
+                file?.Dispose();
+                file = null;
+            }
         }
         catch
         {
+            file?.Dispose();
             try
             {
                 if (_files.Exists(temp))

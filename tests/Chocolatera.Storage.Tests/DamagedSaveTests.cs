@@ -170,6 +170,8 @@ public class DamagedSaveTests
     {
         using var dir = new TempFolder();
         dir.Write(PreferencesFile.FileName, text);
+        // As the game leaves its save: with the lock beside it.
+        dir.Write(PreferencesFile.FileName + ".lock", "");
         var log = new TestLog();
 
         using (var save = PreferencesFile.Open(dir.Save, log))
@@ -215,6 +217,7 @@ public class DamagedSaveTests
     {
         using var dir = new TempFolder();
         dir.Write(PreferencesFile.FileName, "first");
+        dir.Write(PreferencesFile.FileName + ".lock", "");
         PreferencesFile.Open(dir.Save, new TestLog()).Dispose();
         dir.Write(PreferencesFile.FileName, "second");
         PreferencesFile.Open(dir.Save, new TestLog()).Dispose();
@@ -256,6 +259,7 @@ public class DamagedSaveTests
     {
         using var dir = new TempFolder();
         dir.Write(PreferencesFile.FileName, "{\"Chocolates\": 900}");
+        dir.Write(PreferencesFile.FileName + ".lock", "");
         var files = new FaultyFiles { UnreadablePath = dir.Save };
         var log = new TestLog();
 

@@ -93,12 +93,14 @@ internal sealed class FaultyFiles : IFiles
 
     public void CreateFolder(string folder) => _disk.CreateFolder(folder);
 
-    public SafeFileHandle CreateTemp(string path)
+    public SafeFileHandle CreateTemp(string path, UnixFileMode? mode)
     {
         _target = path.EndsWith(".tmp", StringComparison.Ordinal) ? path[..^4] : path;
         Step(WriteStep.CreateTemp);
-        return _disk.CreateTemp(path);
+        return _disk.CreateTemp(path, mode);
     }
+
+    public UnixFileMode? ModeOf(string path) => _disk.ModeOf(path);
 
     public void Write(SafeFileHandle file, ReadOnlySpan<byte> bytes)
     {

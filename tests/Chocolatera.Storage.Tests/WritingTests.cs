@@ -2,6 +2,33 @@ namespace Chocolatera.Storage.Tests;
 
 public class WritingTests
 {
+    [Theory]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite)]
+    [InlineData(UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.GroupWrite)]
+    public void The_save_keeps_the_mode_the_player_gave_it_and_its_copies_are_no_more_open(UnixFileMode mode)
+    {
+        if (OperatingSystem.IsWindows())
+            return;
+        using var dir = new TempFolder();
+        dir.Write(PreferencesFile.FileName, "{\"Chocolates\": 1}");
+        File.SetUnixFileMode(dir.Save, mode);
+        dir.Write(PreferencesFile.FileName + ".1", "{\"Chocolates\": 0}");
+        File.SetUnixFileMode(dir.Save + ".1", mode | UnixFileMode.OtherRead);
+
+        using (var save = PreferencesFile.Open(dir.Save, new TestLog()))
+        {
+            save.Values.SetFloat("Chocolates", 2);
+            save.Flush();
+            Assert.Equal(mode, File.GetUnixFileMode(dir.Save));
+            save.Values.SetFloat("Chocolates", 3);
+        }
+
+        Assert.Equal(3f, Saved.In(dir.Save)["Chocolates"]);
+        Assert.Equal(mode, File.GetUnixFileMode(dir.Save));
+        Assert.Equal(mode, File.GetUnixFileMode(dir.Save + ".1"));
+        Assert.Equal(mode, File.GetUnixFileMode(dir.Save + ".2"));
+    }
+
     [Fact]
     public void Pump_alone_brings_every_change_to_disk()
     {

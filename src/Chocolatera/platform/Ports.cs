@@ -32,6 +32,12 @@ public interface IPreferences
     void Save()
     {
     }
+
+    /// <summary>
+    /// Why the values are not reaching lasting storage now, in a sentence for the player; null
+    /// while they are. Read once a frame, so it must be as cheap as the reads above.
+    /// </summary>
+    string? SaveProblem => null;
 }
 
 /// <summary>

@@ -47,6 +47,15 @@ public sealed class MemoryPreferences : IPreferences
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    private volatile string? _saveProblem;
+
+    /// <summary>Set by the host that keeps the values, from any thread; see <see cref="IPreferences.SaveProblem"/>.</summary>
+    public string? SaveProblem
+    {
+        get => _saveProblem;
+        set => _saveProblem = value;
+    }
+
     public void Save() => SaveRequests++;
 
     /// <summary>Copies every key and value into a reused list, for a writer off the frame's path.</summary>
