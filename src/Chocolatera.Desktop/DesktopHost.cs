@@ -14,6 +14,9 @@ namespace Chocolatera.Desktop;
 /// </summary>
 internal sealed class DesktopHost
 {
+    /// <summary>The game ended, but what it last held is not in the save.</summary>
+    public const int UnsavedExit = 6;
+
     private readonly HostOptions _options;
     private readonly PreferencesFile _prefs;
     private readonly ILog _log;
@@ -300,6 +303,11 @@ internal sealed class DesktopHost
             if (input.Recovered > 0)
                 _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");
             _prefs.Flush();
+            if (!_prefs.Kept)
+            {
+                _log.Line($"La partida termina sin su último estado guardado en {_prefs.Path}: {_prefs.Values.SaveProblem ?? "la escritura no terminó a tiempo."}");
+                return UnsavedExit;
+            }
             signals?.Saved();
             return 0;
         }

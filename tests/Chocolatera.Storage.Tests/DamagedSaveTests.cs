@@ -265,9 +265,12 @@ public class DamagedSaveTests
 
         using (var save = PreferencesFile.Open(dir.Save, log, files, TimeSpan.Zero))
         {
+            Assert.Equal("No se puede leer prefs.json; no se escribe encima.", save.Values.SaveProblem);
+            Assert.True(save.Kept);
             save.Values.SetFloat("Chocolates", 1);
             save.Pump();
             save.Flush();
+            Assert.False(save.Kept);
         }
 
         Assert.Equal("{\"Chocolates\": 900}", File.ReadAllText(dir.Save));

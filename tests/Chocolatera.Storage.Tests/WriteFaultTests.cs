@@ -33,12 +33,17 @@ public class WriteFaultTests
         else
             Assert.Equal(before, File.ReadAllBytes(dir.Save));
         Assert.Single(log.Lines, l => l.Contains("Could not save the game to " + dir.Save) && l.Contains("No space left"));
+        // The game hears of it, in words for the player, for as long as it lasts.
+        Assert.Equal("El disco está lleno.", save.Values.SaveProblem);
+        Assert.False(save.Kept);
 
         // The frames go on, and the next write after the disk has room again succeeds.
         files.FailAt = null;
         Saved.Eventually(() => log.Lines.Any(l => l.Contains("works again")), save.Pump);
         Assert.Equal(3f, Saved.In(dir.Save)["Chocolates"]);
         Assert.Single(log.Lines, l => l.Contains("Could not save"));
+        Assert.Null(save.Values.SaveProblem);
+        Assert.True(save.Kept);
     }
 
     public static TheoryData<WriteStep, string> BackupSteps()

@@ -130,12 +130,17 @@ public sealed class GameRun : IDisposable
     public static GameRun Start(VirtualDisplay display, string prefsPath, bool stderrRead, params string[] extra) =>
         Start(display, prefsPath, new Dictionary<string, string>(), stderrRead, extra);
 
-    private static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, bool stderrRead, string[] extra)
+    /// <summary>As <see cref="Start(VirtualDisplay, string, string[])"/>, the game running as another user (for whom file modes count, as they do not for root).</summary>
+    public static GameRun StartAs(uint user, VirtualDisplay display, string prefsPath, params string[] extra) =>
+        Start(display, prefsPath, new Dictionary<string, string> { ["HOME"] = Path.GetDirectoryName(prefsPath)! }, stderrRead: true, extra, user);
+
+    private static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, bool stderrRead, string[] extra,
+        uint? user = null)
     {
         var env = GameEnv(display, prefsPath);
         foreach (var (k, v) in more)
             env[k] = v;
-        var process = Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env))!;
+        var process = Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env, user))!;
         var run = new GameRun(process, display, stderrRead);
         try
         {
@@ -157,7 +162,7 @@ public sealed class GameRun : IDisposable
         ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(prefsPath)!,
     };
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env)
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env, uint? user = null)
     {
         Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
         // A test run started in the background inherits SIGINT and SIGHUP ignored, and the game
@@ -174,6 +179,9 @@ public sealed class GameRun : IDisposable
         if (viaEnv)
         {
             start.ArgumentList.Add("--default-signal=INT,HUP");
+            if (user is { } u)
+                foreach (var a in (string[])["setpriv", $"--reuid={u}", $"--regid={u}", "--clear-groups"])
+                    start.ArgumentList.Add(a);
             start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(GameDll);
