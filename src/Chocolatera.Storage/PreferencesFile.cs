@@ -30,6 +30,9 @@ public sealed class PreferencesFile : IDisposable
     // copy's, ".damaged-yyyyMMdd-HHmmss-N", and this leaves room for that.
     internal const int MaxNameBytes = 255 - 32;
 
+    // Kept whatever the file holds besides; of other keys only a few, a hand-made file could hold millions.
+    private static readonly HashSet<string> KnownKeys = [.. SaveKeys.All];
+
     internal static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
     private static readonly TimeSpan BackupInterval = TimeSpan.FromMinutes(5);
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
@@ -287,9 +290,9 @@ public sealed class PreferencesFile : IDisposable
                 return;
             var values = new List<KeyValuePair<string, float>>();
             var dropped = new List<string>();
-            if (!SaveJson.TryRead(bytes, values, dropped, out why))
+            if (!SaveJson.TryRead(bytes, values, dropped, new ReadLimits(KnownKeys), out why))
                 why = $"it is not a save ({why})";
-            else if (!values.Exists(v => SaveKeys.All.Contains(v.Key)) && !dropped.Exists(SaveKeys.All.Contains))
+            else if (!values.Exists(v => KnownKeys.Contains(v.Key)) && !dropped.Exists(KnownKeys.Contains))
                 why = "it is not a save (it holds none of the game's keys)";
             else
                 return;
@@ -491,9 +494,10 @@ public sealed class PreferencesFile : IDisposable
             anyFound = true;
             string why;
             bool read;
+            var limits = new ReadLimits(KnownKeys);
             try
             {
-                read = SaveJson.TryRead(bytes, values, dropped, out why);
+                read = SaveJson.TryRead(bytes, values, dropped, limits, out why);
             }
             catch (Exception e)
             {
@@ -513,12 +517,19 @@ public sealed class PreferencesFile : IDisposable
                 continue;
             }
             bool needsWrite = i > 0;
-            if (dropped.Count > 0)
+            if (dropped.Count > 0 || limits.OtherDropped > 0)
             {
                 foreach (string key in dropped)
                     log.Line($"The value of \"{key}\" in the save {copy} is not a number; that key was dropped and the others kept.");
+                if (limits.MoreDropped > 0)
+                    log.Line($"Otras {limits.MoreDropped} claves de {copy} tampoco tienen un número y se descartan.");
+                if (limits.OtherDropped > 0)
+                    log.Line($"{copy} tiene más claves desconocidas de las que se guardan ({limits.MaxOtherKeys} claves, {limits.MaxOtherChars} caracteres de nombre): se descartan {limits.OtherDropped}.");
                 // The player's file as it was stays beside the save, for a look or a repair by hand.
-                if (TryMoveAside(files, copy, $"The save {copy} has {dropped.Count} key(s) that are not numbers.", log, ref hold, name))
+                string what = dropped.Count > 0
+                    ? $"The save {copy} has {dropped.Count + limits.MoreDropped} key(s) that are not numbers."
+                    : $"La partida {copy} tiene claves de más.";
+                if (TryMoveAside(files, copy, what, log, ref hold, name))
                     needsWrite = true;
             }
             if (i > 0)

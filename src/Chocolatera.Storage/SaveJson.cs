@@ -61,10 +61,21 @@ internal sealed class SaveJson
     /// Reads a save. With <paramref name="dropped"/>, a key whose value is not a number is left
     /// out and named there instead of failing the whole file.
     /// </summary>
-    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, List<string>? dropped, out string why)
+    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, List<string>? dropped, out string why) =>
+        TryRead(bytes, values, dropped, null, out why);
+
+    /// <summary>
+    /// Reads a save, keeping within <paramref name="limits"/> (when given) what a hand-made file
+    /// could make grow without end: the keys the game does not know, and the names of the keys
+    /// dropped. A key that comes twice is read once, the last value standing.
+    /// </summary>
+    public static bool TryRead(ReadOnlySpan<byte> bytes, List<KeyValuePair<string, float>> values, List<string>? dropped, ReadLimits? limits,
+        out string why)
     {
         values.Clear();
         dropped?.Clear();
+        Dictionary<string, int>? seen = limits is null ? null : new(StringComparer.Ordinal);
+        int otherKeys = 0, otherChars = 0;
         // An editor may have put a byte order mark in front.
         if (bytes.StartsWith("\uFEFF"u8))
             bytes = bytes[3..];
@@ -73,7 +84,9 @@ internal sealed class SaveJson
             why = "it is empty";
             return false;
         }
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow });
+        // No depth limit: a value nested deeper than any limit is one more value that is not a
+        // number, and skipping it takes no stack.
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Disallow, MaxDepth = int.MaxValue });
         try
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
@@ -86,9 +99,20 @@ internal sealed class SaveJson
                 // Throws on a byte that is not UTF-8 or a lone surrogate: the file is damaged.
                 string key = reader.GetString()!;
                 reader.Read();
+                bool known = limits is null || limits.Known.Contains(key);
                 if (TryValue(ref reader, out float value))
                 {
-                    values.Add(new(key, value));
+                    if (seen is not null && seen.TryGetValue(key, out int at))
+                        values[at] = new(key, value);
+                    else if (known || (otherKeys < limits!.MaxOtherKeys && otherChars + key.Length <= limits.MaxOtherChars))
+                    {
+                        if (!known)
+                            (otherKeys, otherChars) = (otherKeys + 1, otherChars + key.Length);
+                        seen?.Add(key, values.Count);
+                        values.Add(new(key, value));
+                    }
+                    else
+                        limits.OtherDropped++;
                     continue;
                 }
                 if (dropped is null)
@@ -96,7 +120,10 @@ internal sealed class SaveJson
                     why = $"the value of \"{key}\" is not a number";
                     return false;
                 }
-                dropped.Add(key);
+                if (limits is null || known || dropped.Count < limits.MaxDropped)
+                    dropped.Add(key);
+                else
+                    limits.MoreDropped++;
                 reader.Skip();
             }
             // Anything after the object makes the reader throw here.
@@ -142,4 +169,25 @@ internal sealed class SaveJson
                 return false;
         }
     }
+}
+
+/// <summary>How much of what the game does not know a save may bring in, and what was left out.</summary>
+internal sealed class ReadLimits(IReadOnlySet<string> known)
+{
+    /// <summary>Keys that are always read.</summary>
+    public IReadOnlySet<string> Known { get; } = known;
+
+    /// <summary>Other keys holding numbers that are kept, and the characters of their names in all.</summary>
+    public int MaxOtherKeys { get; init; } = 16;
+
+    public int MaxOtherChars { get; init; } = 4096;
+
+    /// <summary>Names of keys that are not numbers that are told one by one.</summary>
+    public int MaxDropped { get; init; } = 16;
+
+    /// <summary>Other keys holding numbers that were left out.</summary>
+    public int OtherDropped { get; set; }
+
+    /// <summary>Keys that are not numbers beyond those named.</summary>
+    public int MoreDropped { get; set; }
 }

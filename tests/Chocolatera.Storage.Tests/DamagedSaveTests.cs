@@ -57,12 +57,21 @@ public class DamagedSaveTests
         ["missing, the first copy good"] = new(
             null, One: "{\"Chocolates\": 5}",
             Keys: "Chocolates=5", Log: ["is missing; starting from the older copy"]),
+        ["values nested deeper than the reader's limit beside good keys"] = new(
+            $"{{\"Chocolates\": 5, \"Hondo\": {Nested(65)}, \"Abismo\": {Nested(100_000)}, \"Bots\": 1}}",
+            Aside: [".0"], Keys: "Bots=1 Chocolates=5", Log: ["\"Hondo\" in the save", "\"Abismo\" in the save"]),
+        ["more keys the game does not know than it keeps, and one of a huge name"] = new(
+            "{\"Chocolates\": 5, \"" + new string('n', 5000) + "\": 1, " + string.Join(", ", Enumerable.Range(0, 40).Select(i => $"\"u{i:00}\": {i}")) + ", \"Bots\": 1}",
+            Aside: [".0"], Keys: "Bots=1 Chocolates=5 " + string.Join(" ", Enumerable.Range(0, 16).Select(i => $"u{i:00}={i}")),
+            Log: ["se descartan 25"]),
         ["a FIFO"] = new(Content.Pipe, One: "{\"Chocolates\": 5}", Refused: "named pipe (FIFO)"),
         ["a FIFO at the copy the game falls back on"] = new(null, One: Content.Pipe, Refused: "named pipe (FIFO)"),
         ["a folder"] = new(Content.Dir, Refused: "is a folder"),
         ["a folder at the lock"] = new("{\"Chocolates\": 5}", Lock: Content.Dir, Refused: "prefs.json.lock cannot be taken"),
         ["a FIFO at the lock"] = new("{\"Chocolates\": 5}", Lock: Content.Pipe, Refused: "prefs.json.lock cannot be taken"),
     };
+
+    private static string Nested(int depth) => new string('[', depth) + new string(']', depth);
 
     public static TheoryData<string> BadSaveNames => [.. BadSaves.Keys];
 

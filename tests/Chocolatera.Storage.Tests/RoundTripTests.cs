@@ -53,16 +53,19 @@ public class RoundTripTests
     {
         using var dir = new TempFolder();
         var bits = AwkwardFloats.Select(row => (uint)row[0]).ToArray();
+        // Under the game's own keys: of keys it does not know, a save brings back only a few.
+        var keys = Counter.SaveKeys.All;
+        Assert.True(keys.Count >= bits.Length);
         using (var save = PreferencesFile.Open(dir.Save, new TestLog()))
         {
             for (int i = 0; i < bits.Length; i++)
-                save.Values.SetFloat($"k{i}", BitConverter.UInt32BitsToSingle(bits[i]));
+                save.Values.SetFloat(keys[i], BitConverter.UInt32BitsToSingle(bits[i]));
         }
 
         using var document = JsonDocument.Parse(File.ReadAllBytes(dir.Save));
         Assert.Equal(bits.Length, document.RootElement.EnumerateObject().Count());
         using var again = PreferencesFile.Open(dir.Save, new TestLog());
         for (int i = 0; i < bits.Length; i++)
-            Assert.Equal(bits[i], BitConverter.SingleToUInt32Bits(again.Values.GetFloat($"k{i}", 42f)));
+            Assert.Equal(bits[i], BitConverter.SingleToUInt32Bits(again.Values.GetFloat(keys[i], 42f)));
     }
 }
