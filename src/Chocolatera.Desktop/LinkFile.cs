@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Chocolatera.Platform;
 
@@ -37,8 +38,15 @@ internal static class LinkFile
                 log.Line($"{path} ocupa más de {MaxBytes / 1024} KiB y no se lee; se usan los enlaces por defecto");
                 return d;
             }
-            using var reader = new StreamReader(file);
+            // A byte that is not UTF-8 is damage, not a character to guess: an address is never
+            // opened with replacement characters in it.
+            using var reader = new StreamReader(file, new UTF8Encoding(false, throwOnInvalidBytes: true));
             json = reader.ReadToEnd();
+        }
+        catch (DecoderFallbackException)
+        {
+            log.Line($"{path} está dañado (no es texto UTF-8); se usan los enlaces por defecto");
+            return d;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -55,7 +63,7 @@ internal static class LinkFile
                 Read(doc.RootElement, "chat", d.ChatInvite),
                 Read(doc.RootElement, "web", d.WebSite));
         }
-        catch (JsonException ex)
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
         {
             log.Line($"{path} está dañado ({ex.Message}); se usan los enlaces por defecto");
             return d;

@@ -22,6 +22,7 @@ public sealed class FileLog : ILog, IDisposable
     // Past this size the log becomes chocolatera.log.1, at start and while running.
     private const long DefaultMaxBytes = 1 << 20;
     internal const int QueueLines = 4096;
+    private const long RetryAfterMs = 1000;
     private static readonly TimeSpan FileWait = TimeSpan.FromSeconds(5);
     // A standard error nobody reads would hold the exit up for ever.
     private static readonly TimeSpan ErrorsWait = TimeSpan.FromSeconds(1);
@@ -35,7 +36,7 @@ public sealed class FileLog : ILog, IDisposable
     {
     }
 
-    internal FileLog(string savePath, TextWriter? errors, long maxBytes = DefaultMaxBytes)
+    internal FileLog(string savePath, TextWriter? errors, long maxBytes = DefaultMaxBytes, Func<string, FileMode, Stream>? open = null)
     {
         if (errors is not null)
             _errors = new Output("Log to standard error", errors.WriteLine, errors.Flush, null, null);
@@ -44,9 +45,11 @@ public sealed class FileLog : ILog, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var file = new LogFile(Path, maxBytes);
+            var file = new LogFile(Path, maxBytes, open ?? OpenFile);
             _file = new Output("Log to file", file.Write, file.Flush, file.Dispose,
-                why => _errors?.Add(Stamp($"The log file {Path} cannot be written any more ({why}); logging to standard error only.")));
+                why => _errors?.Add(Stamp($"The log file {Path} cannot be written any more ({why}); logging to standard error only.")),
+                lost => (Stamp($"{lost} líneas del registro no llegaron a este archivo: no se podía escribir."),
+                    () => _errors?.Add(Stamp($"El archivo de registro {Path} vuelve a escribirse."))));
         }
         catch (Exception e)
         {
@@ -71,6 +74,9 @@ public sealed class FileLog : ILog, IDisposable
         _errors?.Finish(ErrorsWait);
     }
 
+    private static Stream OpenFile(string path, FileMode mode) =>
+        new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 16384);
+
     private static string Stamp(string text) =>
         DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + text;
 
@@ -85,16 +91,23 @@ public sealed class FileLog : ILog, IDisposable
         private readonly Action _flush;
         private readonly Action? _close;
         private readonly Action<string>? _failed;
+        private readonly Func<long, (string Line, Action Told)>? _back;
         private readonly Thread _thread;
         private readonly object _gate = new();
         private long _dropped;
 
-        public Output(string name, Action<string> write, Action flush, Action? close, Action<string>? failed)
+        /// <param name="back">
+        /// For an output that may work again (a disk that had filled up): the line that says how
+        /// many were lost, and who else to tell. Without it a failed output stays off.
+        /// </param>
+        public Output(string name, Action<string> write, Action flush, Action? close, Action<string>? failed,
+            Func<long, (string, Action)>? back = null)
         {
             _write = write;
             _flush = flush;
             _close = close;
             _failed = failed;
+            _back = back;
             _thread = new Thread(Run) { IsBackground = true, Name = name };
             _thread.Start();
         }
@@ -127,10 +140,32 @@ public sealed class FileLog : ILog, IDisposable
         private void Run()
         {
             bool working = true;
+            long failedAt = 0, lost = 0;
             foreach (var (line, droppedBefore) in _queue.GetConsumingEnumerable())
             {
-                if (working)
-                    working = TryWrite(droppedBefore, line);
+                long dropped = droppedBefore;
+                if (!working)
+                {
+                    // Tried again at most once a second, with the line that comes then.
+                    lost += dropped;
+                    if (_back is null || Environment.TickCount64 - failedAt < RetryAfterMs)
+                    {
+                        lost++;
+                        continue;
+                    }
+                    var (lostLine, told) = _back(lost);
+                    if (!TryWrite(0, lostLine, quiet: true))
+                    {
+                        failedAt = Environment.TickCount64;
+                        lost++;
+                        continue;
+                    }
+                    told();
+                    (working, lost, dropped) = (true, 0, 0);
+                }
+                working = TryWrite(dropped, line);
+                if (!working)
+                    failedAt = Environment.TickCount64;
             }
             long left;
             lock (_gate)
@@ -147,7 +182,7 @@ public sealed class FileLog : ILog, IDisposable
             }
         }
 
-        private bool TryWrite(long droppedBefore, string line)
+        private bool TryWrite(long droppedBefore, string line, bool quiet = false)
         {
             try
             {
@@ -162,7 +197,8 @@ public sealed class FileLog : ILog, IDisposable
             catch (Exception e)
             {
                 // A closed standard error or a full disk is no reason to stop the game.
-                _failed?.Invoke(e.Message);
+                if (!quiet)
+                    _failed?.Invoke(e.Message);
                 return false;
             }
         }
@@ -173,36 +209,69 @@ public sealed class FileLog : ILog, IDisposable
     {
         private readonly string _path;
         private readonly long _maxBytes;
-        private FileStream? _stream;
+        private readonly Func<string, FileMode, Stream> _open;
+        private Stream? _stream;
         private long _length;
 
-        public LogFile(string path, long maxBytes)
+        public LogFile(string path, long maxBytes, Func<string, FileMode, Stream> open)
         {
             _path = path;
             _maxBytes = maxBytes;
-            // A link could point the log at any file of the player's; a FIFO would block the open.
-            var kind = RegularFile.KindOf(path, followLinks: false);
+            _open = open;
+            if (Open() == FileKind.Regular && _length > maxBytes)
+                Rotate();
+        }
+
+        // A link could point the log at any file of the player's; a FIFO would block the open.
+        private FileKind Open()
+        {
+            var kind = RegularFile.KindOf(_path, followLinks: false);
             if (kind is not (FileKind.Missing or FileKind.Regular))
                 throw new IOException($"it is {RegularFile.Describe(kind)}, which is not followed or opened");
-            if (kind == FileKind.Regular && new FileInfo(path).Length > maxBytes)
-                Rotate();
-            else
-                _stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 16384);
-            _length = _stream!.Length;
+            _stream = _open(_path, FileMode.Append);
+            _length = _stream.Length;
+            return kind;
         }
 
         public void Write(string line)
         {
+            // After a failure the file is opened afresh: what the failed one still buffered is gone.
             if (_stream is null)
-                return;
+                Open();
             byte[] bytes = Encoding.UTF8.GetBytes(line + Environment.NewLine);
-            _stream.Write(bytes);
+            Guarded(() => _stream!.Write(bytes));
             _length += bytes.Length;
             if (_length > _maxBytes)
                 Rotate();
         }
 
-        public void Flush() => _stream?.Flush();
+        public void Flush() => Guarded(() => _stream?.Flush());
+
+        private void Guarded(Action step)
+        {
+            try
+            {
+                step();
+            }
+            catch
+            {
+                Abandon();
+                throw;
+            }
+        }
+
+        private void Abandon()
+        {
+            try
+            {
+                _stream?.Dispose();
+            }
+            catch (Exception)
+            {
+                // Its buffer cannot be written either.
+            }
+            _stream = null;
+        }
 
         private void Rotate()
         {
@@ -210,14 +279,10 @@ public sealed class FileLog : ILog, IDisposable
             _stream = null;
             File.Move(_path, _path + ".1", overwrite: true);
             // A new name only: whatever appeared there since the move is not written into.
-            _stream = new FileStream(_path, FileMode.CreateNew, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 16384);
+            _stream = _open(_path, FileMode.CreateNew);
             _length = 0;
         }
 
-        public void Dispose()
-        {
-            _stream?.Dispose();
-            _stream = null;
-        }
+        public void Dispose() => Abandon();
     }
 }

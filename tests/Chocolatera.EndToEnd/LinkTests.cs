@@ -50,6 +50,23 @@ public sealed class LinkTests : IDisposable
         Assert.Single(log.Lines);
     }
 
+    public static TheoryData<byte[]> NotText => new()
+    {
+        { [.. "{\"web\":\"https://a.example/"u8, 0xFF, .. "\"}"u8] },
+        { [.. "{\"web\":\"https://a.example/"u8, 0xC0, 0xAF, .. "\"}"u8] },
+        { "{\"web\":\"https://a.example/\\ud800\"}"u8.ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotText))]
+    public void A_file_that_is_not_UTF_8_text_is_damaged_and_its_address_is_never_taken(byte[] bytes)
+    {
+        File.WriteAllBytes(LinksPath, bytes);
+        var log = new MemoryLog();
+        Assert.Equal(LinkSettings.Defaults, LinkFile.Load(LinksPath, log));
+        Assert.Contains("está dañado", Assert.Single(log.Lines));
+    }
+
     /// <summary>Opening a FIFO would wait for a writer forever, and a device can be read without end.</summary>
     [SkippableTheory]
     [InlineData("fifo")]

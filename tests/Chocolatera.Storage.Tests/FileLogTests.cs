@@ -140,7 +140,98 @@ public class FileLogTests
         Assert.Equal("keep", File.ReadAllText(elsewhere));
     }
 
+    [Fact]
+    public void After_a_full_disk_the_log_file_comes_back_once_it_can_be_written_saying_how_many_lines_it_missed()
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, FileLog.FileName);
+        var disk = new FillingDisk();
+        var errors = new StringWriter();
+        using (var log = new FileLog(dir.Save, TextWriter.Synchronized(errors), open: disk.Open))
+        {
+            log.Line("antes");
+            Saved.Eventually(() => File.ReadAllText(path).Contains("antes"));
+            disk.Full = true;
+            log.Line("perdida");
+            Saved.Eventually(() => disk.Failures > 0);
+            disk.Full = false;
+            int n = 0;
+            Saved.Eventually(() => File.ReadAllText(path).Contains(" de vuelta"), () => log.Line($"de vuelta {n++}"));
+        }
+
+        string text = File.ReadAllText(path);
+        Assert.Contains(" antes", text);
+        Assert.DoesNotContain("perdida", text);
+        Assert.Matches(new Regex(@" \d+ líneas del registro no llegaron a este archivo: no se podía escribir\.\r?\n.* de vuelta \d+"), text);
+        string told = errors.ToString();
+        Assert.Single(Regex.Matches(told, "cannot be written any more"));
+        Assert.Single(Regex.Matches(told, "vuelve a escribirse"));
+        // Standard error had every line all along.
+        Assert.Contains(" perdida", told);
+    }
+
     private static string Text(string line) => line[24..];
+
+    /// <summary>The log file on a disk that fills up and is freed again.</summary>
+    private sealed class FillingDisk
+    {
+        public volatile bool Full;
+        public int Failures;
+
+        public Stream Open(string path, FileMode mode)
+        {
+            Check();
+            return new OnDisk(this, new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete));
+        }
+
+        public void Check()
+        {
+            if (!Full)
+                return;
+            Interlocked.Increment(ref Failures);
+            throw new IOException("No space left on device", 28);
+        }
+
+        private sealed class OnDisk(FillingDisk disk, FileStream file) : Stream
+        {
+            public override bool CanRead => false;
+
+            public override bool CanSeek => false;
+
+            public override bool CanWrite => true;
+
+            public override long Length => file.Length;
+
+            public override long Position { get => file.Position; set => throw new NotSupportedException(); }
+
+            public override void Flush()
+            {
+                disk.Check();
+                file.Flush();
+            }
+
+            public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+            public override void Write(ReadOnlySpan<byte> buffer)
+            {
+                disk.Check();
+                file.Write(buffer);
+            }
+
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+            public override void SetLength(long value) => throw new NotSupportedException();
+
+            protected override void Dispose(bool disposing)
+            {
+                if (disposing)
+                    file.Dispose();
+                base.Dispose(disposing);
+            }
+        }
+    }
 
     /// <summary>A standard error on a pipe that nobody reads: every write waits until unstuck.</summary>
     private sealed class StuckWriter : TextWriter
