@@ -48,6 +48,9 @@ public partial class StrangerFileTests
                 File.WriteAllText(victim, "");
                 break;
             default:
+                // Only root can give a link to another user.
+                if (Posix.User != 0)
+                    return;
                 // Even a file that reads as a save, with its lock beside it: the link is what is refused.
                 victim = Path.Combine(other, "mine.json");
                 File.WriteAllText(victim, "{\"Chocolates\": 5}");
