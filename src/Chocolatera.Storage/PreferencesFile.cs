@@ -380,6 +380,8 @@ public sealed class PreferencesFile : IDisposable
                     if (left <= 0 || !_writer.IsAlive)
                     {
                         _lines.Enqueue($"Saving to {Path} is taking too long; the game did not wait for it.");
+                        // Until the write that hangs, or a later one, gets through.
+                        Values.SaveProblem ??= "El disco no responde.";
                         break;
                     }
                     Monitor.Wait(_gate, (int)left);
