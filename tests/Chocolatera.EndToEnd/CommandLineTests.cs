@@ -23,6 +23,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--prefs", "--prefs")]
     [InlineData("--press", "--press")]
+    [InlineData("@/dev/zero", "@/dev/zero")]
     public void A_bad_command_line_is_refused_without_touching_the_save(string line, string named)
     {
         string prefs = Path.Combine(_dir, "prefs.json");
@@ -38,6 +39,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(saved, File.ReadAllText(prefs));
         Assert.Equal(before, File.GetLastWriteTimeUtc(prefs));
         Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    // An argument file would put its lines in the place of "@name": it is an unknown argument instead.
+    [Fact]
+    public void An_at_sign_argument_is_not_read_as_a_file_of_arguments()
+    {
+        string prefs = Path.Combine(_dir, "prefs.json");
+        string file = Path.Combine(_dir, "args.txt");
+        File.WriteAllText(file, "--frames\n1\n");
+        var (code, _, stderr) = GameRun.RunToEnd(["--prefs", prefs, "@" + file], Isolated());
+        Assert.Equal(2, code);
+        Assert.Contains("@" + file, stderr);
+        Assert.DoesNotContain("--frames", stderr);
+        Assert.Equal([file], Directory.GetFileSystemEntries(_dir));
     }
 
     [Fact]
