@@ -22,6 +22,10 @@ public sealed class WindowTests : IDisposable
     [InlineData("window close")]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]
+    [InlineData("SIGHUP")]
+    [InlineData("SIGQUIT")]
+    [InlineData("SIGUSR1")]
+    [InlineData("SIGUSR2")]
     public void Taps_are_saved_whichever_way_the_game_is_ended(string ending)
     {
         Tools.RequireWindowTools();
@@ -160,11 +164,8 @@ public sealed class WindowTests : IDisposable
             case "window close":
                 game.CloseWindow();
                 break;
-            case "SIGTERM":
-                game.Signal("TERM");
-                break;
-            case "SIGINT":
-                game.Signal("INT");
+            case ['S', 'I', 'G', .. var name]:
+                game.Signal(name);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(ending), ending, null);
