@@ -330,6 +330,8 @@ internal sealed class DesktopHost
         finally
         {
             _prefs.Flush();
+            // The last lines ("saved") go out before the process ends, unless nobody reads them.
+            signals?.Drain(TimeSpan.FromSeconds(2));
             raylibAudio?.Dispose();
             if (!FontLoader.IsDefault(font))
                 Raylib.UnloadFont(font);

@@ -160,7 +160,7 @@ public sealed class GameRun : IDisposable
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env)
     {
         Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
-        // A test run started in the background inherits SIGINT and SIGHUP ignored, and the game
+        // A test run started in the background inherits SIGINT, SIGQUIT and SIGHUP ignored, and the game
         // rightly keeps them so; the game is started the way a terminal starts it, through env
         // (which execs it, keeping the process id the tests signal).
         bool viaEnv = OperatingSystem.IsLinux() && File.Exists("/usr/bin/env");
@@ -173,7 +173,7 @@ public sealed class GameRun : IDisposable
         };
         if (viaEnv)
         {
-            start.ArgumentList.Add("--default-signal=INT,HUP");
+            start.ArgumentList.Add("--default-signal=INT,HUP,QUIT");
             start.ArgumentList.Add("dotnet");
         }
         start.ArgumentList.Add(GameDll);
