@@ -31,6 +31,11 @@ internal sealed class DesktopHost
     public static int Run(HostOptions options)
     {
         // The display first: a game that cannot run creates no log and no lock.
+        if (FileLimit.Problem() is { } files)
+        {
+            Console.Error.WriteLine(files);
+            return 4;
+        }
         using var display = DisplayCheck.Open();
         if (display.Problem is { } problem)
         {

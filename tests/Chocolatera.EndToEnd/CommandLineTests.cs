@@ -104,6 +104,35 @@ public sealed class CommandLineTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
+    // Too few open files break the start wherever the next file is opened: it is said plainly,
+    // before anything is made. A soft limit alone the game raises itself, and goes on to the display.
+    [SkippableTheory]
+    [InlineData("-n 64", "ulimit -n")]
+    [InlineData("-S -n 64", "DISPLAY")]
+    public void Too_few_open_files_are_refused_plainly(string limit, string named)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        string prefs = Path.Combine(_dir, "prefs.json");
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-c", $"ulimit {limit} && exec \"$@\"", "sh", "dotnet", GameRun.GameDll, "--prefs", prefs })
+            start.ArgumentList.Add(a);
+        foreach (var (k, v) in Isolated())
+            start.Environment[k] = v;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        string stderr = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000), "the game did not end");
+        Assert.Equal(4, game.ExitCode);
+        Assert.Contains(named, stderr);
+        Assert.DoesNotContain("Exception", stderr + stdout.Result);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+
     // A save the store could never write (its lock and temporary names would pass 255 bytes), or
     // no absolute default place for it: a usage error, before any file is made.
     [Theory]
