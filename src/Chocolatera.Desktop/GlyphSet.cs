@@ -15,6 +15,8 @@ internal sealed class GlyphSet
         foreach (int c in codepoints)
             if (c is >= 0 and <= char.MaxValue)
                 _has[c] = true;
+        // Lines are split before drawing.
+        _has['\n'] = true;
     }
 
     public static unsafe GlyphSet Of(Raylib_cs.Font font)

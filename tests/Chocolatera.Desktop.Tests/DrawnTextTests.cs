@@ -77,7 +77,7 @@ public sealed class DrawnTextTests
     {
         string drawn = Drawn(text);
         foreach (char c in drawn)
-            Assert.True(Atlas.Has(c) || c == '\n', $"{where}: \"{text}\" is drawn with U+{(int)c:X4}, which the atlas lacks");
+            Assert.True(Atlas.Has(c), $"{where}: \"{text}\" is drawn with U+{(int)c:X4}, which the atlas lacks");
     }
 
     private static string Drawn(string text)
