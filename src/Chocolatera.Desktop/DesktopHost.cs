@@ -30,7 +30,8 @@ internal sealed class DesktopHost
 
     public static int Run(HostOptions options)
     {
-        // The display first: a game that cannot run creates no log and no lock.
+        // What the game needs of the system first (enough open files, a display): a game that
+        // cannot run creates no log and no lock.
         if (FileLimit.Problem() is { } files)
         {
             Console.Error.WriteLine(files);
