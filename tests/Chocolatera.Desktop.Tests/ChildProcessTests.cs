@@ -27,7 +27,10 @@ public sealed class ChildProcessTests : IDisposable
 
         Assert.Equal(expected, file);
         Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"took {clock.Elapsed}");
-        // Nothing it started is left behind.
+        // Nothing it started is left behind, once the killed are gone.
+        var gone = Stopwatch.StartNew();
+        while (Running(_dir).Count > 0 && gone.Elapsed < TimeSpan.FromSeconds(20))
+            Thread.Sleep(20);
         Assert.Empty(Running(_dir));
     }
 
