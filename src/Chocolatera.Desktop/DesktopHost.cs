@@ -10,7 +10,8 @@ namespace Chocolatera.Desktop;
 /// <summary>
 /// The game in a desktop window: opens the save, runs the frame loop at 60 frames a second,
 /// draws the scene, feeds the pointer in, and saves when the scene changes, when the game asks
-/// for it (a progress reset) and when it quits (window closed, the game's quit, Ctrl+C, SIGTERM).
+/// for it (a progress reset) and when it quits (window closed, the game's quit, Ctrl+C, SIGTERM and
+/// the other ending signals).
 /// </summary>
 internal sealed class DesktopHost
 {
@@ -32,7 +33,13 @@ internal sealed class DesktopHost
 
     public static int Run(HostOptions options)
     {
-        // The display first: a game that cannot run creates no log and no lock.
+        // What the game needs of the system first (enough open files, a display): a game that
+        // cannot run creates no log and no lock.
+        if (FileLimit.Problem() is { } files)
+        {
+            Console.Error.WriteLine(files);
+            return 4;
+        }
         using var display = DisplayCheck.Open();
         if (display.Problem is { } problem)
         {
@@ -89,7 +96,7 @@ internal sealed class DesktopHost
         public List<PosixSignalRegistration> Register()
         {
             var signals = new List<PosixSignalRegistration>();
-            foreach (var signal in new[] { PosixSignal.SIGINT, PosixSignal.SIGTERM, PosixSignal.SIGHUP })
+            foreach (var signal in Ending())
             {
                 try
                 {
@@ -100,6 +107,29 @@ internal sealed class DesktopHost
                 }
             }
             return signals;
+        }
+
+        /// <summary>
+        /// Every signal whose default would end the game unsaved. QUIT, USR1 and USR2 have no name
+        /// in .NET; their numbers are the system's own.
+        /// </summary>
+        private static IEnumerable<PosixSignal> Ending()
+        {
+            yield return PosixSignal.SIGINT;
+            yield return PosixSignal.SIGTERM;
+            yield return PosixSignal.SIGHUP;
+            if (OperatingSystem.IsLinux())
+            {
+                yield return (PosixSignal)3;
+                yield return (PosixSignal)10;
+                yield return (PosixSignal)12;
+            }
+            else if (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
+            {
+                yield return (PosixSignal)3;
+                yield return (PosixSignal)30;
+                yield return (PosixSignal)31;
+            }
         }
 
         private void OnSignal(PosixSignalContext context)
@@ -314,6 +344,8 @@ internal sealed class DesktopHost
         finally
         {
             _prefs.Flush();
+            // The last lines ("saved") go out before the process ends, unless nobody reads them.
+            signals?.Drain(TimeSpan.FromSeconds(2));
             raylibAudio?.Dispose();
             if (!FontLoader.IsDefault(font))
                 Raylib.UnloadFont(font);

@@ -133,41 +133,31 @@ internal static class FontLoader
         yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
         yield return "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf";
         yield return "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf";
+        // One limit for all the questions: an fc-match that hangs holds the start up once, briefly.
+        var asking = Stopwatch.StartNew();
         foreach (var pattern in new[] { "DejaVu Sans:bold", "sans-serif:bold", "sans-serif" })
-            if (Match(pattern) is { } found)
+        {
+            var left = MatchLimit - asking.Elapsed;
+            if (left <= TimeSpan.Zero)
+                yield break;
+            if (Match(pattern, left) is { } found)
                 yield return found;
+        }
     }
 
+    private static readonly TimeSpan MatchLimit = TimeSpan.FromSeconds(3);
+
     /// <summary>Asks fontconfig for the file of a pattern; raylib reads only .ttf and .otf files.</summary>
-    private static string? Match(string pattern)
+    internal static string? Match(string pattern, TimeSpan limit, string program = "fc-match")
     {
-        var start = new ProcessStartInfo("fc-match")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            CreateNoWindow = true,
-        };
+        var start = new ProcessStartInfo(program);
         start.ArgumentList.Add("-f");
         start.ArgumentList.Add("%{file}");
         start.ArgumentList.Add(pattern);
-        try
-        {
-            using var p = Process.Start(start);
-            if (p is null)
-                return null;
-            string file = p.StandardOutput.ReadToEnd().Trim();
-            if (!p.WaitForExit(3000))
-            {
-                p.Kill();
-                return null;
-            }
-            return p.ExitCode == 0 && (file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase))
-                ? file : null;
-        }
-        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
+        if (ChildProcess.Run(start, limit) is not (0, var output))
             return null;
-        }
+        string file = output.Trim();
+        return file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+            ? file : null;
     }
 }

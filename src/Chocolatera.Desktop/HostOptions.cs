@@ -119,7 +119,8 @@ internal sealed record HostOptions(
             DrawEverything = result.GetValue(drawEverything),
             FullRedraw = result.GetValue(fullRedraw),
         }));
-        var parsed = root.Parse(args);
+        // No response files: "@name" is an argument like any other, so never a file read in its place.
+        var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
             foreach (var error in parsed.Errors)

@@ -252,12 +252,7 @@ internal static class ScreenBench
         string? self = Environment.ProcessPath;
         if (self is null)
             return null;
-        var start = new ProcessStartInfo(self)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
+        var start = new ProcessStartInfo(self);
         // Run through the dotnet launcher, the program's own file comes first.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
             start.ArgumentList.Add(typeof(ScreenBench).Assembly.Location);
@@ -270,12 +265,8 @@ internal static class ScreenBench
         }
         if (!game)
             start.ArgumentList.Add("--empty-window");
-        using var p = Process.Start(start);
-        if (p is null)
+        if (ChildProcess.Run(start, TimeSpan.FromMinutes(2)) is not (_, var output))
             return null;
-        p.StandardError.ReadToEndAsync();
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit();
         const string marker = "start-up to first frame: ";
         int at = output.IndexOf(marker, StringComparison.Ordinal);
         if (at < 0)

@@ -11,25 +11,48 @@ namespace Chocolatera.Desktop;
 /// <item><c>wheel N F</c>: likewise for wheel notches, either way.</item>
 /// <item><c>saved</c>: a save the host asked for (scene change, quit) is on disk.</item>
 /// </list>
-/// Writes allocate nothing, so the frame figures hold with signals on.
+/// Writes allocate nothing, so the frame figures hold with signals on, and never wait: the lines
+/// go out from a thread of their own, and those that find its queue full (nobody reads them) are
+/// dropped. A standard output that is closed or broken drops them all; the game goes on.
 /// </summary>
 internal sealed class Signals
 {
+    /// <summary>Some thousands of lines: far more than a reader that reads ever lets pile up.</summary>
+    private const int QueueBytes = 64 * 1024;
+
     private readonly Stream _out;
     private readonly byte[] _line = new byte[80];
+    private readonly byte[] _queue = new byte[QueueBytes];
+    private readonly object _gate = new();
+    private int _head, _count;
+    private bool _writing;
     private long _releases, _wheels;
-    private bool _broken;
+    private volatile bool _broken;
 
-    public Signals(Stream output) => _out = output;
+    public Signals(Stream output)
+    {
+        _out = output;
+        new Thread(Send) { IsBackground = true, Name = "Señales" }.Start();
+    }
 
     /// <summary>
     /// Straight to the descriptor on Unix: .NET's console streams share one lock between
     /// standard output and standard error, so a log line stuck on a full standard error would
     /// hold these lines, and the frame, too.
     /// </summary>
-    public static Signals ToStandardOutput() => new(OperatingSystem.IsWindows()
-        ? Console.OpenStandardOutput()
-        : new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(1, ownsHandle: false), FileAccess.Write, 1));
+    public static Signals ToStandardOutput()
+    {
+        try
+        {
+            return new(OperatingSystem.IsWindows()
+                ? Console.OpenStandardOutput()
+                : new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(1, ownsHandle: false), FileAccess.Write, 1));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return new(Stream.Null);
+        }
+    }
 
     public void FrameShown(long frame) => Write("frame "u8, frame, -1);
 
@@ -43,6 +66,22 @@ internal sealed class Signals
     }
 
     public void Saved() => Write("saved"u8, -1, -1);
+
+    /// <summary>Waits, at most <paramref name="limit"/>, for the lines queued so far to go out: the last ones before the game ends.</summary>
+    public void Drain(TimeSpan limit)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        lock (_gate)
+        {
+            while ((_count > 0 || _writing) && !_broken)
+            {
+                var left = limit - clock.Elapsed;
+                if (left <= TimeSpan.Zero)
+                    return;
+                Monitor.Wait(_gate, left);
+            }
+        }
+    }
 
     private void Write(ReadOnlySpan<byte> word, long a, long b)
     {
@@ -60,15 +99,53 @@ internal sealed class Signals
                 n += w;
         }
         span[n++] = (byte)'\n';
-        try
+        lock (_gate)
         {
-            _out.Write(span[..n]);
-            _out.Flush();
+            if (_count + n > QueueBytes)
+                return;
+            int tail = (_head + _count) % QueueBytes;
+            int first = Math.Min(n, QueueBytes - tail);
+            span[..first].CopyTo(_queue.AsSpan(tail));
+            span[first..n].CopyTo(_queue);
+            _count += n;
+            Monitor.PulseAll(_gate);
         }
-        catch (IOException)
+    }
+
+    private void Send()
+    {
+        var chunk = new byte[QueueBytes];
+        while (true)
         {
-            // Nobody listens any more; the game goes on.
-            _broken = true;
+            int n;
+            lock (_gate)
+            {
+                _writing = false;
+                Monitor.PulseAll(_gate);
+                while (_count == 0)
+                    Monitor.Wait(_gate);
+                n = Math.Min(_count, QueueBytes - _head);
+                _queue.AsSpan(_head, n).CopyTo(chunk);
+                _head = (_head + n) % QueueBytes;
+                _count -= n;
+                _writing = true;
+            }
+            try
+            {
+                _out.Write(chunk, 0, n);
+                _out.Flush();
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException or NotSupportedException)
+            {
+                // Nobody listens any more (closed, or a broken pipe); the game goes on without the lines.
+                lock (_gate)
+                {
+                    _broken = true;
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                }
+                return;
+            }
         }
     }
 }

@@ -12,8 +12,13 @@ internal sealed unsafe class TextCache
 {
     private readonly Dictionary<TextLabel, Entry> _entries = new(ReferenceEqualityComparer.Instance);
     private readonly Font _font;
+    private readonly GlyphSet _glyphs;
 
-    public TextCache(Font font) => _font = font;
+    public TextCache(Font font)
+    {
+        _font = font;
+        _glyphs = GlyphSet.Of(font);
+    }
 
     public int Count => _entries.Count;
 
@@ -22,7 +27,7 @@ internal sealed unsafe class TextCache
         ref var entry = ref CollectionsMarshalRef(label);
         entry ??= new Entry();
         if (entry.Version != label.Version || entry.Lines == 0)
-            entry.Encode(label, _font);
+            entry.Encode(label, _font, _glyphs);
         return entry;
     }
 
@@ -40,12 +45,21 @@ internal sealed unsafe class TextCache
         public float[] LineWidth = new float[4];
         public int Lines;
 
+        /// <summary>The text with stand-ins for what the atlas lacks, when it lacks anything.</summary>
+        private char[] _drawable = [];
+
         /// <summary>The widest line at the font's own size.</summary>
         public float MaxWidth;
 
-        public void Encode(TextLabel label, Font font)
+        public void Encode(TextLabel label, Font font, GlyphSet glyphs)
         {
             var chars = label.Chars;
+            if (!glyphs.Covers(chars))
+            {
+                if (_drawable.Length < chars.Length)
+                    _drawable = new char[Math.Max(chars.Length, _drawable.Length * 2)];
+                chars = _drawable.AsSpan(0, glyphs.Drawable(chars, _drawable));
+            }
             int needed = Encoding.UTF8.GetByteCount(chars) + 1;
             if (needed > Bytes.Length)
                 Bytes = new byte[Math.Max(needed, Bytes.Length * 2)];

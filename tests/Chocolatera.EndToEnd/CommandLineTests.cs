@@ -23,6 +23,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData("--no-such-option", "--no-such-option")]
     [InlineData("--prefs", "--prefs")]
     [InlineData("--press", "--press")]
+    [InlineData("@/dev/zero", "@/dev/zero")]
     public void A_bad_command_line_is_refused_without_touching_the_save(string line, string named)
     {
         string prefs = Path.Combine(_dir, "prefs.json");
@@ -38,6 +39,20 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(saved, File.ReadAllText(prefs));
         Assert.Equal(before, File.GetLastWriteTimeUtc(prefs));
         Assert.Single(Directory.GetFiles(_dir));
+    }
+
+    // An argument file would put its lines in the place of "@name": it is an unknown argument instead.
+    [Fact]
+    public void An_at_sign_argument_is_not_read_as_a_file_of_arguments()
+    {
+        string prefs = Path.Combine(_dir, "prefs.json");
+        string file = Path.Combine(_dir, "args.txt");
+        File.WriteAllText(file, "--frames\n1\n");
+        var (code, _, stderr) = GameRun.RunToEnd(["--prefs", prefs, "@" + file], Isolated());
+        Assert.Equal(2, code);
+        Assert.Contains("@" + file, stderr);
+        Assert.DoesNotContain("--frames", stderr);
+        Assert.Equal([file], Directory.GetFileSystemEntries(_dir));
     }
 
     [Fact]
@@ -86,6 +101,35 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(2, code);
         Assert.Contains(named, stderr);
         Assert.Contains("--prefs", stderr);
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+    }
+
+    // Too few open files break the start wherever the next file is opened: it is said plainly,
+    // before anything is made. A soft limit alone the game raises itself, and goes on to the display.
+    [SkippableTheory]
+    [InlineData("-n 64", "ulimit -n")]
+    [InlineData("-S -n 64", "DISPLAY")]
+    public void Too_few_open_files_are_refused_plainly(string limit, string named)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux());
+        string prefs = Path.Combine(_dir, "prefs.json");
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-c", $"ulimit {limit} && exec \"$@\"", "sh", "dotnet", GameRun.GameDll, "--prefs", prefs })
+            start.ArgumentList.Add(a);
+        foreach (var (k, v) in Isolated())
+            start.Environment[k] = v;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        string stderr = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(60_000), "the game did not end");
+        Assert.Equal(4, game.ExitCode);
+        Assert.Contains(named, stderr);
+        Assert.DoesNotContain("Exception", stderr + stdout.Result);
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 

@@ -22,6 +22,10 @@ public sealed class WindowTests : IDisposable
     [InlineData("window close")]
     [InlineData("SIGTERM")]
     [InlineData("SIGINT")]
+    [InlineData("SIGHUP")]
+    [InlineData("SIGQUIT")]
+    [InlineData("SIGUSR1")]
+    [InlineData("SIGUSR2")]
     public void Taps_are_saved_whichever_way_the_game_is_ended(string ending)
     {
         Tools.RequireWindowTools();
@@ -153,6 +157,36 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(1f, GameRun.SavedChocolates(Prefs));
     }
 
+    /// <summary>With standard output closed the lines for the tests have nowhere to go: the game plays on without them.</summary>
+    [SkippableFact]
+    public void A_closed_standard_output_stops_no_game()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        File.WriteAllText(Prefs, "{\"Chocolates\":7}");
+        var start = new System.Diagnostics.ProcessStartInfo("/bin/sh")
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+        };
+        foreach (var a in new[] { "-c", "exec \"$@\" >&-", "sh", "dotnet", GameRun.GameDll, "--prefs", Prefs, "--signals", "--frames", "120" })
+            start.ArgumentList.Add(a);
+        foreach (var (k, v) in GameRun.GameEnv(display, Prefs))
+            start.Environment[k] = v;
+        using var game = System.Diagnostics.Process.Start(start)!;
+        var stderr = game.StandardError.ReadToEndAsync();
+        if (!game.WaitForExit(120_000))
+        {
+            game.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not end");
+        }
+        game.WaitForExit();
+        _out.WriteLine(stderr.Result);
+        Assert.Equal(0, game.ExitCode);
+        Assert.DoesNotContain("Unhandled", stderr.Result);
+        Assert.Equal(7f, GameRun.SavedChocolates(Prefs));
+    }
+
     private static void End(GameRun game, string ending)
     {
         switch (ending)
@@ -160,11 +194,8 @@ public sealed class WindowTests : IDisposable
             case "window close":
                 game.CloseWindow();
                 break;
-            case "SIGTERM":
-                game.Signal("TERM");
-                break;
-            case "SIGINT":
-                game.Signal("INT");
+            case ['S', 'I', 'G', .. var name]:
+                game.Signal(name);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(ending), ending, null);

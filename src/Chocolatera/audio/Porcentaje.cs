@@ -15,7 +15,8 @@ public static class Porcentaje
     /// </summary>
     public static int Write(float fillAmount, bool conDecimales, Span<char> into)
     {
-        float v = fillAmount * 100f;
+        // -0 (a stored volume of -0 survives the bar's clamp) is no negative percentage.
+        float v = fillAmount * 100f + 0f;
         int n;
         if (conDecimales)
         {

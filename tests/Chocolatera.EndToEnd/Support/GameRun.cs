@@ -165,7 +165,7 @@ public sealed class GameRun : IDisposable
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env, uint? user = null)
     {
         Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
-        // A test run started in the background inherits SIGINT and SIGHUP ignored, and the game
+        // A test run started in the background inherits SIGINT, SIGQUIT and SIGHUP ignored, and the game
         // rightly keeps them so; the game is started the way a terminal starts it, through env
         // (which execs it, keeping the process id the tests signal).
         bool viaEnv = OperatingSystem.IsLinux() && File.Exists("/usr/bin/env");
@@ -178,7 +178,7 @@ public sealed class GameRun : IDisposable
         };
         if (viaEnv)
         {
-            start.ArgumentList.Add("--default-signal=INT,HUP");
+            start.ArgumentList.Add("--default-signal=INT,HUP,QUIT");
             if (user is { } u)
                 foreach (var a in (string[])["setpriv", $"--reuid={u}", $"--regid={u}", "--clear-groups"])
                     start.ArgumentList.Add(a);

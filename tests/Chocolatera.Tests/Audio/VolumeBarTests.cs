@@ -22,6 +22,8 @@ public class VolumeBarTests
     [InlineData(0.004f, false, "en-US", "0%")]
     [InlineData(1f, false, "en-US", "100%")]
     [InlineData(0.999f, false, "es-ES", "99%")] // v = 99.9, cut, not rounded up
+    [InlineData(-0f, true, "sv-SE", "00%")] // a stored -0 is no negative volume
+    [InlineData(-0f, false, "sv-SE", "0%")]
     public void The_percentage_text_follows_its_pattern_and_the_current_culture(float fill, bool decimals, string culture, string expected)
     {
         var before = CultureInfo.CurrentCulture;
