@@ -117,7 +117,8 @@ internal sealed class DesktopHost
         // What takes longest and needs no save goes first, each on a thread of its own.
         var sounds = Task.Run(Sounds.Synthesise);
         var glyphs = Task.Run(FontLoader.Rasterise);
-        var log = new FileLog(options.PrefsPath);
+        // With no usable home for the logs' place, the log stays beside the save.
+        var log = FileLog.DefaultFolder() is { } logs ? FileLog.InFolder(logs) : new FileLog(options.PrefsPath);
         PreferencesFile prefs;
         try
         {

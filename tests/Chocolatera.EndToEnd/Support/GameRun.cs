@@ -155,6 +155,7 @@ public sealed class GameRun : IDisposable
         ["LIBGL_ALWAYS_SOFTWARE"] = "1",
         ["LP_NUM_THREADS"] = "2",
         ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(prefsPath)!,
+        ["XDG_STATE_HOME"] = Path.GetDirectoryName(prefsPath)!,
     };
 
     private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env)
