@@ -130,12 +130,30 @@ public sealed class GameRun : IDisposable
     public static GameRun Start(VirtualDisplay display, string prefsPath, bool stderrRead, params string[] extra) =>
         Start(display, prefsPath, new Dictionary<string, string>(), stderrRead, extra);
 
+    /// <summary>
+    /// As <see cref="Start(VirtualDisplay, string, string[])"/> with another build of the game
+    /// (a package), started by <paramref name="command"/> in exactly the environment given.
+    /// </summary>
+    public static GameRun StartCommand(VirtualDisplay display, string prefsPath, IReadOnlyList<string> command, IDictionary<string, string> env,
+        params string[] extra)
+    {
+        var start = StartInfo(["--prefs", prefsPath, "--signals", .. extra], null, command);
+        start.Environment.Clear();
+        foreach (var (k, v) in env)
+            start.Environment[k] = v;
+        return Started(Process.Start(start)!, display, stderrRead: true);
+    }
+
     private static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, bool stderrRead, string[] extra)
     {
         var env = GameEnv(display, prefsPath);
         foreach (var (k, v) in more)
             env[k] = v;
-        var process = Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env))!;
+        return Started(Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env))!, display, stderrRead);
+    }
+
+    private static GameRun Started(Process process, VirtualDisplay display, bool stderrRead)
+    {
         var run = new GameRun(process, display, stderrRead);
         try
         {
@@ -158,8 +176,21 @@ public sealed class GameRun : IDisposable
         ["XDG_STATE_HOME"] = Path.GetDirectoryName(prefsPath)!,
     };
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env)
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env, IReadOnlyList<string>? command = null)
     {
+        if (command is not null)
+        {
+            var own = new ProcessStartInfo(command[0])
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+            };
+            foreach (var a in command.Skip(1).Concat(args))
+                own.ArgumentList.Add(a);
+            return own;
+        }
         Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
         // A test run started in the background inherits SIGINT and SIGHUP ignored, and the game
         // rightly keeps them so; the game is started the way a terminal starts it, through env
