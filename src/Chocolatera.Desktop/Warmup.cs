@@ -20,7 +20,7 @@ internal static class Warmup
     /// </summary>
     public static void CompileAhead(params Assembly[] assemblies)
     {
-#if !PACKAGED
+#if !TRIMMED
         foreach (var assembly in assemblies)
         {
             foreach (var type in assembly.GetTypes())
