@@ -139,7 +139,9 @@ internal sealed class DesktopHost
             var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output, links));
             game.Start(MainScene.BuildIndex);
             // Not waited for: it only has to be ahead of the first frame, which waits for the window.
-            _ = Task.Run(() => PlayAhead(log));
+            // Code compiled to native whole has nothing left for the JIT, and the processor is better spent on the window.
+            if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+                _ = Task.Run(() => PlayAhead(log));
             sounds.GetAwaiter().GetResult();
             return new Opened(log, prefs, null, new Prepared(glyphs.GetAwaiter().GetResult(), output, shell, game));
         }
