@@ -55,6 +55,11 @@ public sealed class PackageTests : IDisposable
         foreach (var (k, v) in NoDotnetEnv())
             env[k] = v;
         using var packaged = GameRun.StartCommand(display, prefs, WithoutDotnet(game), env);
+        // The desktop entry's StartupWMClass is the window's class, so the dock groups them.
+        string wmClass = File.ReadAllLines(Path.Combine(Unpacked(), "share", "applications", AppId + ".desktop"))
+            .Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
+        Assert.Contains(packaged.Window.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            Tools.Run("xdotool", ["search", "--class", $"^{wmClass}$"], display.Env).Split('\n'));
         double differ = GameRun.ChangedShare(development, FirstPicture(packaged, "package-first"));
         Assert.True(differ == 0, $"{differ:P3} of the packaged game's first picture differs from the development build's (pictures under TestResults/screenshots)");
 
@@ -93,7 +98,8 @@ public sealed class PackageTests : IDisposable
         var before = Tree(prefix);
         var env = new Dictionary<string, string> { ["PREFIX"] = prefix, ["HOME"] = Path.Combine(_dir, "home") };
         Tools.Run("sh", [Path.Combine(folder, "install.sh")], env);
-        string[] icons = [.. new[] { 16, 32, 48, 64, 128, 256, 512 }.Select(n => $"share/icons/hicolor/{n}x{n}/apps/{AppId}.png")];
+        int[] sizes = [16, 32, 48, 64, 128, 256, 512];
+        string[] icons = [.. sizes.Select(n => $"share/icons/hicolor/{n}x{n}/apps/{AppId}.png")];
         string[] expected =
         [
             "bin/chocolatera", "lib/chocolatera/chocolatera", "lib/chocolatera/libraylib.so", "lib/chocolatera/LICENSE",
@@ -106,8 +112,12 @@ public sealed class PackageTests : IDisposable
         string menu = Path.Combine(prefix, "share", "applications", AppId + ".desktop");
         Assert.Equal("", Tools.Run("desktop-file-validate", [menu]).Trim());
         Assert.Contains($"Exec=\"{prefix}/bin/chocolatera\"\n", File.ReadAllText(menu));
-        foreach (var icon in icons)
+        // Each size is the game's icon code drawing at that size, as installed.
+        foreach (var (icon, size) in icons.Zip(sizes))
+        {
+            Assert.Equal(Desktop.IconFiles.Png(size), File.ReadAllBytes(Path.Combine(folder, icon)));
             Assert.Equal(File.ReadAllBytes(Path.Combine(folder, icon)), File.ReadAllBytes(Path.Combine(prefix, icon)));
+        }
         // The link in bin/ finds the game's library and font beside the game itself.
         string linked = Path.Combine(prefix, "bin", "chocolatera");
         Assert.Equal(Version, RunWithoutDotnet(linked, "--version").Trim());
