@@ -230,7 +230,9 @@ public sealed class PackageTests : IDisposable
             shift 2
             exec "$@"
             """;
-        return ["unshare", "--mount", "sh", "-c", script, "without-dotnet", empty, dotnet, program];
+        // Another account than root mounts in a user namespace of its own, as root there.
+        string[] unshare = Environment.UserName == "root" ? ["unshare", "--mount"] : ["unshare", "--mount", "--map-root-user"];
+        return [.. unshare, "sh", "-c", script, "without-dotnet", empty, dotnet, program];
     }
 
     private string RunWithoutDotnet(string program, params string[] args)
