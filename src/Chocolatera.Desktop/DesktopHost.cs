@@ -150,7 +150,8 @@ internal sealed class DesktopHost
         // What takes longest and needs no save goes first, each on a thread of its own.
         var sounds = Task.Run(Sounds.Synthesise);
         var glyphs = Task.Run(FontLoader.Rasterise);
-        var log = new FileLog(options.PrefsPath);
+        // With no usable home for the logs' place, the log stays beside the save.
+        var log = FileLog.DefaultFolder() is { } logs ? FileLog.InFolder(logs) : new FileLog(options.PrefsPath);
         PreferencesFile prefs;
         try
         {
@@ -171,7 +172,9 @@ internal sealed class DesktopHost
             var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output, links));
             game.Start(MainScene.BuildIndex);
             // Not waited for: it only has to be ahead of the first frame, which waits for the window.
-            _ = Task.Run(() => PlayAhead(log));
+            // Code compiled to native whole has nothing left for the JIT, and the processor is better spent on the window.
+            if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
+                _ = Task.Run(() => PlayAhead(log));
             sounds.GetAwaiter().GetResult();
             return new Opened(log, prefs, null, new Prepared(glyphs.GetAwaiter().GetResult(), output, shell, game));
         }

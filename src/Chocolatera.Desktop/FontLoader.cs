@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Chocolatera.Desktop;
 
 /// <summary>
-/// The game's font: a bold sans-serif TrueType font of the user's system, rasterised once at a
+/// The game's font: DejaVu Sans Bold, shipped beside the game so every system draws the same
+/// pictures, else a bold sans-serif TrueType font of the user's system, rasterised once at a
 /// large size with every glyph the game shows. Raylib's own small font is the last resort.
 /// </summary>
 internal static class FontLoader
@@ -113,8 +114,14 @@ internal static class FontLoader
 
     public static bool IsDefault(Font font) => font.Texture.Id == Raylib.GetFontDefault().Texture.Id;
 
+    /// <summary>The font the game ships, in its own folder (or, in a macOS bundle, its Resources).</summary>
+    public const string ShippedFile = "DejaVuSans-Bold.ttf";
+
     private static IEnumerable<string> Candidates()
     {
+        yield return Path.Combine(AppContext.BaseDirectory, "fonts", ShippedFile);
+        if (OperatingSystem.IsMacOS())
+            yield return Path.GetFullPath(Path.Combine(AppContext.BaseDirectory, "..", "Resources", "fonts", ShippedFile));
         if (OperatingSystem.IsWindows())
         {
             string fonts = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.Windows), "Fonts");

@@ -48,6 +48,9 @@ internal sealed record HostOptions(
     /// <summary>Draws every frame whole, even where only what changed could be redrawn.</summary>
     public bool FullRedraw { get; init; }
 
+    /// <summary>Writes the packages' icon files into this folder, instead of the game.</summary>
+    public string? WriteIcons { get; init; }
+
     /// <summary>The exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
 
@@ -99,10 +102,13 @@ internal sealed record HostOptions(
         var bench = new Option<bool>("--bench-screens") { Hidden = true };
         var countPixels = new Option<bool>("--count-pixels") { Hidden = true };
         var drawEverything = new Option<bool>("--draw-everything") { Hidden = true };
+        // For packaging/build: the icons of the packages, drawn by the game's own icon code.
+        var writeIcons = new Option<string?>("--write-icons") { Hidden = true, HelpName = "DIR" };
 
         var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
         {
             prefs, window, fullscreen, frameStats, frames, fullRedraw, empty, press, signals, bench, countPixels, drawEverything,
+            writeIcons,
         };
         root.SetAction(result => host(new HostOptions(
             result.GetValue(prefs)!,
@@ -118,6 +124,7 @@ internal sealed record HostOptions(
             CountPixels = result.GetValue(countPixels),
             DrawEverything = result.GetValue(drawEverything),
             FullRedraw = result.GetValue(fullRedraw),
+            WriteIcons = result.GetValue(writeIcons),
         }));
         // No response files: "@name" is an argument like any other, so never a file read in its place.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });

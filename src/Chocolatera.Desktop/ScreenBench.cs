@@ -255,7 +255,7 @@ internal static class ScreenBench
         var start = new ProcessStartInfo(self);
         // Run through the dotnet launcher, the program's own file comes first.
         if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            start.ArgumentList.Add(typeof(ScreenBench).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(ScreenBench).Assembly.GetName().Name + ".dll"));
         foreach (var a in new[] { "--frames", "1", "--frame-stats", "--prefs", Path.Combine(dir, "prefs.json") })
             start.ArgumentList.Add(a);
         if (options.Window is { } w)

@@ -14,8 +14,13 @@ internal static class Warmup
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static
         | BindingFlags.Public | BindingFlags.NonPublic;
 
+    /// <summary>
+    /// Does nothing in the players' packages: they are trimmed and compiled ahead whole, so
+    /// nothing is left for the JIT, and a walk over every type would meet the ones trimmed away.
+    /// </summary>
     public static void CompileAhead(params Assembly[] assemblies)
     {
+#if !TRIMMED
         foreach (var assembly in assemblies)
         {
             foreach (var type in assembly.GetTypes())
@@ -37,6 +42,7 @@ internal static class Warmup
                 }
             }
         }
+#endif
     }
 
     /// <summary>

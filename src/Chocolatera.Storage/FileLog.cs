@@ -7,7 +7,7 @@ namespace Chocolatera.Storage;
 
 /// <summary>
 /// The debug log of the desktop game: every line, with its time, to standard error and to
-/// <c>chocolatera.log</c> beside the save. A log that cannot be written never stops the game,
+/// <c>chocolatera.log</c> in the system's place for logs (<see cref="DefaultFolder"/>). A log that cannot be written never stops the game,
 /// and a slow or stuck reader never holds up a frame.
 /// </summary>
 /// <remarks>
@@ -37,10 +37,14 @@ public sealed class FileLog : ILog, IDisposable
     }
 
     internal FileLog(string savePath, TextWriter? errors, long maxBytes = DefaultMaxBytes, Func<string, FileMode, Stream>? open = null)
+        : this(errors, System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(savePath))!, maxBytes, open)
+    {
+    }
+
+    private FileLog(TextWriter? errors, string folder, long maxBytes, Func<string, FileMode, Stream>? open = null)
     {
         if (errors is not null)
             _errors = new Output("Log to standard error", errors.WriteLine, errors.Flush, null, null);
-        string folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(savePath))!;
         Path = System.IO.Path.Combine(folder, FileName);
         try
         {
@@ -56,6 +60,33 @@ public sealed class FileLog : ILog, IDisposable
             _errors?.Add(Stamp($"The log file {Path} cannot be written ({e.Message}); logging to standard error only."));
         }
     }
+
+    /// <summary>Logs into this folder, made if missing.</summary>
+    public static FileLog InFolder(string folder) => new(Console.Error, folder, DefaultMaxBytes);
+
+    /// <summary>
+    /// Where each system keeps logs: <c>$XDG_STATE_HOME/chocolatera/</c>, else
+    /// <c>~/.local/state/chocolatera/</c> on Linux; <c>%LOCALAPPDATA%\chocolatera\</c> on Windows;
+    /// <c>~/Library/Logs/chocolatera/</c> on macOS. Null when no full path can be made of it.
+    /// </summary>
+    public static string? DefaultFolder()
+    {
+        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        string? under;
+        if (OperatingSystem.IsWindows())
+            under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+        else if (OperatingSystem.IsMacOS())
+            under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify)) is { } home
+                ? System.IO.Path.Combine(home, "Library", "Logs") : null;
+        else if (!string.IsNullOrEmpty(state) && System.IO.Path.IsPathFullyQualified(state))
+            under = state;
+        else
+            under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify)) is { } home
+                ? System.IO.Path.Combine(home, ".local", "state") : null;
+        return under is null ? null : System.IO.Path.Combine(under, "chocolatera");
+    }
+
+    private static string? FullPath(string path) => path.Length > 0 && System.IO.Path.IsPathFullyQualified(path) ? path : null;
 
     /// <summary>The log file.</summary>
     public string Path { get; }

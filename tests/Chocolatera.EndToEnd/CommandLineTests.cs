@@ -81,27 +81,27 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal([prefs], Directory.GetFileSystemEntries(_dir));
     }
 
+    // An empty or unset HOME is no fault: .NET takes the account's home folder from the system's
+    // list of users, which is there, so the game goes on to look for a display.
     [SkippableTheory]
     [InlineData("missing", "does not exist")]
-    [InlineData("", "HOME")]
-    public void Without_a_home_folder_the_default_save_place_is_refused_not_made_relative(string home, string named)
+    [InlineData("", null)]
+    public void Without_a_home_folder_the_default_save_place_is_refused_not_made_relative(string home, string? named)
     {
         Skip.IfNot(OperatingSystem.IsLinux());
         var env = Isolated();
         env["XDG_CONFIG_HOME"] = "";
         env["HOME"] = home.Length == 0 ? "" : Path.Combine(_dir, home);
         var (code, _, stderr) = GameRun.RunToEnd([], env, workingDirectory: _dir);
-        if (home.Length == 0 && code != 2)
+        Assert.Empty(Directory.GetFileSystemEntries(_dir));
+        if (named is null)
         {
-            // An empty HOME falls back to the account's home folder, which is there: no fault.
-            Assert.Equal(4, code);
-            Assert.Empty(Directory.GetFileSystemEntries(_dir));
+            Assert.True(code == 4, $"exit code {code}: {stderr}");
             return;
         }
         Assert.Equal(2, code);
         Assert.Contains(named, stderr);
         Assert.Contains("--prefs", stderr);
-        Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 
     // Too few open files break the start wherever the next file is opened: it is said plainly,

@@ -64,6 +64,7 @@ public sealed partial class FrameFigureTests : IDisposable
             ["LIBGL_ALWAYS_SOFTWARE"] = "1",
             ["LP_NUM_THREADS"] = "2",
             ["XDG_CONFIG_HOME"] = _dir,
+            ["XDG_STATE_HOME"] = _dir,
         };
         foreach (var (k, v) in sound.Env)
             env[k] = v;

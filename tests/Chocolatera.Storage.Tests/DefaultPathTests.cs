@@ -59,4 +59,30 @@ public class DefaultPathTests
             Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", wasXdg);
         }
     }
+
+    // The log's place follows the system's convention for state; a relative XDG_STATE_HOME is
+    // not one, and falls back as an unset one does.
+    [Theory]
+    [InlineData("/srv/state", "/home/player", "/srv/state/chocolatera")]
+    [InlineData("relative/state", "/home/player", "/home/player/.local/state/chocolatera")]
+    [InlineData(null, "/home/player", "/home/player/.local/state/chocolatera")]
+    [InlineData(null, "relative/home", null)]
+    public void The_log_goes_to_the_systems_place_for_state(string? state, string home, string? expected)
+    {
+        if (!OperatingSystem.IsLinux())
+            return;
+        string? wasHome = Environment.GetEnvironmentVariable("HOME");
+        string? wasState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        Environment.SetEnvironmentVariable("HOME", home);
+        Environment.SetEnvironmentVariable("XDG_STATE_HOME", state);
+        try
+        {
+            Assert.Equal(expected, FileLog.DefaultFolder());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", wasHome);
+            Environment.SetEnvironmentVariable("XDG_STATE_HOME", wasState);
+        }
+    }
 }

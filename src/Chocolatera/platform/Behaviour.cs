@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Chocolatera.Platform;
@@ -7,9 +8,16 @@ namespace Chocolatera.Platform;
 /// steps by name (<c>OnLoad</c>, <c>OnCreate</c>, <c>OnFrame</c>: private, no arguments) so that
 /// the game's classes stay plain, with no virtual operations of their own. A private method that
 /// looks like a step and is not one stops the scene from loading (<see cref="BehaviourSteps"/>).
+/// The annotation keeps every class's methods through trimming and ahead-of-time compilation,
+/// so a new behaviour class needs no registration.
 /// </summary>
+[DynamicallyAccessedMembers(Members)]
 public abstract class Behaviour
 {
+    /// <summary>What the steps and the button operations are found among.</summary>
+    internal const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
     private SceneObject? _object;
     private GameServices? _services;
 
@@ -26,6 +34,9 @@ public abstract class Behaviour
     internal GameServices Services => _services ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene");
 
     internal void Attach(SceneObject owner) => _object = owner;
+
+    /// <summary>The steps of this behaviour's class.</summary>
+    internal BehaviourSteps Steps => BehaviourSteps.Of(GetType());
 
     /// <summary>The object this behaviour sits on, or null before it is put on one.</summary>
     internal SceneObject? AttachedTo => _object;

@@ -103,7 +103,7 @@ public sealed class Game
         foreach (var obj in order)
             foreach (var c in obj.Components)
                 if (c is Behaviour b)
-                    BehaviourSteps.Of(b.GetType());
+                    _ = b.Steps;
 
         foreach (var s in _sources)
             s.Stop();
@@ -128,7 +128,7 @@ public sealed class Game
                 {
                     case Behaviour b:
                         b.Bind(Services);
-                        var steps = BehaviourSteps.Of(b.GetType());
+                        var steps = b.Steps;
                         if (steps.LoadStep is { } l)
                             loads.Add((b, l.CreateDelegate<Action>(b)));
                         if (steps.CreateStep is { } cr)

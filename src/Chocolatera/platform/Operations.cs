@@ -61,7 +61,7 @@ public static class Operations
         Action call = arguments.Length switch
         {
             0 => method.CreateDelegate<Action>(target),
-            1 => (Action)BindOne.MakeGenericMethod(method.GetParameters()[0].ParameterType).Invoke(null, [target, method, arguments[0]])!,
+            1 => BindOne(target, method, arguments[0]),
             _ => throw Refuse("takes more than one argument, and a button passes one at most"),
         };
         return (name, call);
@@ -94,12 +94,12 @@ public static class Operations
         }
     }
 
-    private static readonly MethodInfo BindOne = typeof(Operations).GetMethod(nameof(Bind), BindingFlags.NonPublic | BindingFlags.Static)!;
-
-    private static Action Bind<T>(Behaviour target, MethodInfo method, T argument)
+    // Called through reflection, not a typed delegate: making one for each argument type would
+    // need code generated at run time. A button press is rare enough for the difference not to matter.
+    private static Action BindOne(Behaviour target, MethodInfo method, object? argument)
     {
-        var call = method.CreateDelegate<Action<T>>(target);
-        return () => call(argument);
+        object?[] arguments = [argument];
+        return () => method.Invoke(target, BindingFlags.DoNotWrapExceptions, null, arguments, null);
     }
 
     private static bool Accepts(MethodInfo m, object?[] arguments)

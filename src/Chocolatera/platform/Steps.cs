@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Chocolatera.Platform;
@@ -34,9 +35,10 @@ internal sealed class BehaviourSteps
     public MethodInfo? FrameStep { get; }
 
     /// <summary>The steps of a behaviour class; throws <see cref="SceneDataException"/> naming a method that looks like a step and is not one.</summary>
-    public static BehaviourSteps Of(Type type) => Cache.GetOrAdd(type, Inspect);
+    public static BehaviourSteps Of([DynamicallyAccessedMembers(Behaviour.Members)] Type type) =>
+        Cache.TryGetValue(type, out var steps) ? steps : Cache.GetOrAdd(type, Inspect(type));
 
-    private static BehaviourSteps Inspect(Type type)
+    private static BehaviourSteps Inspect([DynamicallyAccessedMembers(Behaviour.Members)] Type type)
     {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic
             | BindingFlags.DeclaredOnly;

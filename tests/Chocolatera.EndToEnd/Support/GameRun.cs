@@ -134,13 +134,31 @@ public sealed class GameRun : IDisposable
     public static GameRun StartAs(uint user, VirtualDisplay display, string prefsPath, params string[] extra) =>
         Start(display, prefsPath, new Dictionary<string, string> { ["HOME"] = Path.GetDirectoryName(prefsPath)! }, stderrRead: true, extra, user);
 
+    /// <summary>
+    /// As <see cref="Start(VirtualDisplay, string, string[])"/> with another build of the game
+    /// (a package), started by <paramref name="command"/> in exactly the environment given.
+    /// </summary>
+    public static GameRun StartCommand(VirtualDisplay display, string prefsPath, IReadOnlyList<string> command, IDictionary<string, string> env,
+        params string[] extra)
+    {
+        var start = StartInfo(["--prefs", prefsPath, "--signals", .. extra], null, command: command);
+        start.Environment.Clear();
+        foreach (var (k, v) in env)
+            start.Environment[k] = v;
+        return Started(Process.Start(start)!, display, stderrRead: true);
+    }
+
     private static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, bool stderrRead, string[] extra,
         uint? user = null)
     {
         var env = GameEnv(display, prefsPath);
         foreach (var (k, v) in more)
             env[k] = v;
-        var process = Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env, user))!;
+        return Started(Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env, user))!, display, stderrRead);
+    }
+
+    private static GameRun Started(Process process, VirtualDisplay display, bool stderrRead)
+    {
         var run = new GameRun(process, display, stderrRead);
         try
         {
@@ -160,10 +178,25 @@ public sealed class GameRun : IDisposable
         ["LIBGL_ALWAYS_SOFTWARE"] = "1",
         ["LP_NUM_THREADS"] = "2",
         ["XDG_CONFIG_HOME"] = Path.GetDirectoryName(prefsPath)!,
+        ["XDG_STATE_HOME"] = Path.GetDirectoryName(prefsPath)!,
     };
 
-    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env, uint? user = null)
+    private static ProcessStartInfo StartInfo(IEnumerable<string> args, IDictionary<string, string>? env, uint? user = null,
+        IReadOnlyList<string>? command = null)
     {
+        if (command is not null)
+        {
+            var own = new ProcessStartInfo(command[0])
+            {
+                UseShellExecute = false,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                RedirectStandardInput = true,
+            };
+            foreach (var a in command.Skip(1).Concat(args))
+                own.ArgumentList.Add(a);
+            return own;
+        }
         Assert.True(File.Exists(GameDll), $"the game is not built at {GameDll}");
         // A test run started in the background inherits SIGINT, SIGQUIT and SIGHUP ignored, and the game
         // rightly keeps them so; the game is started the way a terminal starts it, through env
