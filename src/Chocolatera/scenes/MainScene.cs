@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
@@ -31,11 +32,14 @@ public static class MainScene
 
         Art.MainIsland(Ui.Node(root, "Fondo", x: 0, y: 0, w: Scene.CanvasWidth, h: Scene.CanvasHeight, Ui.TopLeft).Shapes,
             Scene.CanvasWidth, Scene.CanvasHeight);
+        // The producers' crowds stand on the ground, beneath everything else of the island.
+        var ground = Ui.Node(root, "Figuras", x: 0, y: 0, w: Scene.CanvasWidth, h: Scene.CanvasHeight, Ui.TopLeft);
         Ui.Label(root, "Titulo", "Chocolatera", x: 540, y: 150, w: 900, h: 130, fontSize: 96, Palette.Cocoa);
         var area = PlayArea.Build(root, theme, new Vector2(420, 540), shapes => Art.ChocolateBar(shapes, 420, 540), Palette.Milk);
         var bar = area.Bar;
         var upgrades = area.Upgrades;
         scene.KeyTap = area.Tap;
+        IslandGround.Build(ground, area.Producers.Views);
         Button Nav(int i, string name, Icon icon, string caption) =>
             Ui.NavButton(bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
@@ -77,6 +81,7 @@ public static class MainScene
         {
             (Ui.TabMark(navMejoras), UpgradesOpen),
             (Ui.TabMark(navInicio), NoneOpen),
+            (Ui.TabDot(navMejoras), HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen)),
         };
         foreach (var (panel, tab) in panels)
             // The settings are opened from the pause panel: its tab stays marked for them.
