@@ -123,7 +123,7 @@ public static class MainScene
             CS = comprar,
             Candado = islands.Padlock,
             Estado = islands.SecondState,
-            TextoCerrada = $"Cerrada ({NumberText.Format(Yes_Comprar.Precio)} chocolates)",
+            TextoCerrada = $"Cerrada ({NumberNotation.Format(Yes_Comprar.Precio)} chocolates)",
         });
         islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
 
@@ -257,7 +257,7 @@ public static class MainScene
         var buy = Ui.Node(card, "PanelComprar", x: 60, y: 180, w: 840, h: 620, Ui.TopLeft);
         Art.Sunken(buy.Shapes, 840, 620, theme.Panel);
         Ui.Label(buy, "Comprar_Pregunta", "¿Comprar la segunda isla?", x: 420, y: 90, w: 800, h: 70, fontSize: 58, theme.Text);
-        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberText.Format(Yes_Comprar.Precio)} chocolates", x: 420, y: 165, w: 800, h: 60, fontSize: 46, theme.TextSoft);
+        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberNotation.Format(Yes_Comprar.Precio)} chocolates", x: 420, y: 165, w: 800, h: 60, fontSize: 46, theme.TextSoft);
         var lockIcon = Ui.Node(buy, "Comprar_Candado", x: 420, y: 290, w: 130, h: 130);
         Icons.Draw(lockIcon.Shapes, Icon.Padlock, 0, 0, 130, theme.Text);
         var yes = Ui.Button(buy, "Comprar_Si", x: 230, y: 450, w: 320, h: 120, theme.Button, "Sí", fontSize: 56, theme.ButtonText);
