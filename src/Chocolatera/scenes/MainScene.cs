@@ -44,8 +44,9 @@ public static class MainScene
             Ui.NavButton(bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
         var navMundo = Nav(1, "Nav_Mundo", Icon.Globe, "Mundo");
-        var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Partida");
-        var navOpciones = Nav(3, "Nav_Opciones", Icon.Gear, "Opciones");
+        // The settings behind the gear; the links are no settings, and wear their own icon.
+        var navPausa = Nav(2, "Nav_Pausa", Icon.Gear, "Ajustes");
+        var navOpciones = Nav(3, "Nav_Opciones", Icon.Chat, "Enlaces");
         var navEvento = Nav(4, "Nav_Evento", Icon.Gift, "Evento");
         var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
 
@@ -295,13 +296,13 @@ public static class MainScene
     {
         // Production goes on while it is open: it is the game's own panel, not a pause. Its top
         // keeps clear of the island's title.
-        var (pause, card) = Ui.Modal(root, "PanelPausa", "Partida", theme, x: 90, y: 250, w: 900, h: 1420);
+        var (pause, card) = Ui.Modal(root, "PanelPausa", "Ajustes", theme, x: 90, y: 250, w: 900, h: 1420);
         back = pause.ClosesWith(Ui.BackArrow(card, "Pausa_Volver", theme));
         resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Seguir jugando", fontSize: 56, theme.ButtonText);
         menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
         quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
 
-        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Ajustes", fontSize: 56, theme.SecondaryText);
+        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Sonido", fontSize: 56, theme.SecondaryText);
 
         delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
 
@@ -311,7 +312,7 @@ public static class MainScene
 
     private static SceneObject BuildOptions(SceneObject root, Theme theme, GameServices services, out Button back)
     {
-        var (options, card) = Ui.Modal(root, "PanelOpciones", "Opciones", theme, x: 90, y: 300, w: 900, h: 1000);
+        var (options, card) = Ui.Modal(root, "PanelOpciones", "Enlaces", theme, x: 90, y: 300, w: 900, h: 1000);
         back = options.ClosesWith(Ui.BackArrow(card, "Opciones_Volver", theme));
         Ui.Label(card, "Opciones_Enlaces_Titulo", "Síguenos", x: 450, y: 215, w: 700, h: 70, fontSize: 56, theme.TextSoft);
         var links = card.Put(new OpenURL());
