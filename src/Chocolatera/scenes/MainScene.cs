@@ -126,6 +126,7 @@ public static class MainScene
             Estado = islands.SecondState,
             TextoCerrada = $"Cerrada ({NumberNotation.Format(Yes_Comprar.Precio)} chocolates)",
         });
+        islands.TripNote.Put(new TripNote { CS = comprar, Nota = islands.TripNote, IslaDelViaje = SecondIsland.BuildIndex });
         islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
 
         var producers = area.Producers;
@@ -224,7 +225,10 @@ public static class MainScene
     private sealed record IslandScreen(
         SceneObject Panel, Button Back, Button EarthButton, SceneObject EarthPanel, Button EarthBack,
         SceneObject Isla1, SceneObject Isla22, Button SecondPicture, SceneObject Padlock, TextLabel SecondState,
-        Button Travel, Button EventButton, SceneObject PanelComprar, Button Yes, Button No, TextLabel SinDinero);
+        Button Travel, Button EventButton, SceneObject PanelComprar, Button Yes, Button No, TextLabel SinDinero, SceneObject TripNote);
+
+    /// <summary>What the purchase panel says of how long the unlock lasts.</summary>
+    public const string PurchaseTripText = "Abierta durante el viaje; al volver, se cierra";
 
     private static IslandScreen BuildWorld(SceneObject root, Theme theme)
     {
@@ -249,6 +253,7 @@ public static class MainScene
         var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.TextSoft);
 
         var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
+        var tripNote = Ui.Label(card, "Mundo_Viaje", TripNote.Texto, x: 480, y: 815, w: 880, h: 50, fontSize: 40, theme.TextSoft);
         var globe = Ui.Node(card, "Mundo_Globo", x: 480, y: 1000, w: 320, h: 320);
         Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 320, theme.Text);
         var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: Ui.CardButtonWidth, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
@@ -258,9 +263,11 @@ public static class MainScene
         var buy = Ui.Node(card, "PanelComprar", x: 60, y: 180, w: 840, h: 620, Ui.TopLeft);
         Art.Sunken(buy.Shapes, 840, 620, theme.Panel);
         Ui.Label(buy, "Comprar_Pregunta", "¿Comprar la segunda isla?", x: 420, y: 90, w: 800, h: 70, fontSize: 58, theme.Text);
-        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberNotation.Format(Yes_Comprar.Precio)} chocolates", x: 420, y: 165, w: 800, h: 60, fontSize: 46, theme.TextSoft);
-        var lockIcon = Ui.Node(buy, "Comprar_Candado", x: 420, y: 290, w: 130, h: 130);
-        Icons.Draw(lockIcon.Shapes, Icon.Padlock, 0, 0, 130, theme.Text);
+        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberNotation.Format(Yes_Comprar.Precio)} chocolates", x: 420, y: 160, w: 800, h: 60, fontSize: 46, theme.TextSoft);
+        // The rules keep the unlock for as long as the scene lasts: one trip, and then it locks again.
+        Ui.Label(buy, "Comprar_Viaje", PurchaseTripText, x: 420, y: 222, w: 800, h: 52, fontSize: 40, theme.TextSoft);
+        var lockIcon = Ui.Node(buy, "Comprar_Candado", x: 420, y: 325, w: 110, h: 110);
+        Icons.Draw(lockIcon.Shapes, Icon.Padlock, 0, 0, 110, theme.Text);
         var yes = Ui.Button(buy, "Comprar_Si", x: 230, y: 450, w: 320, h: 120, theme.Button, "Sí", fontSize: 56, theme.ButtonText);
         var no = Ui.Button(buy, "Comprar_No", x: 610, y: 450, w: 320, h: 120, theme.Secondary, "No", fontSize: 56, theme.SecondaryText);
         var sinDinero = Ui.Label(buy, "SinDinero", "", x: 420, y: 562, w: 800, h: 56, fontSize: 44, Palette.Accent);
@@ -288,7 +295,7 @@ public static class MainScene
 
         world.SetActive(false);
         return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
-            travel, eventButton, buy, yes, no, sinDinero);
+            travel, eventButton, buy, yes, no, sinDinero, tripNote.Owner!);
     }
 
     private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button back, out Button menu,
