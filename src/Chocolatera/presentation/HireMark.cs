@@ -10,15 +10,20 @@ namespace Chocolatera.Presentation;
 public static class HireMark
 {
     /// <summary>Whether a press of any of these producers' hire buttons would buy something with the chocolates given.</summary>
-    public static bool SomeHireBuys(IReadOnlyList<(ProducerKind Kind, Func<float> Count, Func<float> Batch)> producers, float chocolates)
+    public static bool SomeHireBuys((ProducerKind Kind, Func<float> Count, Func<float> Batch)[] producers, float chocolates)
     {
-        foreach (var (kind, count, batch) in producers)
+        ArgumentNullException.ThrowIfNull(producers);
+        // An array walked by index: asked every frame, it must not allocate.
+        for (int i = 0; i < producers.Length; i++)
+        {
+            var (kind, count, batch) = producers[i];
             if (ProducerRules.Preview(kind, count(), batch(), chocolates).Buys)
                 return true;
+        }
         return false;
     }
 
     /// <summary>The mark's test: the panel closed and some hire would buy.</summary>
-    public static Func<bool> Test(IReadOnlyList<(ProducerKind, Func<float>, Func<float>)> producers, CrearChocolate counter, Func<bool> panelOpen) =>
+    public static Func<bool> Test((ProducerKind, Func<float>, Func<float>)[] producers, CrearChocolate counter, Func<bool> panelOpen) =>
         () => !panelOpen() && SomeHireBuys(producers, counter.Chocolates);
 }

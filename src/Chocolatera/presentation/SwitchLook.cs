@@ -36,7 +36,7 @@ public sealed class SwitchLook : Behaviour
     {
         var fill = lit ? Lit : Plain;
         // The same face the button was built with, in the other fill: lip, face, gloss.
-        Rgba[] colours = [fill.Darker(0.3f), fill, fill.Lighter(0.3f).WithAlpha(70)];
+        ReadOnlySpan<Rgba> colours = [fill.Darker(0.3f), fill, fill.Lighter(0.3f).WithAlpha(70)];
         for (int i = 0; i < FaceShapes && i < button.Shapes.Count; i++)
             button.Shapes[i] = button.Shapes[i] with { Color = colours[i] };
         if (button.GetComponent<TextLabel>() is { } text)
