@@ -39,6 +39,12 @@ public sealed class IslandFigures : Behaviour
 
     public Crowd[] Crowds = [];
 
+    /// <summary>
+    /// Whether a panel covers the island: the crowds stand still then, and a new kind's greeting
+    /// waits until the island shows again, instead of spending pixels behind the panel.
+    /// </summary>
+    public Func<bool> Cubierta = () => false;
+
     private int[] _shown = [];
     private int[] _flourish = [];
     private int _frame;
@@ -80,7 +86,8 @@ public sealed class IslandFigures : Behaviour
         }
 
         // The crowds that stand take turns at hopping.
-        int turn = active == 0 ? -1 : _frame / Cycle % active;
+        bool covered = Cubierta();
+        int turn = active == 0 || covered ? -1 : _frame / Cycle % active;
         int t = _frame % Cycle;
         int seen = 0;
         for (int k = 0; k < Crowds.Length; k++)
@@ -90,7 +97,7 @@ public sealed class IslandFigures : Behaviour
                 Crowds[k].Burst.SetActive(false);
                 continue;
             }
-            Animate(k, seen == turn ? t : -1);
+            Animate(k, seen == turn ? t : -1, covered);
             seen++;
         }
         _frame++;
@@ -111,7 +118,7 @@ public sealed class IslandFigures : Behaviour
     }
 
     /// <summary>Places a crowd's figures for this frame: hopping at <paramref name="t"/> frames into its turn, or at rest.</summary>
-    private void Animate(int k, int t)
+    private void Animate(int k, int t, bool covered)
     {
         var crowd = Crowds[k];
         int flourish = _flourish[k];
@@ -130,7 +137,8 @@ public sealed class IslandFigures : Behaviour
             float scale = 1f;
             if (flourish > 0 && i == 0)
             {
-                float p = 1f - flourish / (float)FlourishFrames;
+                // Out of sight until its greeting can be seen.
+                float p = covered ? 0f : 1f - flourish / (float)FlourishFrames;
                 scale = p < 0.5f ? 1.2f * (p / 0.5f) : 1.2f - 0.2f * ((p - 0.5f) / 0.5f);
             }
             if (figure.Scale != scale)
@@ -138,7 +146,11 @@ public sealed class IslandFigures : Behaviour
         }
 
         var burst = crowd.Burst;
-        if (flourish > 0)
+        if (flourish > 0 && covered)
+        {
+            burst.SetActive(false);
+        }
+        else if (flourish > 0)
         {
             float p = 1f - flourish / (float)FlourishFrames;
             burst.SetActive(true);

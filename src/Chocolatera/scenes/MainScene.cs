@@ -39,7 +39,7 @@ public static class MainScene
         var bar = area.Bar;
         var upgrades = area.Upgrades;
         scene.KeyTap = area.Tap;
-        IslandGround.Build(ground, area.Producers.Views);
+        var figures = IslandGround.Build(ground, area.Producers.Views);
         Button Nav(int i, string name, Icon icon, string caption) =>
             Ui.NavButton(bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
@@ -78,6 +78,7 @@ public static class MainScene
                     return false;
             return !UpgradesOpen() && !settings.activeSelf;
         }
+        figures.Cubierta = () => !NoneOpen();
         var marks = new List<(SceneObject, Func<bool>)>
         {
             (Ui.TabMark(navMejoras), UpgradesOpen),

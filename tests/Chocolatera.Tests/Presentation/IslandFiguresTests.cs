@@ -22,10 +22,14 @@ public class IslandFiguresTests
         Assert.All(UpgradesPanel.Kinds, k => Assert.Equal(0, Standing(host, k.Prefix)));
 
         counter.Chocolates = 1e6f;
-        host.Click("Nav_Mejoras").Click("Fila_B_Contratar").Click("FlechaMejoras").Step();
+        host.Click("Nav_Mejoras").Click("Fila_B_Contratar").Step(IslandFigures.FlourishFrames);
         Assert.Equal(1f, bots.BotNumero);
         Assert.Equal(1, Standing(host, "B"));
         Assert.Equal(0, Standing(host, "T"));
+        // The greeting waits behind the panel until the island shows again.
+        Assert.False(host.Scene.Get("Figuras_B_Destello").ActiveInHierarchy);
+        Assert.Equal(0f, host.Scene.Get("Figura_B_0").Scale);
+        host.Click("FlechaMejoras").Step();
         Assert.True(host.Scene.Get("Figuras_B_Destello").ActiveInHierarchy, "a new kind is greeted");
         host.Step(IslandFigures.FlourishFrames + 1);
         Assert.False(host.Scene.Get("Figuras_B_Destello").ActiveInHierarchy);
