@@ -14,13 +14,13 @@ internal static class FontLoader
     /// <summary>Glyphs are rasterised this tall; drawing scales them down with bilinear filtering.</summary>
     public const int BaseSize = 80;
 
-    /// <summary>Printable ASCII and the Spanish letters and marks.</summary>
+    /// <summary>Printable ASCII, the Spanish letters and marks, and the marks of the game's figures.</summary>
     public static int[] Codepoints()
     {
         var list = new List<int>();
         for (int c = 32; c < 127; c++)
             list.Add(c);
-        foreach (char c in "áéíóúñÁÉÍÓÚÑ¿¡üÜ")
+        foreach (char c in "áéíóúñÁÉÍÓÚÑ¿¡üÜ·—∞")
             list.Add(c);
         return [.. list];
     }

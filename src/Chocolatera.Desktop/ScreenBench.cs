@@ -40,11 +40,16 @@ internal static class ScreenBench
         new(SaveKeys.Mangas, 5),
     ];
 
+    /// <summary>A game far on: a hundred of every kind, so every crowd of the island stands there, five figures each.</summary>
+    private static readonly KeyValuePair<string, float>[] EveryKind =
+        [new(SaveKeys.Chocolates, 5000), .. SaveKeys.GameKeys.Where(k => k != SaveKeys.Chocolates).Select(k => new KeyValuePair<string, float>(k, 100))];
+
     private static readonly (string Name, string? Presses, KeyValuePair<string, float>[]? Save)[] Screens =
     [
         ("empty window", null, null),
         ("main island", "", null),
         ("main island, producing", "", Producing),
+        ("main island, every kind owned", "", EveryKind),
         // Ordinary play: the count, the chocolates a second and the "+1"s change all the time.
         ("main island, tapped", string.Join(',', Enumerable.Repeat("BotonChocolate", (SettleFrames + TimedFrames + PlayedFrames) / 2)), null),
         ("upgrades panel", "Nav_Mejoras", null),

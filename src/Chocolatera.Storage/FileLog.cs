@@ -51,13 +51,13 @@ public sealed class FileLog : ILog, IDisposable
             Directory.CreateDirectory(folder);
             var file = new LogFile(Path, maxBytes, open ?? OpenFile);
             _file = new Output("Log to file", file.Write, file.Flush, file.Dispose,
-                why => _errors?.Add(Stamp($"The log file {Path} cannot be written any more ({why}); logging to standard error only.")),
+                why => _errors?.Add(Stamp($"El archivo de registro {Path} ya no se puede escribir ({why}); el registro sigue solo en la salida de errores.")),
                 lost => (Stamp($"{lost} líneas del registro no llegaron a este archivo: no se podía escribir."),
                     () => _errors?.Add(Stamp($"El archivo de registro {Path} vuelve a escribirse."))));
         }
         catch (Exception e)
         {
-            _errors?.Add(Stamp($"The log file {Path} cannot be written ({e.Message}); logging to standard error only."));
+            _errors?.Add(Stamp($"No se puede escribir el archivo de registro {Path} ({e.Message}); el registro va solo a la salida de errores."));
         }
     }
 
@@ -112,7 +112,7 @@ public sealed class FileLog : ILog, IDisposable
         DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + text;
 
     private static string DroppedLine(long count) =>
-        Stamp($"{count} log line{(count == 1 ? " was" : "s were")} dropped here: this output was not keeping up.");
+        Stamp($"{count} {(count == 1 ? "línea del registro se perdió" : "líneas del registro se perdieron")} aquí: esta salida no daba abasto.");
 
     /// <summary>One output: a bounded queue and the thread that empties it.</summary>
     private sealed class Output

@@ -206,7 +206,7 @@ public sealed class PreferencesFile : IDisposable
         if (target != full && !Directory.Exists(folder))
             throw new SaveUnusableException(full, $"The save {full} links to {target}, but the folder {folder} is not there (a synced folder not mounted?). The game does not start, so as not to save elsewhere.");
         if (target != full)
-            log.Line($"The save {full} is a link; the game reads and writes {target}.");
+            log.Line($"La partida guardada {full} es un enlace; el juego lee y escribe {target}.");
         RefuseStranger(files, full, target);
         IDisposable held;
         try
@@ -379,7 +379,7 @@ public sealed class PreferencesFile : IDisposable
                     long left = deadline - Environment.TickCount64;
                     if (left <= 0 || !_writer.IsAlive)
                     {
-                        _lines.Enqueue($"Saving to {Path} is taking too long; the game did not wait for it.");
+                        _lines.Enqueue($"Guardar en {Path} está tardando demasiado; el juego no lo ha esperado.");
                         // Until the write that hangs, or a later one, gets through.
                         Values.SaveProblem ??= "El disco no responde.";
                         break;
@@ -482,10 +482,10 @@ public sealed class PreferencesFile : IDisposable
                 if (i == 0)
                 {
                     hold = $"No se puede leer {name}; no se escribe encima.";
-                    log.Line($"Could not read the save {copy}: {e.Message} The game will not save this session, so as not to write over it.");
+                    log.Line($"No se pudo leer la partida guardada {copy}: {e.Message} El juego no guardará en esta sesión, para no escribir encima.");
                 }
                 else
-                    log.Line($"Could not read the older copy {copy}: {e.Message}");
+                    log.Line($"No se pudo leer la copia anterior {copy}: {e.Message}");
                 continue;
             }
             if (bytes is null)
@@ -505,44 +505,44 @@ public sealed class PreferencesFile : IDisposable
             {
                 // Whatever the reader does with a file, the next copy still gets its turn.
                 read = false;
-                why = $"it cannot be read ({e.GetType().Name}: {e.Message})";
+                why = $"no se puede leer ({e.GetType().Name}: {e.Message})";
             }
             // A file of which nothing at all is a number is as good as damaged.
             if (read && values.Count == 0 && dropped.Count > 0)
             {
                 read = false;
-                why = $"no key holds a number ({string.Join(", ", dropped.Select(k => $"\"{k}\""))})";
+                why = $"ninguna clave tiene un número ({string.Join(", ", dropped.Select(k => $"\"{k}\""))})";
             }
             if (!read)
             {
-                TryMoveAside(files, copy, $"The save {copy} is damaged: {why}.", log, ref hold, name);
+                TryMoveAside(files, copy, $"La partida guardada {copy} está dañada: {why}.", log, ref hold, name);
                 continue;
             }
             bool needsWrite = i > 0;
             if (dropped.Count > 0 || limits.OtherDropped > 0)
             {
                 foreach (string key in dropped)
-                    log.Line($"The value of \"{key}\" in the save {copy} is not a number; that key was dropped and the others kept.");
+                    log.Line($"El valor de \"{key}\" en la partida guardada {copy} no es un número; se descarta esa clave y se conservan las demás.");
                 if (limits.MoreDropped > 0)
                     log.Line($"Otras {limits.MoreDropped} claves de {copy} tampoco tienen un número y se descartan.");
                 if (limits.OtherDropped > 0)
                     log.Line($"{copy} tiene más claves desconocidas de las que se guardan ({limits.MaxOtherKeys} claves, {limits.MaxOtherChars} caracteres de nombre): se descartan {limits.OtherDropped}.");
                 // The player's file as it was stays beside the save, for a look or a repair by hand.
                 string what = dropped.Count > 0
-                    ? $"The save {copy} has {dropped.Count + limits.MoreDropped} key(s) that are not numbers."
+                    ? $"La partida guardada {copy} tiene {dropped.Count + limits.MoreDropped} clave(s) que no son números."
                     : $"La partida {copy} tiene claves de más.";
                 if (TryMoveAside(files, copy, what, log, ref hold, name))
                     needsWrite = true;
             }
             if (i > 0)
                 log.Line(mainMissing
-                    ? $"The save {path} is missing; starting from the older copy {copy}."
-                    : $"Starting from the older copy {copy}.");
+                    ? $"Falta la partida guardada {path}; se empieza desde la copia anterior {copy}."
+                    : $"Se empieza desde la copia anterior {copy}.");
             return (new MemoryPreferences(values), needsWrite && hold is null, hold);
         }
         log.Line(anyFound
-            ? "No good copy of the save is left; starting from the defaults."
-            : $"No save at {path} yet; starting a new game.");
+            ? "No queda ninguna copia buena de la partida; se empieza con los valores por defecto."
+            : $"Aún no hay partida guardada en {path}; empieza una partida nueva.");
         return (new MemoryPreferences(), false, hold);
     }
 
@@ -551,13 +551,13 @@ public sealed class PreferencesFile : IDisposable
         try
         {
             string aside = MoveAside(files, copy);
-            log.Line($"{what} It was moved to {aside}.");
+            log.Line($"{what} Se ha apartado a {aside}.");
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             hold ??= $"{name} tiene daños y no se puede apartar; no se escribe encima.";
-            log.Line($"{what} It could not be moved aside ({e.Message}), so the game will not save this session, so as not to write over it.");
+            log.Line($"{what} No se pudo apartar ({e.Message}), así que el juego no guardará en esta sesión, para no escribir encima.");
             return false;
         }
     }
@@ -648,13 +648,13 @@ public sealed class PreferencesFile : IDisposable
         catch (Exception e)
         {
             if (!_failing)
-                _lines.Enqueue($"Could not save the game to {Path}: {e.Message} The game goes on with its values in memory and tries again.");
+                _lines.Enqueue($"No se pudo guardar la partida en {Path}: {e.Message} El juego sigue con sus valores en memoria y lo vuelve a intentar.");
             _failing = true;
             Values.SaveProblem = ReasonOf(e);
             return false;
         }
         if (_failing)
-            _lines.Enqueue($"Saving to {Path} works again.");
+            _lines.Enqueue($"Guardar en {Path} vuelve a funcionar.");
         _failing = false;
         Values.SaveProblem = null;
         if (_lastBackupAt == 0 || Stopwatch.GetElapsedTime(_lastBackupAt) >= BackupInterval)
@@ -685,7 +685,7 @@ public sealed class PreferencesFile : IDisposable
             // What .1 holds is no longer known for sure: read it again next time.
             _lastBackup = null;
             if (!_backupFailing)
-                _lines.Enqueue($"Could not refresh the older copies of the save beside {Target}: {e.Message}");
+                _lines.Enqueue($"No se pudieron renovar las copias anteriores de la partida junto a {Target}: {e.Message}");
             _backupFailing = true;
         }
     }

@@ -81,7 +81,7 @@ internal sealed class SaveJson
             bytes = bytes[3..];
         if (bytes.Trim(" \t\r\n"u8).IsEmpty)
         {
-            why = "it is empty";
+            why = "está vacía";
             return false;
         }
         // No depth limit: a value nested deeper than any limit is one more value that is not a
@@ -91,7 +91,7 @@ internal sealed class SaveJson
         {
             if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
-                why = "it is not a JSON object";
+                why = "no es un objeto JSON";
                 return false;
             }
             while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
@@ -117,7 +117,7 @@ internal sealed class SaveJson
                 }
                 if (dropped is null)
                 {
-                    why = $"the value of \"{key}\" is not a number";
+                    why = $"el valor de \"{key}\" no es un número";
                     return false;
                 }
                 if (limits is null || known || dropped.Count < limits.MaxDropped)
@@ -131,7 +131,7 @@ internal sealed class SaveJson
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or OverflowException)
         {
-            why = $"it is not valid JSON ({e.Message})";
+            why = $"no es JSON válido ({e.Message})";
             return false;
         }
         why = "";

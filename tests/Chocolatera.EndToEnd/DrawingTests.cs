@@ -1,5 +1,6 @@
 using Chocolatera.Counter;
 using Chocolatera.EndToEnd.Support;
+using Chocolatera.Presentation;
 using Chocolatera.Screens;
 
 namespace Chocolatera.EndToEnd;
@@ -62,10 +63,74 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
     }
 
-    private GameRun Start(VirtualDisplay display, string name, params string[] extra)
+    /// <summary>
+    /// Workers and bots hired in the panel: the workers' crowd gains a figure, the bots arrive with
+    /// their burst, and the crowds take turns at hopping. Once they all stand still again the
+    /// island has the plain drawing's pixels, so whatever the hops and the burst spoilt was
+    /// redrawn.
+    /// </summary>
+    [SkippableFact]
+    public void The_islands_figures_after_hires_have_the_pixels_of_the_plain_drawing()
+    {
+        Tools.RequireWindowTools();
+        // The count stays on "500 K" for minutes at what these producers make.
+        const string save = "{\"Chocolates\": 505000, \"Trabajadores\": 9}";
+        var scene = new SceneMirror((SaveKeys.Chocolates, 505000), (SaveKeys.Trabajadores, 9));
+        using var plainDisplay = VirtualDisplay.Start();
+        using var gameDisplay = VirtualDisplay.Start();
+        using var plain = StartWith(plainDisplay, "plain", save, "--draw-everything");
+        using var game = StartWith(gameDisplay, "game", save);
+        var runs = new[] { plain, game };
+
+        byte[] before = AtRest(game, "figures-before");
+        Assert.Equal(0, GameRun.ChangedShare(AtRest(plain, "figures-plain-before"), before));
+        foreach (var press in new[] { "Nav_Mejoras", "Fila_T_Contratar", "Fila_B_Contratar", "FlechaMejoras" })
+        {
+            var at = scene.Press(press);
+            foreach (var run in runs)
+            {
+                run.Tap(at);
+                run.Settle();
+            }
+        }
+        Assert.True(scene.Scene.Get("Figura_T_1").activeSelf && scene.Scene.Get("Figura_B_0").activeSelf, "the hires did not reach a new tier");
+        // The burst, then each crowd's turn at hopping.
+        foreach (var run in runs)
+            run.WaitForFrame(run.Frame + IslandFigures.FlourishFrames + 2 * IslandFigures.Cycle + 10);
+
+        byte[] after = AtRest(game, "figures-after");
+        double differ = GameRun.ChangedShare(AtRest(plain, "figures-plain-after"), after);
+        Assert.True(differ == 0, $"{differ:P3} of the pixels differ from the plain drawing (pictures under TestResults/screenshots)");
+        Assert.True(GameRun.ChangedShare(before, after) > 0.001, "no figure came onto the island");
+
+        plain.CloseWindow();
+        game.CloseWindow();
+        Assert.Equal(0, plain.WaitForExit());
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    /// <summary>Two pictures in a row alike: the crowds stand still between two hops.</summary>
+    private static byte[] AtRest(GameRun game, string name)
+    {
+        byte[] last = game.WindowShot(name);
+        for (int i = 0; i < 20; i++)
+        {
+            byte[] now = game.WindowShot(name);
+            if (GameRun.ChangedShare(last, now) == 0)
+                return now;
+            last = now;
+        }
+        Assert.Fail($"{name}: the island never stood still for two pictures");
+        return last;
+    }
+
+    private GameRun Start(VirtualDisplay display, string name, params string[] extra) =>
+        StartWith(display, name, "{\"Chocolates\": 5000}", extra);
+
+    private GameRun StartWith(VirtualDisplay display, string name, string save, params string[] extra)
     {
         string prefs = Path.Combine(_dir, name + ".json");
-        File.WriteAllText(prefs, "{\"Chocolates\": 5000}");
+        File.WriteAllText(prefs, save);
         return GameRun.Start(display, prefs, extra);
     }
 

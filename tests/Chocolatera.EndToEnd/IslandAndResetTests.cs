@@ -169,7 +169,7 @@ public sealed class IslandAndResetTests : IDisposable
                 var values = SaveKeysOf(save);
                 AssertWiped(values, $"trial {trial}, killed {delay} ms after the reset was drawn");
             }
-            Assert.DoesNotContain(log, l => l.Contains("older copy", StringComparison.Ordinal));
+            Assert.DoesNotContain(log, l => l.Contains("copia anterior", StringComparison.Ordinal));
         }
     }
 

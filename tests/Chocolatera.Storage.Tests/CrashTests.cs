@@ -27,7 +27,7 @@ public class CrashTests(ITestOutputHelper output)
             using (var save = PreferencesFile.Open(dir.Save, log))
             {
                 float counter = save.Values.GetFloat("Counter", 0);
-                Assert.True(log.Lines.All(l => l.StartsWith("No save at", StringComparison.Ordinal)), string.Join("\n", log.Lines));
+                Assert.True(log.Lines.All(l => l.StartsWith("Aún no hay partida guardada en", StringComparison.Ordinal)), string.Join("\n", log.Lines));
                 Assert.True(counter >= flushed, $"trial {trial}: {counter} on disk after {flushed} was flushed");
                 Assert.True(counter >= floor, $"trial {trial}: {counter} on disk after {floor} in an earlier trial");
                 floor = counter;

@@ -29,37 +29,37 @@ public class DamagedSaveTests
     {
         ["a key with a byte that is not UTF-8, the next copy is good"] = new(
             Content.Raw("{\"Choc"u8.ToArray(), [0xFF], "olates\": 1}"u8.ToArray()), One: "{\"Chocolates\": 7}",
-            Aside: [".0"], Keys: "Chocolates=7", Log: ["is damaged", "Starting from the older copy"]),
+            Aside: [".0"], Keys: "Chocolates=7", Log: ["está dañada", "Se empieza desde la copia anterior"]),
         ["a key that is a lone surrogate, only the oldest copy is good"] = new(
             "{\"\\ud800\": 1}", One: "{\"Chocolates\": ", Two: "{\"Chocolates\": 8, \"Bots\": 1}",
-            Aside: [".0", ".1"], Keys: "Bots=1 Chocolates=8", Log: ["is damaged"]),
+            Aside: [".0", ".1"], Keys: "Bots=1 Chocolates=8", Log: ["está dañada"]),
         ["a value that is a lone surrogate beside a good key"] = new(
             "{\"Chocolates\": \"\\udfff\", \"Bots\": 2}",
-            Aside: [".0"], Keys: "Bots=2", Log: ["\"Chocolates\" in the save", "not numbers"]),
+            Aside: [".0"], Keys: "Bots=2", Log: ["\"Chocolates\" en la partida guardada", "no son números"]),
         ["a value with a byte that is not UTF-8 beside a good key"] = new(
             Content.Raw("{\"Chocolates\": \""u8.ToArray(), [0xC3, 0x28], "\", \"Bots\": 2}"u8.ToArray()),
-            Aside: [".0"], Keys: "Bots=2", Log: ["\"Chocolates\" in the save"]),
+            Aside: [".0"], Keys: "Bots=2", Log: ["\"Chocolates\" en la partida guardada"]),
         ["one key of the wrong type: the others are kept"] = new(
             "{\"Chocolates\": \"1234\", \"Bots\": 2, \"Music\": 0.5}", One: "{\"Chocolates\": 1200}",
-            Aside: [".0"], Keys: "Bots=2 Music=0.5", Log: ["\"Chocolates\" in the save", "1 key(s) that are not numbers"]),
+            Aside: [".0"], Keys: "Bots=2 Music=0.5", Log: ["\"Chocolates\" en la partida guardada", "1 clave(s) que no son números"]),
         ["three keys of the wrong type, each logged"] = new(
             "{\"Chocolates\": true, \"Bots\": [1, {\"a\": 2}], \"Music\": {\"on\": 1}, \"Volume\": 0.25}",
-            Aside: [".0"], Keys: "Volume=0.25", Log: ["\"Chocolates\" in the save", "\"Bots\" in the save", "\"Music\" in the save"]),
+            Aside: [".0"], Keys: "Volume=0.25", Log: ["\"Chocolates\" en la partida guardada", "\"Bots\" en la partida guardada", "\"Music\" en la partida guardada"]),
         ["a NaN string is a number, a number in a string is not"] = new(
             "{\"Chocolates\": \"NaN\", \"Bots\": \"1\"}",
-            Aside: [".0"], Keys: "Chocolates=NaN", Log: ["\"Bots\" in the save"]),
+            Aside: [".0"], Keys: "Chocolates=NaN", Log: ["\"Bots\" en la partida guardada"]),
         ["no key a number: as damaged, the next copy is tried"] = new(
             "{\"Chocolates\": \"lots\"}", One: "{\"Chocolates\": 12}",
-            Aside: [".0"], Keys: "Chocolates=12", Log: ["no key holds a number"]),
+            Aside: [".0"], Keys: "Chocolates=12", Log: ["ninguna clave tiene un número"]),
         ["cut short, with damaged copies"] = new(
             "{\"Chocolates\": 12", One: "", Two: "[12]",
-            Aside: [".0", ".1", ".2"], Log: ["starting from the defaults"]),
+            Aside: [".0", ".1", ".2"], Log: ["se empieza con los valores por defecto"]),
         ["missing, the first copy good"] = new(
             null, One: "{\"Chocolates\": 5}",
-            Keys: "Chocolates=5", Log: ["is missing; starting from the older copy"]),
+            Keys: "Chocolates=5", Log: ["Falta la partida guardada"]),
         ["values nested deeper than the reader's limit beside good keys"] = new(
             $"{{\"Chocolates\": 5, \"Hondo\": {Nested(65)}, \"Abismo\": {Nested(100_000)}, \"Bots\": 1}}",
-            Aside: [".0"], Keys: "Bots=1 Chocolates=5", Log: ["\"Hondo\" in the save", "\"Abismo\" in the save"]),
+            Aside: [".0"], Keys: "Bots=1 Chocolates=5", Log: ["\"Hondo\" en la partida guardada", "\"Abismo\" en la partida guardada"]),
         ["more keys the game does not know than it keeps, and one of a huge name"] = new(
             "{\"Chocolates\": 5, \"" + new string('n', 5000) + "\": 1, " + string.Join(", ", Enumerable.Range(0, 40).Select(i => $"\"u{i:00}\": {i}")) + ", \"Bots\": 1}",
             Aside: [".0"], Keys: "Bots=1 Chocolates=5 " + string.Join(" ", Enumerable.Range(0, 16).Select(i => $"u{i:00}={i}")),
@@ -191,8 +191,8 @@ public class DamagedSaveTests
 
         string aside = Assert.Single(dir.Aside());
         Assert.Equal(text, File.ReadAllText(aside));
-        Assert.Contains(log.Lines, l => l.Contains("is damaged") && l.Contains(aside));
-        Assert.Contains(log.Lines, l => l.Contains("starting from the defaults"));
+        Assert.Contains(log.Lines, l => l.Contains("está dañada") && l.Contains(aside));
+        Assert.Contains(log.Lines, l => l.Contains("se empieza con los valores por defecto"));
         Assert.Equal(3f, Saved.In(dir.Save)["Chocolates"]);
     }
 
@@ -218,7 +218,7 @@ public class DamagedSaveTests
         }
 
         Assert.Equal(saveMissing ? 1 : 2, dir.Aside().Length);
-        Assert.Contains(log.Lines, l => l.Contains("starting from the older copy " + dir.Save + ".2", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains(log.Lines, l => l.Contains("se empieza desde la copia anterior " + dir.Save + ".2", StringComparison.OrdinalIgnoreCase));
     }
 
     [Fact]
@@ -283,6 +283,6 @@ public class DamagedSaveTests
         }
 
         Assert.Equal("{\"Chocolates\": 900}", File.ReadAllText(dir.Save));
-        Assert.Contains(log.Lines, l => l.Contains("Could not read the save " + dir.Save));
+        Assert.Contains(log.Lines, l => l.Contains("No se pudo leer la partida guardada " + dir.Save));
     }
 }

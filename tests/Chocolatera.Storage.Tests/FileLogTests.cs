@@ -32,7 +32,7 @@ public class FileLogTests
         using (var log = new FileLog(Path.Combine(dir.Path, "blocked", PreferencesFile.FileName), errors))
             log.Line("Efectos de sonido habilitados");
 
-        Assert.Contains("cannot be written", errors.ToString());
+        Assert.Contains("No se puede escribir el archivo de registro", errors.ToString());
         Assert.EndsWith(" Efectos de sonido habilitados" + Environment.NewLine, errors.ToString());
     }
 
@@ -70,7 +70,7 @@ public class FileLogTests
         long next = 0, dropped = 0;
         foreach (string line in lines.Select(Text))
         {
-            if (line.EndsWith("dropped here: this output was not keeping up.", StringComparison.Ordinal))
+            if (line.EndsWith("aquí: esta salida no daba abasto.", StringComparison.Ordinal))
             {
                 long gap = long.Parse(line.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
                 next += gap;
@@ -164,7 +164,7 @@ public class FileLogTests
         Assert.DoesNotContain("perdida", text);
         Assert.Matches(new Regex(@" \d+ líneas del registro no llegaron a este archivo: no se podía escribir\.\r?\n.* de vuelta \d+"), text);
         string told = errors.ToString();
-        Assert.Single(Regex.Matches(told, "cannot be written any more"));
+        Assert.Single(Regex.Matches(told, "ya no se puede escribir"));
         Assert.Single(Regex.Matches(told, "vuelve a escribirse"));
         // Standard error had every line all along.
         Assert.Contains(" perdida", told);

@@ -22,7 +22,7 @@ public partial class StrangerFileTests
     [Theory]
     [InlineData(Target.TextFile, "it is not a save")]
     [InlineData(Target.JsonOfSomethingElse, "none of the game's keys")]
-    [InlineData(Target.EmptyFile, "it is empty")]
+    [InlineData(Target.EmptyFile, "está vacía")]
     [InlineData(Target.LinkOfAnotherUserInSharedFolder, "in the shared folder")]
     [InlineData(Target.LinkOfAnotherUser, "belongs to another user (uid 65534)")]
     public void A_file_the_game_did_not_write_is_refused_by_name_and_left_as_it_was(Target kind, string why)

@@ -32,16 +32,16 @@ public class WriteFaultTests
             Assert.Equal(3f, Saved.In(dir.Save)["Chocolates"]);
         else
             Assert.Equal(before, File.ReadAllBytes(dir.Save));
-        Assert.Single(log.Lines, l => l.Contains("Could not save the game to " + dir.Save) && l.Contains("No space left"));
+        Assert.Single(log.Lines, l => l.Contains("No se pudo guardar la partida en " + dir.Save) && l.Contains("No space left"));
         // The game hears of it, in words for the player, for as long as it lasts.
         Assert.Equal("El disco está lleno.", save.Values.SaveProblem);
         Assert.False(save.Kept);
 
         // The frames go on, and the next write after the disk has room again succeeds.
         files.FailAt = null;
-        Saved.Eventually(() => log.Lines.Any(l => l.Contains("works again")), save.Pump);
+        Saved.Eventually(() => log.Lines.Any(l => l.Contains("vuelve a funcionar")), save.Pump);
         Assert.Equal(3f, Saved.In(dir.Save)["Chocolates"]);
-        Assert.Single(log.Lines, l => l.Contains("Could not save"));
+        Assert.Single(log.Lines, l => l.Contains("No se pudo guardar"));
         Assert.Null(save.Values.SaveProblem);
         Assert.True(save.Kept);
     }
@@ -78,7 +78,7 @@ public class WriteFaultTests
         Assert.Equal(copy == ".2" && !renamed ? 10f : 20f, Saved.In(dir.Save + ".2")["Chocolates"]);
         Assert.Equal(copy == ".1" && renamed ? 40f : 20f, Saved.In(dir.Save + ".1")["Chocolates"]);
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
-        Assert.Single(log.Lines, l => l.Contains("Could not refresh the older copies") && l.Contains("No space left"));
+        Assert.Single(log.Lines, l => l.Contains("No se pudieron renovar las copias anteriores") && l.Contains("No space left"));
 
         files.FailAt = null;
         save.Dispose();

@@ -115,6 +115,7 @@ public sealed class Game
         _queue.Clear();
         _created = false;
 
+        Services.Scenes.Previous = Current?.BuildIndex;
         Current = scene;
         _order.AddRange(order);
         _pointer.Reset(_order, scene);

@@ -79,6 +79,9 @@ public sealed class SceneManager
 
     internal int? Pending { get; set; }
 
+    /// <summary>The build index of the scene that the running one replaced; null for the first.</summary>
+    public int? Previous { get; internal set; }
+
     /// <summary>Replaces the running scene; an index with no scene is logged and changes nothing.</summary>
     public void Load(int buildIndex)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
@@ -31,17 +32,21 @@ public static class MainScene
 
         Art.MainIsland(Ui.Node(root, "Fondo", x: 0, y: 0, w: Scene.CanvasWidth, h: Scene.CanvasHeight, Ui.TopLeft).Shapes,
             Scene.CanvasWidth, Scene.CanvasHeight);
+        // The producers' crowds stand on the ground, beneath everything else of the island.
+        var ground = Ui.Node(root, "Figuras", x: 0, y: 0, w: Scene.CanvasWidth, h: Scene.CanvasHeight, Ui.TopLeft);
         Ui.Label(root, "Titulo", "Chocolatera", x: 540, y: 150, w: 900, h: 130, fontSize: 96, Palette.Cocoa);
         var area = PlayArea.Build(root, theme, new Vector2(420, 540), shapes => Art.ChocolateBar(shapes, 420, 540), Palette.Milk);
         var bar = area.Bar;
         var upgrades = area.Upgrades;
         scene.KeyTap = area.Tap;
+        var figures = IslandGround.Build(ground, area.Producers.Views);
         Button Nav(int i, string name, Icon icon, string caption) =>
             Ui.NavButton(bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
         var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
         var navMundo = Nav(1, "Nav_Mundo", Icon.Globe, "Mundo");
-        var navPausa = Nav(2, "Nav_Pausa", Icon.Pause, "Partida");
-        var navOpciones = Nav(3, "Nav_Opciones", Icon.Gear, "Opciones");
+        // The settings behind the gear; the links are no settings, and wear their own icon.
+        var navPausa = Nav(2, "Nav_Pausa", Icon.Gear, "Ajustes");
+        var navOpciones = Nav(3, "Nav_Opciones", Icon.Chat, "Enlaces");
         var navEvento = Nav(4, "Nav_Evento", Icon.Gift, "Evento");
         var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
 
@@ -73,10 +78,12 @@ public static class MainScene
                     return false;
             return !UpgradesOpen() && !settings.activeSelf;
         }
+        figures.Cubierta = () => !NoneOpen();
         var marks = new List<(SceneObject, Func<bool>)>
         {
             (Ui.TabMark(navMejoras), UpgradesOpen),
             (Ui.TabMark(navInicio), NoneOpen),
+            (Ui.TabDot(navMejoras), HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen)),
         };
         foreach (var (panel, tab) in panels)
             // The settings are opened from the pause panel: its tab stays marked for them.
@@ -118,8 +125,9 @@ public static class MainScene
             CS = comprar,
             Candado = islands.Padlock,
             Estado = islands.SecondState,
-            TextoCerrada = $"Cerrada ({NumberText.Format(Yes_Comprar.Precio)} chocolates)",
+            TextoCerrada = $"Cerrada ({NumberNotation.Format(Yes_Comprar.Precio)} chocolates)",
         });
+        islands.TripNote.Put(new TripNote { CS = comprar, Nota = islands.TripNote, IslaDelViaje = SecondIsland.BuildIndex });
         islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
 
         var producers = area.Producers;
@@ -218,7 +226,10 @@ public static class MainScene
     private sealed record IslandScreen(
         SceneObject Panel, Button Back, Button EarthButton, SceneObject EarthPanel, Button EarthBack,
         SceneObject Isla1, SceneObject Isla22, Button SecondPicture, SceneObject Padlock, TextLabel SecondState,
-        Button Travel, Button EventButton, SceneObject PanelComprar, Button Yes, Button No, TextLabel SinDinero);
+        Button Travel, Button EventButton, SceneObject PanelComprar, Button Yes, Button No, TextLabel SinDinero, SceneObject TripNote);
+
+    /// <summary>What the purchase panel says of how long the unlock lasts.</summary>
+    public const string PurchaseTripText = "Abierta durante el viaje; al volver, se cierra";
 
     private static IslandScreen BuildWorld(SceneObject root, Theme theme)
     {
@@ -243,6 +254,7 @@ public static class MainScene
         var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.TextSoft);
 
         var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
+        var tripNote = Ui.Label(card, "Mundo_Viaje", TripNote.Texto, x: 480, y: 815, w: 880, h: 50, fontSize: 40, theme.TextSoft);
         var globe = Ui.Node(card, "Mundo_Globo", x: 480, y: 1000, w: 320, h: 320);
         Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 320, theme.Text);
         var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: Ui.CardButtonWidth, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
@@ -252,9 +264,11 @@ public static class MainScene
         var buy = Ui.Node(card, "PanelComprar", x: 60, y: 180, w: 840, h: 620, Ui.TopLeft);
         Art.Sunken(buy.Shapes, 840, 620, theme.Panel);
         Ui.Label(buy, "Comprar_Pregunta", "¿Comprar la segunda isla?", x: 420, y: 90, w: 800, h: 70, fontSize: 58, theme.Text);
-        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberText.Format(Yes_Comprar.Precio)} chocolates", x: 420, y: 165, w: 800, h: 60, fontSize: 46, theme.TextSoft);
-        var lockIcon = Ui.Node(buy, "Comprar_Candado", x: 420, y: 290, w: 130, h: 130);
-        Icons.Draw(lockIcon.Shapes, Icon.Padlock, 0, 0, 130, theme.Text);
+        Ui.Label(buy, "Comprar_Precio", $"Cuesta {NumberNotation.Format(Yes_Comprar.Precio)} chocolates", x: 420, y: 160, w: 800, h: 60, fontSize: 46, theme.TextSoft);
+        // The rules keep the unlock for as long as the scene lasts: one trip, and then it locks again.
+        Ui.Label(buy, "Comprar_Viaje", PurchaseTripText, x: 420, y: 222, w: 800, h: 52, fontSize: 40, theme.TextSoft);
+        var lockIcon = Ui.Node(buy, "Comprar_Candado", x: 420, y: 325, w: 110, h: 110);
+        Icons.Draw(lockIcon.Shapes, Icon.Padlock, 0, 0, 110, theme.Text);
         var yes = Ui.Button(buy, "Comprar_Si", x: 230, y: 450, w: 320, h: 120, theme.Button, "Sí", fontSize: 56, theme.ButtonText);
         var no = Ui.Button(buy, "Comprar_No", x: 610, y: 450, w: 320, h: 120, theme.Secondary, "No", fontSize: 56, theme.SecondaryText);
         var sinDinero = Ui.Label(buy, "SinDinero", "", x: 420, y: 562, w: 800, h: 56, fontSize: 44, Palette.Accent);
@@ -282,7 +296,7 @@ public static class MainScene
 
         world.SetActive(false);
         return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
-            travel, eventButton, buy, yes, no, sinDinero);
+            travel, eventButton, buy, yes, no, sinDinero, tripNote.Owner!);
     }
 
     private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button back, out Button menu,
@@ -290,13 +304,13 @@ public static class MainScene
     {
         // Production goes on while it is open: it is the game's own panel, not a pause. Its top
         // keeps clear of the island's title.
-        var (pause, card) = Ui.Modal(root, "PanelPausa", "Partida", theme, x: 90, y: 250, w: 900, h: 1420);
+        var (pause, card) = Ui.Modal(root, "PanelPausa", "Ajustes", theme, x: 90, y: 250, w: 900, h: 1420);
         back = pause.ClosesWith(Ui.BackArrow(card, "Pausa_Volver", theme));
         resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Seguir jugando", fontSize: 56, theme.ButtonText);
         menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
         quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
 
-        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Ajustes", fontSize: 56, theme.SecondaryText);
+        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Sonido", fontSize: 56, theme.SecondaryText);
 
         delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
 
@@ -306,7 +320,7 @@ public static class MainScene
 
     private static SceneObject BuildOptions(SceneObject root, Theme theme, GameServices services, out Button back)
     {
-        var (options, card) = Ui.Modal(root, "PanelOpciones", "Opciones", theme, x: 90, y: 300, w: 900, h: 1000);
+        var (options, card) = Ui.Modal(root, "PanelOpciones", "Enlaces", theme, x: 90, y: 300, w: 900, h: 1000);
         back = options.ClosesWith(Ui.BackArrow(card, "Opciones_Volver", theme));
         Ui.Label(card, "Opciones_Enlaces_Titulo", "Síguenos", x: 450, y: 215, w: 700, h: 70, fontSize: 56, theme.TextSoft);
         var links = card.Put(new OpenURL());

@@ -1,5 +1,6 @@
 using Chocolatera.Counter;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Producers;
 using Chocolatera.Screens;
 
@@ -104,6 +105,7 @@ public sealed record ProducerSet(
                 TextoLote = panel.Theme.TextSoft, TextoLoteElegido = panel.Theme.SecondaryText,
                 Insignia = place.Badge, Unidades = place.Units,
             });
+            place.Row.AddComponent(new UpgradeRowFigures { Tipo = kind, Numero = count, Texto = place.PerSecond });
             return producer;
         }
     }

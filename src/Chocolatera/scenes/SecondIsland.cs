@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
@@ -43,9 +44,14 @@ public static class SecondIsland
         navIsla.Call(cambio, nameof(Cambio.change), MainScene.BuildIndex);
         navMenu.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         upgrades.BackArrow.Does(noUpgrade.Mejoras);
+        bool UpgradesOpen() => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth;
         bar.Put(new Marcas
         {
-            Lista = [(Ui.TabMark(navMejoras), () => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth)],
+            Lista =
+            [
+                (Ui.TabMark(navMejoras), UpgradesOpen),
+                (Ui.TabDot(navMejoras), HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen)),
+            ],
         });
         return scene;
     }

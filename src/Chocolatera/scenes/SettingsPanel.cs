@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chocolatera.Audio;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 
 namespace Chocolatera.Scenes;
 
@@ -27,7 +28,7 @@ public sealed record SettingsPanel(
 
     public static SettingsPanel Build(SceneObject root, Theme theme, Sounds sounds)
     {
-        var (panel, card) = Ui.Modal(root, "PanelAjustes", "Ajustes", theme, x: CardAt.X, y: CardAt.Y, w: CardWidth, h: CardHeight);
+        var (panel, card) = Ui.Modal(root, "PanelAjustes", "Sonido", theme, x: CardAt.X, y: CardAt.Y, w: CardWidth, h: CardHeight);
         var back = panel.ClosesWith(Ui.BackArrow(card, "Ajustes_Volver", theme));
 
         var (musicZone, musicFill, musicText) = Slider(card, theme, "Musica", "Música", 210, MusicStart);
@@ -84,6 +85,19 @@ public sealed record SettingsPanel(
         var effects = Switches(card, theme, "Efectos", 750);
         effects.On.Does(effectsSwitch.SonidON);
         effects.Off.Does(effectsSwitch.SonidoOFF);
+
+        // Each pair lights the state that is heard: the music playing, the effects unmuted.
+        var plain = theme.Row.Darker(0.12f);
+        card.Put(new SwitchLook
+        {
+            On = music.On.Owner!, Off = music.Off.Owner!, Encendido = () => sounds.Music.isPlaying,
+            Lit = theme.Button, LitText = theme.ButtonText, Plain = plain, PlainText = theme.TextSoft,
+        });
+        card.Put(new SwitchLook
+        {
+            On = effects.On.Owner!, Off = effects.Off.Owner!, Encendido = () => !fx[0].mute,
+            Lit = theme.Button, LitText = theme.ButtonText, Plain = plain, PlainText = theme.TextSoft,
+        });
 
         panel.SetActive(false);
         return new SettingsPanel(panel, back, musicBar, effectsBar, musicSwitch, effectsSwitch);

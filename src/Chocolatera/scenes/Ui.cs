@@ -119,6 +119,23 @@ public static class Ui
         return mark;
     }
 
+    /// <summary>
+    /// A dot at a tab's top right corner that says something waits behind it, drawn with the
+    /// tab's face as its frame mark is; the returned object stands for it.
+    /// </summary>
+    public static SceneObject TabDot(Button tab)
+    {
+        var face = tab.Owner!;
+        var mark = Node(face, face.Name + "_Aviso", 0, 0, face.Size.X, face.Size.Y);
+        float x = face.Size.X - 24, y = 24;
+        int first = face.Shapes.Count;
+        face.Shapes.Add(Shape.Circle(x, y, 19, Palette.Cream.WithAlpha(0)));
+        face.Shapes.Add(Shape.Circle(x, y, 14, Palette.Accent.WithAlpha(0)));
+        mark.AddComponent(new MarkShapes(face, first, face.Shapes.Count - first));
+        mark.SetActive(false);
+        return mark;
+    }
+
     private static Button Pressable(SceneObject o)
     {
         o.AddComponent(new Animation());

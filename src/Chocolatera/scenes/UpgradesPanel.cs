@@ -13,7 +13,7 @@ public sealed class UpgradesPanel
     public const float Width = 1020f;
     public const float Height = 1000f;
     public const float RowWidth = 980f;
-    public const float RowHeight = 204f;
+    public const float RowHeight = 250f;
     public const float RowGap = 12f;
 
     /// <summary>Where the panel opens: below the chocolate count, above the navigation bar.</summary>
@@ -159,12 +159,12 @@ public sealed class UpgradesPanel
         row.Shapes.Add(Shape.Rect(0, 5, RowWidth, RowHeight - 5, theme.Row.Darker(0.1f), 26));
         row.Shapes.Add(Shape.Rect(0, 0, RowWidth, RowHeight - 5, theme.Row, 26));
 
-        var icon = Ui.Node(row, id + "_Icono", x: 86, y: 88, w: 132, h: 132);
+        var icon = Ui.Node(row, id + "_Icono", x: 86, y: 100, w: 132, h: 132);
         icon.Shapes.Add(Shape.Circle(66, 66, 64, theme.IconBack));
         Icons.Draw(icon.Shapes, kind.Icon, 16, 16, 100, theme.Text);
 
         // The units badge sits on the icon and widens with the count, up to the icon column.
-        var unitsBadge = Ui.Node(row, id + "_Insignia", x: 86, y: 160, w: BadgeMin, h: 50);
+        var unitsBadge = Ui.Node(row, id + "_Insignia", x: 86, y: 178, w: BadgeMin, h: 50);
         unitsBadge.Shapes.Add(Shape.Rect(0, 0, BadgeMin, 50, theme.Badge, 25));
         var units = Ui.Label(unitsBadge, id + "_Unidades", "0", x: 0, y: 0, w: BadgeMin - 16, h: 46, fontSize: 40, theme.HeaderText);
 
@@ -195,12 +195,15 @@ public sealed class UpgradesPanel
             captions[i] = batches[i].Owner!.AddComponent(new TextLabel(Batches[i], 34, theme.TextSoft));
         }
 
+        // What the kind makes a second, one unit and all of them, under the rules' own figures.
+        var perSecond = Ui.Label(row, id + "_PorSegundo", "", x: 172, y: 216, w: 4 * segW, h: 46, fontSize: 34, theme.Production, TextAlign.Left, left);
+
         // The hire button says what one press buys now, and for how much.
         var hire = Ui.Button(row, id + "_Contratar", x: 866, y: RowHeight / 2 - 2, w: 212, h: 176, theme.Button);
         var caption = Ui.Label(hire.Owner!, id + "_Contratar_Texto", "Contratar", x: 0, y: -52, w: 196, h: 44, fontSize: 34, theme.ButtonText);
         var preview = Ui.Label(hire.Owner!, id + "_Vista", "", x: 0, y: 22, w: 196, h: 100, fontSize: 38, theme.ButtonText);
         return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire, batches, captions, pill,
-            caption, preview, unitsBadge);
+            caption, preview, unitsBadge, perSecond);
     }
 
     private const float BadgeMin = Screens.FilaDeMejora.BadgeMin;
@@ -221,4 +224,5 @@ public sealed record ProducerRow(
     SceneObject BatchPill,
     TextLabel HireCaption,
     TextLabel Preview,
-    SceneObject Badge);
+    SceneObject Badge,
+    TextLabel PerSecond);

@@ -69,10 +69,10 @@ public sealed class FilaDeMejora : Behaviour
             return;
         }
         Titulo.Owner!.Position = new System.Numerics.Vector3(0, -52, 0);
-        Span<char> text = stackalloc char[2 * NumberText.MaxLength + 4];
+        Span<char> text = stackalloc char[2 * Presentation.NumberNotation.MaxLength + 4];
         int n = 0;
         text[n++] = '+';
-        n += NumberText.Write(preview.Units, text[n..]);
+        n += Presentation.NumberNotation.Write(preview.Units, text[n..]);
         text[n++] = '\n';
         n += PreviewText.WritePrice(preview.Cost, text[n..]);
         Vista.SetText(text[..n]);

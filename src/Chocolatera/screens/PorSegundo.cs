@@ -30,7 +30,7 @@ public sealed class PorSegundo : Behaviour
             return;
         _shown = perSecond;
         const string tail = " por segundo";
-        Span<char> text = stackalloc char[NumberText.MaxLength + 16];
+        Span<char> text = stackalloc char[Presentation.NumberNotation.MaxLength + 16];
         int n = PreviewText.WriteRate(perSecond, text);
         tail.AsSpan().CopyTo(text[n..]);
         Texto.SetText(text[..(n + tail.Length)]);

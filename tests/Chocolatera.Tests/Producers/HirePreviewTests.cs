@@ -97,7 +97,7 @@ public class HirePreviewTests
     [InlineData(1500000f, "1,5 M")]
     [InlineData(1.01e9f, "1,01 B")]
     [InlineData(7e13f, "70 T")]
-    [InlineData(2e15f, "2E+15")]
+    [InlineData(2e15f, "2e15")]
     public void Prices_are_short_and_never_below_the_charge(float price, string text)
     {
         Span<char> buffer = stackalloc char[40];
