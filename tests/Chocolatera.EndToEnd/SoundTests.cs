@@ -124,6 +124,68 @@ public sealed class SoundTests : IDisposable
         }
     }
 
+    [SkippableFact]
+    public void A_sound_server_that_dies_costs_nothing_and_one_that_comes_back_brings_the_sound_back()
+    {
+        Tools.RequireWindowTools();
+        using var sound = SoundServer.Start();
+        using var display = VirtualDisplay.Start();
+        var chocolate = new SceneMirror().At("BotonChocolate");
+        using (var game = GameRun.Start(display, Prefs, sound.Env))
+        {
+            using (var rec = sound.Record())
+            {
+                rec.WaitForSound(0, Audible);
+                // The system's mixer names the game.
+                Assert.Contains("application.name = \"Chocolatera\"", sound.SinkInputs());
+                Assert.Contains("media.name = \"Chocolatera\"", sound.SinkInputs());
+            }
+
+            // The server dies: the game plays on, silently, and says so once.
+            sound.Kill();
+            game.Tap(chocolate.X, chocolate.Y, 3);
+            GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 3f);
+            game.WaitFor(() => game.Output.Contains("Se perdió el servidor de sonido"), "the lost server was logged");
+
+            // A server there again: the music comes back without a restart of the game.
+            sound.Restart();
+            using (var rec = sound.Record())
+            {
+                rec.WaitForSamples();
+                long back = rec.WaitForSound(0, Audible, timeoutMs: 10000);
+                _out.WriteLine($"the music back {back / (double)Recording.Rate:F2} s into the new server's recording");
+                Assert.InRange(rec.Level(back + Recording.FramesOf(0.3)), Audible / 4, 0.2);
+            }
+            Assert.Single(Lines(game.Output, "Se perdió el servidor de sonido"));
+            Assert.Single(Lines(game.Output, "El servidor de sonido ha vuelto"));
+
+            // Dead again, and then asked to end: the game ends at once with its save, however the server went.
+            sound.Kill();
+            game.Tap(chocolate.X, chocolate.Y, 2);
+            GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 5f);
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            game.Signal("SIGTERM");
+            Assert.Equal(0, game.WaitForExit());
+            _out.WriteLine($"ended {watch.ElapsedMilliseconds} ms after SIGTERM with the server dead");
+            Assert.InRange(watch.ElapsedMilliseconds, 0, 2000);
+        }
+        Assert.Equal(5f, GameRun.SavedChocolates(Prefs));
+
+        // The next start is not turned away, and plays.
+        sound.Restart();
+        using (var rec = sound.Record())
+        {
+            rec.WaitForSamples();
+            using var game = GameRun.Start(display, Prefs, sound.Env);
+            rec.WaitForSound(0, Audible);
+            game.CloseWindow();
+            Assert.Equal(0, game.WaitForExit());
+        }
+    }
+
+    private static string[] Lines(string output, string containing) =>
+        output.Split('\n').Where(l => l.Contains(containing, StringComparison.Ordinal)).ToArray();
+
     /// <summary>
     /// Long enough that a loaded machine still sees the press: these presses cannot be repeated
     /// if one were lost, since the scene beside the window has taken them.
