@@ -43,6 +43,11 @@ public static class SecondIsland
         navIsla.Call(cambio, nameof(Cambio.change), MainScene.BuildIndex);
         navMenu.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         upgrades.BackArrow.Does(noUpgrade.Mejoras);
+
+        // The main island's music and effects, at the volumes the player set there.
+        var sounds = Sounds.Build(root);
+        Sounds.KeepVolumes(root, sounds);
+        MainScene.BindSounds(sounds, area, [navMejoras], [upgrades.BackArrow]);
         bar.Put(new Marcas
         {
             Lista = [(Ui.TabMark(navMejoras), () => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth)],
