@@ -296,6 +296,48 @@ public sealed class Recording : IDisposable
         }
     }
 
+    /// <summary>
+    /// The largest jump over frames [from, to), 0 to 1 of full scale, either channel: how far a
+    /// sample lands from the straight line through the two before it. A wave hardly leaves that
+    /// line from one sample to the next; a click leaves it by the whole of its step.
+    /// </summary>
+    public (double Size, long At) Jump(long from, long to)
+    {
+        WaitUntil(to);
+        lock (_lock)
+        {
+            int jump = 0;
+            long at = from;
+            for (long f = Math.Max(from, 2); f < to; f++)
+            {
+                for (int c = 0; c < 2; c++)
+                {
+                    int i = (int)(f * 2 + c);
+                    int d = Math.Abs(_samples[i] - 2 * _samples[i - 2] + _samples[i - 4]);
+                    if (d > jump)
+                        (jump, at) = (d, f);
+                }
+            }
+            return (jump / 32768.0, at);
+        }
+    }
+
+    /// <summary>The longest run of frames over [from, to) where both channels are exactly zero.</summary>
+    public long LongestSilence(long from, long to)
+    {
+        WaitUntil(to);
+        lock (_lock)
+        {
+            long run = 0, longest = 0;
+            for (long f = from; f < to; f++)
+            {
+                run = _samples[(int)(f * 2)] == 0 && _samples[(int)(f * 2 + 1)] == 0 ? run + 1 : 0;
+                longest = Math.Max(longest, run);
+            }
+            return longest;
+        }
+    }
+
     /// <summary>Where, after a frame, the sound was not silent: for a failure's message.</summary>
     public string Describe(long from, long to)
     {
