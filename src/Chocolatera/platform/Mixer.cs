@@ -20,6 +20,10 @@ public sealed class Mixer : IAudioOutput
     private readonly object _lock = new();
     private readonly List<Voice> _voices = [];
     private readonly List<Command> _pending = [];
+    // Kept from one frame to the next: a frame that plays sounds allocates nothing.
+    private readonly Stack<Voice> _spare = new();
+    private readonly List<Voice> _started = [];
+    private float[] _sum = [];
     private readonly float _step;
 
     public Mixer(int sampleRate)
@@ -39,18 +43,25 @@ public sealed class Mixer : IAudioOutput
 
     private readonly record struct Command(Kind Kind, AudioSource Source, float Volume, AudioClip? Clip, bool Loop);
 
-    private sealed class Voice(AudioSource? source, float[] samples, bool loop, float target)
+    private sealed class Voice
     {
-        public AudioSource? Source = source;
-        public readonly float[] Samples = samples;
-        public readonly bool Loop = loop;
+        public AudioSource? Source;
+        public float[] Samples = [];
+        public bool Loop;
         public int Position;
         public float Gain;
-        public float Target = target;
-        public float Share = 1f;
+        public float Target;
+        public float Share;
 
         /// <summary>Fading out to be dropped: stopped, or replaced by a new start of its source.</summary>
         public bool Ending;
+
+        public Voice Start(AudioSource source, float[] samples, bool loop, float target)
+        {
+            (Source, Samples, Loop, Target) = (source, samples, loop, target);
+            (Position, Gain, Share, Ending) = (0, 0f, 1f, false);
+            return this;
+        }
     }
 
     public void Play(AudioSource source)
@@ -65,9 +76,12 @@ public sealed class Mixer : IAudioOutput
 
     public bool IsPlaying(AudioSource source)
     {
-        bool playing;
+        bool playing = false;
         lock (_lock)
-            playing = _voices.Exists(v => !v.Ending && ReferenceEquals(v.Source, source));
+        {
+            foreach (var v in _voices)
+                playing |= !v.Ending && ReferenceEquals(v.Source, source);
+        }
         foreach (var c in _pending)
             if (ReferenceEquals(c.Source, source) && c.Kind != Kind.Volume)
                 playing = c.Kind == Kind.Play;
@@ -79,7 +93,8 @@ public sealed class Mixer : IAudioOutput
     {
         if (_pending.Count == 0)
             return;
-        var started = new List<Voice>();
+        var started = _started;
+        started.Clear();
         lock (_lock)
         {
             foreach (var c in _pending)
@@ -88,9 +103,8 @@ public sealed class Mixer : IAudioOutput
                 {
                     case Kind.Play:
                         End(c.Source);
-                        var voice = new Voice(c.Source, c.Clip!.Samples, c.Loop, c.Volume);
+                        var voice = (_spare.Count > 0 ? _spare.Pop() : new Voice()).Start(c.Source, c.Clip!.Samples, c.Loop, c.Volume);
                         _voices.Add(voice);
-                        started.RemoveAll(v => ReferenceEquals(v.Source, c.Source));
                         if (!c.Loop)
                             started.Add(voice);
                         break;
@@ -108,11 +122,15 @@ public sealed class Mixer : IAudioOutput
                 Share(started);
         }
         _pending.Clear();
+        started.Clear();
     }
 
     /// <summary>Fades out what a source plays; a sound that was never heard just goes.</summary>
     private void End(AudioSource source)
     {
+        for (int i = _started.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_started[i].Source, source))
+                _started.RemoveAt(i);
         for (int i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];
@@ -120,7 +138,7 @@ public sealed class Mixer : IAudioOutput
                 continue;
             if (v.Gain == 0f && v.Position == 0)
             {
-                _voices.RemoveAt(i);
+                Drop(i);
                 continue;
             }
             v.Source = null;
@@ -129,8 +147,17 @@ public sealed class Mixer : IAudioOutput
         }
     }
 
+    private void Drop(int index)
+    {
+        var v = _voices[index];
+        _voices.RemoveAt(index);
+        v.Source = null;
+        v.Samples = [];
+        _spare.Push(v);
+    }
+
     /// <summary>Sounds started together are brought down together to the peak of the loudest one alone.</summary>
-    private static void Share(List<Voice> started)
+    private void Share(List<Voice> started)
     {
         int length = 0;
         float loudest = 0f;
@@ -142,7 +169,10 @@ public sealed class Mixer : IAudioOutput
                 peak = Math.Max(peak, Math.Abs(s));
             loudest = Math.Max(loudest, peak * v.Target);
         }
-        var sum = new float[length];
+        if (_sum.Length < length)
+            _sum = new float[length];
+        var sum = _sum.AsSpan(0, length);
+        sum.Clear();
         foreach (var v in started)
             for (int i = 0; i < v.Samples.Length; i++)
                 sum[i] += v.Samples[i] * v.Target;
@@ -164,7 +194,7 @@ public sealed class Mixer : IAudioOutput
             for (int n = _voices.Count - 1; n >= 0; n--)
             {
                 if (Mix(_voices[n], output))
-                    _voices.RemoveAt(n);
+                    Drop(n);
             }
         }
         for (int i = 0; i < output.Length; i++)
