@@ -48,8 +48,10 @@ internal sealed unsafe partial class PulseStream : IDisposable
     public static nint Connect(int sampleRate)
     {
         var spec = new SampleSpec { Format = FormatFloat32Le, Rate = (uint)sampleRate, Channels = 1 };
-        // About 50 ms queued on the server: short enough for a tap to be heard at once.
-        uint bytes = (uint)(sampleRate / 20 * sizeof(float));
+        // 100 ms queued on the server: short enough for a tap to sound with it, long enough that a
+        // busy machine seldom leaves the stream waiting for this thread (50 ms ran dry once in four
+        // runs with the machine's cores loaded two and a half times over).
+        uint bytes = (uint)(sampleRate / 10 * sizeof(float));
         var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = bytes, PreBuf = uint.MaxValue, MinReq = bytes / 4, FragSize = uint.MaxValue };
         try
         {

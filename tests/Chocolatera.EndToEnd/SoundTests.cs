@@ -157,9 +157,10 @@ public sealed class SoundTests : IDisposable
         long loop = Recording.FramesOf(Chocolatera.Audio.Synth.LoopBeats * 60.0 / Chocolatera.Audio.Synth.BeatsPerMinute);
         long end = start + loop + Recording.FramesOf(1.5);
         rec.WaitUntil(end);
-        long silence = rec.LongestSilence(start + Recording.FramesOf(0.1), end);
+        var (silence, silenceEnd) = rec.LongestSilence(start + Recording.FramesOf(0.1), end);
         double level = rec.Level(start + Recording.FramesOf(0.3));
-        _out.WriteLine($"music at 100%: {level:F4} ({20 * Math.Log10(level):F1} dBFS), peak {rec.Peak(start, end):F4}; longest silence through the seam {silence} frames");
+        _out.WriteLine($"music at 100%: {level:F4} ({20 * Math.Log10(level):F1} dBFS), peak {rec.Peak(start, end):F4}; "
+            + $"longest silence through the seam {silence} frames, ending {(silenceEnd - start) / (double)Recording.Rate:F3} s after the music's start");
         Assert.InRange(silence, 0, 2);
         Assert.InRange(20 * Math.Log10(level), -20, -16);
         Clean("the music's start and its seam", start);

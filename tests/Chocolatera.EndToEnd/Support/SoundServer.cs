@@ -322,19 +322,20 @@ public sealed class Recording : IDisposable
         }
     }
 
-    /// <summary>The longest run of frames over [from, to) where both channels are exactly zero.</summary>
-    public long LongestSilence(long from, long to)
+    /// <summary>The longest run of frames over [from, to) where both channels are exactly zero, and where it ends.</summary>
+    public (long Frames, long End) LongestSilence(long from, long to)
     {
         WaitUntil(to);
         lock (_lock)
         {
-            long run = 0, longest = 0;
+            long run = 0, longest = 0, end = from;
             for (long f = from; f < to; f++)
             {
                 run = _samples[(int)(f * 2)] == 0 && _samples[(int)(f * 2 + 1)] == 0 ? run + 1 : 0;
-                longest = Math.Max(longest, run);
+                if (run > longest)
+                    (longest, end) = (run, f + 1);
             }
-            return longest;
+            return (longest, end);
         }
     }
 
