@@ -49,8 +49,8 @@ internal sealed unsafe partial class PulseStream : IDisposable
     {
         var spec = new SampleSpec { Format = FormatFloat32Le, Rate = (uint)sampleRate, Channels = 1 };
         // 100 ms queued on the server: short enough for a tap to sound with it, long enough that a
-        // busy machine seldom leaves the stream waiting for this thread (50 ms ran dry once in four
-        // runs with the machine's cores loaded two and a half times over).
+        // busy machine seldom leaves the stream waiting for this thread (50 ms ran dry in 2 of 7
+        // runs with the machine's cores loaded twice over).
         uint bytes = (uint)(sampleRate / 10 * sizeof(float));
         var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = bytes, PreBuf = uint.MaxValue, MinReq = bytes / 4, FragSize = uint.MaxValue };
         try
