@@ -26,14 +26,15 @@ internal sealed unsafe partial class PulseStream : IDisposable
     private readonly ILog _log;
     private readonly Thread _thread;
     private readonly float[] _buffer = new float[Chunk];
+    private Task<nint>? _first;
     private nint _connection;
     private volatile bool _stop;
 
-    private PulseStream(Mixer mixer, ILog log, nint connection)
+    private PulseStream(Mixer mixer, ILog log, Task<nint> first)
     {
         _mixer = mixer;
         _log = log;
-        _connection = connection;
+        _first = first;
         _thread = new Thread(Run) { IsBackground = true, Name = "sonido" };
         _thread.Start();
     }
@@ -41,8 +42,11 @@ internal sealed unsafe partial class PulseStream : IDisposable
     /// <summary>Whether the client library is on this machine at all.</summary>
     public static bool Available() => NativeLibrary.TryLoad(Library, out _);
 
-    /// <summary>Plays the mixer on the server there is now, if any; else waits for one.</summary>
-    public static PulseStream Start(Mixer mixer, ILog log, nint connection) => new(mixer, log, connection);
+    /// <summary>
+    /// Plays the mixer on the connection a first attempt gives, when it gives one (a server that
+    /// is slow to answer is used once it does); else on the next server there is.
+    /// </summary>
+    public static PulseStream Start(Mixer mixer, ILog log, Task<nint> first) => new(mixer, log, first);
 
     /// <summary>A connection to the server the environment names (or the user's own), or 0 when none answers.</summary>
     public static nint Connect(int sampleRate)
@@ -68,10 +72,20 @@ internal sealed unsafe partial class PulseStream : IDisposable
         long retry = Stopwatch.GetTimestamp() + RetryTicks;
         long due = Stopwatch.GetTimestamp();
         long chunkTicks = Stopwatch.Frequency * Chunk / _mixer.SampleRate;
-        bool lost = _connection == 0;
+        bool lost = false;
         while (!_stop)
         {
-            if (_connection == 0 && Stopwatch.GetTimestamp() >= retry)
+            if (_first is { } first)
+            {
+                if (first.IsCompleted)
+                {
+                    _first = null;
+                    _connection = first.Result;
+                    lost = _connection == 0;
+                    retry = Stopwatch.GetTimestamp() + RetryTicks;
+                }
+            }
+            else if (_connection == 0 && Stopwatch.GetTimestamp() >= retry)
             {
                 _connection = Connect(_mixer.SampleRate);
                 retry = Stopwatch.GetTimestamp() + RetryTicks;

@@ -42,8 +42,18 @@ internal sealed unsafe class RaylibAudio : IDisposable
     {
         var mixer = new Mixer(Synth.SampleRate);
         bool pulse = PulseStream.Available();
-        if (pulse && PulseStream.Connect(mixer.SampleRate) is var connection && connection != 0)
-            return new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, connection), device: false);
+        if (pulse)
+        {
+            // A server that does not answer holds up neither the start nor the game.
+            var first = Task.Run(() => PulseStream.Connect(mixer.SampleRate));
+            if (!first.Wait(ConnectWait))
+            {
+                log.Line("El servidor de sonido no responde: el juego sigue sin sonido hasta que responda");
+                return new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, first), device: false);
+            }
+            if (first.Result != 0)
+                return new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, first), device: false);
+        }
 
         // ALSA's own complaints about a machine with no sound card are not the player's business.
         AlsaErrors.Quiet();
@@ -58,9 +68,12 @@ internal sealed unsafe class RaylibAudio : IDisposable
         log.Line("No hay dispositivo de audio: el juego sigue sin sonido");
         // A server started later is still found.
         return pulse
-            ? new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, 0), device: false)
+            ? new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, Task.FromResult((nint)0)), device: false)
             : new RaylibAudio(new SilentAudio(), null, log, null, device: false);
     }
+
+    /// <summary>How long the start waits for a sound server to answer.</summary>
+    private static readonly TimeSpan ConnectWait = TimeSpan.FromSeconds(1.5);
 
     /// <summary>Once a frame: the frame's plays and stops go to the sound, and raylib's stream gets what it has used up.</summary>
     // Compiled at once: its tiers' profiling otherwise allocated a little on the frame's path when it became hot.
