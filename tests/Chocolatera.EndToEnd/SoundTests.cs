@@ -259,6 +259,28 @@ public sealed class SoundTests : IDisposable
     }
 
     [SkippableFact]
+    public void With_no_server_but_a_sound_card_the_game_plays_through_raylibs_device_and_ends_cleanly()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        // ALSA's null card stands in for a machine's sound card; the server named is not there.
+        string config = Path.Combine(_dir, "asound.conf");
+        File.WriteAllText(config, "pcm.!default { type null }\n");
+        var env = new Dictionary<string, string>
+        {
+            ["PULSE_SERVER"] = "unix:" + Path.Combine(_dir, "no-server"),
+            ["ALSA_CONFIG_PATH"] = config,
+        };
+        using var game = GameRun.Start(display, Prefs, env);
+        game.Tap(new SceneMirror().At("BotonChocolate"));
+        GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, 1f);
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit());
+        Assert.DoesNotContain("audio", game.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("sonido", game.Output, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
     public void A_sound_server_that_dies_costs_nothing_and_one_that_comes_back_brings_the_sound_back()
     {
         Tools.RequireWindowTools();
