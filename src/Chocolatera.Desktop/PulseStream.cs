@@ -51,7 +51,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
     /// <summary>A connection to the server the environment names (or the user's own), or 0 when none answers.</summary>
     public static nint Connect(int sampleRate)
     {
-        var spec = new SampleSpec { Format = FormatFloat32Le, Rate = (uint)sampleRate, Channels = 1 };
+        var format = new SampleFormat { Format = FormatFloat32Le, Rate = (uint)sampleRate, Channels = 1 };
         // 100 ms queued on the server: short enough for a tap to sound with it, long enough that a
         // busy machine seldom leaves the stream waiting for this thread (50 ms ran dry in 2 of 7
         // runs with the machine's cores loaded twice over).
@@ -59,7 +59,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
         var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = bytes, PreBuf = uint.MaxValue, MinReq = bytes / 4, FragSize = uint.MaxValue };
         try
         {
-            return pa_simple_new(null, Name, StreamPlayback, null, Name, &spec, 0, &attr, out _);
+            return pa_simple_new(null, Name, StreamPlayback, null, Name, &format, 0, &attr, out _);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
         {
@@ -136,7 +136,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
     private const int StreamPlayback = 1;
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct SampleSpec
+    private struct SampleFormat
     {
         public int Format;
         public uint Rate;
@@ -155,7 +155,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint pa_simple_new(string? server, string name, int direction, string? device, string streamName,
-        SampleSpec* spec, nint channelMap, BufferAttr* attr, out int error);
+        SampleFormat* format, nint channelMap, BufferAttr* attr, out int error);
 
     [LibraryImport(Library)]
     private static partial int pa_simple_write(nint connection, float* data, nuint bytes, out int error);
