@@ -143,7 +143,7 @@ internal sealed class DesktopHost
     /// <summary>The save held and what the first frame needs that needs no window; or why the game cannot start.</summary>
     private sealed record Opened(FileLog? Log, PreferencesFile? Prefs, string? Refusal, Prepared? Early);
 
-    private sealed record Prepared(FontLoader.Glyphs? Glyphs, IAudioOutput Audio, DesktopShell Shell, Game Game);
+    private sealed record Prepared(FontLoader.Glyphs? Glyphs, RaylibAudio Audio, DesktopShell Shell, Game Game);
 
     private static Opened Open(HostOptions options)
     {
@@ -169,7 +169,7 @@ internal sealed class DesktopHost
             var links = LinkFile.Load(LinkFile.PathBeside(options.PrefsPath), log);
             var shell = new DesktopShell(log);
             var output = audio.GetAwaiter().GetResult();
-            var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output, links));
+            var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output.Output, links));
             game.Start(MainScene.BuildIndex);
             // Not waited for: it only has to be ahead of the first frame, which waits for the window.
             // Code compiled to native whole has nothing left for the JIT, and the processor is better spent on the window.
@@ -181,7 +181,7 @@ internal sealed class DesktopHost
         catch
         {
             if (audio.IsCompletedSuccessfully)
-                (audio.Result as IDisposable)?.Dispose();
+                audio.Result.Dispose();
             prefs.Dispose();
             log.Dispose();
             throw;
@@ -220,7 +220,7 @@ internal sealed class DesktopHost
         {
             if (!window)
             {
-                (prepared.Audio as IDisposable)?.Dispose();
+                prepared.Audio.Dispose();
                 return 4;
             }
             GameWindow.Show(_options);
@@ -260,7 +260,7 @@ internal sealed class DesktopHost
         // The listener's own connection to the display is made while the font and the shaders go to the GPU.
         var listening = Task.Run(() => RawButtons.Open(_log));
         var font = FontLoader.Upload(prepared.Glyphs, _log);
-        var raylibAudio = prepared.Audio as RaylibAudio;
+        var audio = prepared.Audio;
         var shell = prepared.Shell;
         var game = prepared.Game;
         using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, _options.DrawEverything, partial: !_options.FullRedraw);
@@ -272,7 +272,6 @@ internal sealed class DesktopHost
             _prefs.Flush();
             signals?.Saved();
             renderer.OnSceneChanged();
-            raylibAudio?.OnSceneChanged();
         };
         var stats = _options.FrameStats ? new FrameStats("game") : null;
         var pacer = new FramePacer();
@@ -306,7 +305,7 @@ internal sealed class DesktopHost
                 }
                 signals?.Handled(releases, wheels, frames);
                 _prefs.Pump();
-                raylibAudio?.Update();
+                audio.Update();
                 input.Poll();
                 bool ending = input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames;
                 if (game.SceneChangePending && !ending)
@@ -349,7 +348,7 @@ internal sealed class DesktopHost
             _prefs.Flush();
             // The last lines ("saved") go out before the process ends, unless nobody reads them.
             signals?.Drain(TimeSpan.FromSeconds(2));
-            raylibAudio?.Dispose();
+            audio.Dispose();
             if (!FontLoader.IsDefault(font))
                 Raylib.UnloadFont(font);
         }

@@ -1,124 +1,135 @@
+using System.Runtime.InteropServices;
+using Chocolatera.Audio;
 using Chocolatera.Platform;
 using Raylib_cs;
 
 namespace Chocolatera.Desktop;
 
 /// <summary>
-/// The game's audio sources on raylib's sound device. Each clip becomes one sound the first time
-/// it plays; each source plays through its own alias of it, so sources keep their own volume.
-/// Music is a sound as well, looped here: the samples are copied into raylib's own memory, so a
-/// garbage collection can never move them from under the mixer. The volumes are the sources'
-/// own (the master volume stays at 1), as the player hears them: nothing while muted.
+/// The game's sound on this machine: the game's own <see cref="Mixer"/>, played through a
+/// PulseAudio server when there is one (<see cref="PulseStream"/>), else through raylib's sound
+/// device (plain ALSA) as one stream fed once a frame. With neither there is silence, and a server
+/// that comes later is still found. Closing never waits long: a device that does not close in
+/// time is abandoned to the process's end.
 /// </summary>
-internal sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
+internal sealed unsafe class RaylibAudio : IDisposable
 {
-    private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, (AudioClip Clip, Sound Alias)> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _looping = [];
+    /// <summary>Samples handed to raylib's stream at a time: about 46 ms, fed from the frame loop.</summary>
+    private const int StreamChunk = 1024;
 
-    private RaylibAudio()
+    private readonly Mixer? _mixer;
+    private readonly ILog _log;
+    private readonly PulseStream? _pulse;
+    private readonly AudioStream _stream;
+    private readonly bool _device;
+    private readonly float[] _chunk = new float[StreamChunk];
+
+    private RaylibAudio(IAudioOutput output, Mixer? mixer, ILog log, PulseStream? pulse, bool device, AudioStream stream = default)
     {
+        Output = output;
+        _mixer = mixer;
+        _log = log;
+        _pulse = pulse;
+        _device = device;
+        _stream = stream;
     }
 
-    /// <summary>The sound device, or silence with one log line when there is none (as on a build machine).</summary>
-    public static IAudioOutput Open(ILog log)
+    /// <summary>Where the game's sources play.</summary>
+    public IAudioOutput Output { get; }
+
+    /// <summary>The sound as the machine allows, or silence with one log line when there is no sound at all (as on a build machine).</summary>
+    public static RaylibAudio Open(ILog log)
     {
+        var mixer = new Mixer(Synth.SampleRate);
+        bool pulse = PulseStream.Available();
+        if (pulse)
+        {
+            // A server that does not answer holds up neither the start nor the game.
+            var first = Task.Run(() => PulseStream.Connect(mixer.SampleRate));
+            if (!first.Wait(ConnectWait))
+            {
+                log.Line("El servidor de sonido no responde: el juego sigue sin sonido hasta que responda");
+                return new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, first), device: false);
+            }
+            if (first.Result != 0)
+                return new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, first), device: false);
+        }
+
+        // ALSA's own complaints about a machine with no sound card are not the player's business.
+        AlsaErrors.Quiet();
         Raylib.InitAudioDevice();
         if (Raylib.IsAudioDeviceReady())
-            return new RaylibAudio();
+        {
+            Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+            var stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 1);
+            Raylib.PlayAudioStream(stream);
+            return new RaylibAudio(mixer, mixer, log, null, device: true, stream);
+        }
         log.Line("No hay dispositivo de audio: el juego sigue sin sonido");
-        return new SilentAudio();
+        // A server started later is still found.
+        return pulse
+            ? new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, Task.FromResult((nint)0)), device: false)
+            : new RaylibAudio(new SilentAudio(), null, log, null, device: false);
     }
 
-    public void Play(AudioSource source)
-    {
-        if (source.clip is not { } clip || clip.Samples.Length == 0)
-            return;
-        var alias = VoiceOf(source, clip);
-        Raylib.SetSoundVolume(alias, source.HeardVolume);
-        Raylib.PlaySound(alias); // from the start, also when it was playing
-        if (source.loop && !_looping.Contains(source))
-            _looping.Add(source);
-    }
+    /// <summary>How long the start waits for a sound server to answer.</summary>
+    private static readonly TimeSpan ConnectWait = TimeSpan.FromSeconds(1.5);
 
-    public void Stop(AudioSource source)
-    {
-        _looping.Remove(source);
-        if (_voices.TryGetValue(source, out var voice))
-            Raylib.StopSound(voice.Alias);
-    }
-
-    public void SetVolume(AudioSource source, float volume)
-    {
-        if (_voices.TryGetValue(source, out var voice))
-            Raylib.SetSoundVolume(voice.Alias, volume);
-    }
-
-    public bool IsPlaying(AudioSource source) =>
-        _looping.Contains(source) || (_voices.TryGetValue(source, out var voice) && Raylib.IsSoundPlaying(voice.Alias));
-
-    /// <summary>Once a frame: looped sources start again when their clip has ended.</summary>
+    /// <summary>Once a frame: the frame's plays and stops go to the sound, and raylib's stream gets what it has used up.</summary>
     // Compiled at once: its tiers' profiling otherwise allocated a little on the frame's path when it became hot.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Update()
     {
-        for (int i = 0; i < _looping.Count; i++)
+        if (_mixer is null)
+            return;
+        _mixer.Commit();
+        if (!_device)
+            return;
+        while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            var source = _looping[i];
-            if (_voices.TryGetValue(source, out var voice) && !Raylib.IsSoundPlaying(voice.Alias))
-                Raylib.PlaySound(voice.Alias);
+            _mixer.Render(_chunk);
+            fixed (float* data = _chunk)
+                Raylib.UpdateAudioStream(_stream, data, StreamChunk);
         }
-    }
-
-    /// <summary>The old scene's sources are all stopped by now: let their sounds go.</summary>
-    public void OnSceneChanged()
-    {
-        _looping.Clear();
-        foreach (var (_, voice) in _voices)
-            Raylib.UnloadSoundAlias(voice.Alias);
-        _voices.Clear();
-        foreach (var (_, sound) in _clips)
-            Raylib.UnloadSound(sound);
-        _clips.Clear();
-    }
-
-    private Sound VoiceOf(AudioSource source, AudioClip clip)
-    {
-        if (_voices.TryGetValue(source, out var voice))
-        {
-            if (ReferenceEquals(voice.Clip, clip))
-                return voice.Alias;
-            Raylib.StopSound(voice.Alias);
-            Raylib.UnloadSoundAlias(voice.Alias);
-        }
-        var alias = Raylib.LoadSoundAlias(SoundOf(clip));
-        _voices[source] = (clip, alias);
-        return alias;
-    }
-
-    private Sound SoundOf(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip, out var sound))
-            return sound;
-        fixed (float* samples = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = samples,
-            };
-            sound = Raylib.LoadSoundFromWave(wave); // copies the samples into the device's format
-        }
-        _clips[clip] = sound;
-        return sound;
     }
 
     public void Dispose()
     {
-        OnSceneChanged();
-        Raylib.CloseAudioDevice();
+        _pulse?.Dispose();
+        if (!_device)
+            return;
+        var stream = _stream;
+        var closing = new Thread(() =>
+        {
+            Raylib.UnloadAudioStream(stream);
+            Raylib.CloseAudioDevice();
+        })
+        { IsBackground = true, Name = "cierre del sonido" };
+        closing.Start();
+        if (!closing.Join(TimeSpan.FromMilliseconds(500)))
+            _log.Line("El sonido no se cerró a tiempo: se abandona el dispositivo");
+    }
+
+    /// <summary>libasound's error lines, which it prints to standard error unless given a handler.</summary>
+    private static class AlsaErrors
+    {
+        [DllImport("libasound.so.2")]
+        private static extern int snd_lib_error_set_handler(delegate* unmanaged<nint, int, nint, int, nint, void> handler);
+
+        [UnmanagedCallersOnly]
+        private static void Ignore(nint file, int line, nint function, int error, nint format)
+        {
+        }
+
+        public static void Quiet()
+        {
+            try
+            {
+                _ = snd_lib_error_set_handler(&Ignore);
+            }
+            catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+            {
+            }
+        }
     }
 }

@@ -25,6 +25,20 @@ public static class Synth
         (261.63f, 0.7f, 5f, 0.25f, 0f),       // C4: the reset, low and grave
     ];
 
+    /// <summary>The peak of every effect: clearly over the music, and with the music still short of full scale.</summary>
+    public const float EffectLevel = 0.3f;
+
+    /// <summary>The music's mean level at full volume, -18 dB of full scale.</summary>
+    public static readonly float MusicRms = MathF.Pow(10f, -18f / 20f);
+
+    /// <summary>The music's tempo: a beat is a whole number of samples, so the loop is a whole number of beats.</summary>
+    public const int BeatsPerMinute = 98;
+
+    public const int SamplesPerBeat = SampleRate * 60 / BeatsPerMinute;
+
+    /// <summary>Beats in the music's loop.</summary>
+    public const int LoopBeats = 16;
+
     /// <summary>The effect clips, one for each of <see cref="EffectNames"/>.</summary>
     public static AudioClip[] Effects()
     {
@@ -32,62 +46,95 @@ public static class Synth
         for (int i = 0; i < Notes.Length; i++)
         {
             var (hz, seconds, decay, bright, bend) = Notes[i];
-            clips[i] = Render(EffectNames[i], seconds, (t, _) =>
+            var samples = new float[(int)(seconds * SampleRate)];
+            for (int n = 0; n < samples.Length; n++)
             {
+                float t = n / (float)SampleRate;
                 // The pitch settles on its note within the first few milliseconds.
                 float phase = 2 * MathF.PI * hz * (t + bend / 40f * (1 - MathF.Exp(-t * 40f)));
                 float tone = MathF.Sin(phase)
                     + bright * MathF.Sin(2 * phase) * MathF.Exp(-t * decay)
                     + bright * 0.4f * MathF.Sin(3 * phase) * MathF.Exp(-t * decay * 2);
-                float env = MathF.Exp(-t * decay) * (1 - MathF.Exp(-t * 400f));
-                return tone * env * EffectLevel;
-            });
+                samples[n] = tone * MathF.Exp(-t * decay) * (1 - MathF.Exp(-t * 400f));
+            }
+            // A few milliseconds of fade at the end, so that a sound that has not quite died away stops cleanly.
+            int fade = Math.Min(samples.Length / 4, SampleRate / 200);
+            for (int n = 0; n < fade; n++)
+                samples[^(n + 1)] *= n / (float)fade;
+            Scale(samples, EffectLevel / Peak(samples));
+            clips[i] = new AudioClip(EffectNames[i], samples, SampleRate);
         }
         return clips;
     }
 
-    /// <summary>Loud enough to hear over the music, low enough that all eight at once stay below full scale.</summary>
-    public const float EffectLevel = 0.2f;
-
-    /// <summary>A calm loop of soft plucked chords, eight bars long, for the music.</summary>
+    /// <summary>
+    /// A calm loop of soft plucked chords for the music. It is made as one turn of music that
+    /// repeats for ever: what rings on past the loop's end sounds again at its start, so the seam
+    /// is heard as nothing more than the next beat.
+    /// </summary>
     public static AudioClip Music()
     {
-        // A gentle progression in C: C, Am, F, G, each held for two beats at 96 beats a minute.
+        // A gentle progression in C: C, Am, F, G, each held for two beats, twice.
         float[][] chords =
         [
             [261.63f, 329.63f, 392.00f], [220.00f, 261.63f, 329.63f],
             [174.61f, 220.00f, 261.63f], [196.00f, 246.94f, 293.66f],
         ];
-        const float beat = 60f / 96f;
-        float length = chords.Length * 2 * beat * 2;
-        return Render("music", length, (t, _) =>
+        const int beat = SamplesPerBeat;
+        var loop = new float[LoopBeats * beat];
+        for (int step = 0; step < LoopBeats; step++)
         {
-            int step = (int)(t / beat);
             var chord = chords[step / 2 % chords.Length];
-            float local = t - step * beat;
-            float env = MathF.Exp(-local * 3.2f) * (1 - MathF.Exp(-local * 60f));
             float note = chord[step % chord.Length];
-            float v = MathF.Sin(2 * MathF.PI * note * t) + 0.35f * MathF.Sin(2 * MathF.PI * note * 2 * t);
-            float pad = 0f;
-            foreach (var n in chord)
-                pad += MathF.Sin(2 * MathF.PI * n * 0.5f * t);
-            return v * env * 0.18f + pad * 0.025f;
-        });
+            // A pluck on every beat, ringing on under the next ones.
+            Add(loop, step * beat, 3 * beat, t =>
+            {
+                float env = MathF.Exp(-t * 3.2f) * (1 - MathF.Exp(-t * 60f)) * Release(t, 3f * beat / SampleRate);
+                return (MathF.Sin(2 * MathF.PI * note * t) + 0.35f * MathF.Sin(4 * MathF.PI * note * t)) * env * 0.18f;
+            });
+            if (step % 2 != 0)
+                continue;
+            // The chord held an octave down, swelling in and letting go into the next.
+            foreach (float n in chord)
+            {
+                float hz = n * 0.5f;
+                Add(loop, step * beat, 3 * beat, t =>
+                {
+                    float held = 2f * beat / SampleRate;
+                    float env = MathF.Min(1f, t / 0.08f) * (t < held ? 1f : Release(t - held, beat / (float)SampleRate));
+                    return MathF.Sin(2 * MathF.PI * hz * t) * env * 0.025f;
+                });
+            }
+        }
+        float sum = 0f;
+        foreach (float s in loop)
+            sum += s * s;
+        Scale(loop, MusicRms / MathF.Sqrt(sum / loop.Length));
+        return new AudioClip("music", loop, SampleRate);
     }
 
-    private static AudioClip Render(string name, float seconds, Func<float, int, float> wave)
+    /// <summary>A smooth fall from 1 to 0 over <paramref name="length"/> seconds.</summary>
+    private static float Release(float t, float length) =>
+        t >= length ? 0f : 0.5f + 0.5f * MathF.Cos(MathF.PI * t / length);
+
+    /// <summary>Adds a sound into a loop from a sample on, wrapping round its end.</summary>
+    private static void Add(float[] loop, int start, int length, Func<float, float> wave)
     {
-        var samples = new float[(int)(seconds * SampleRate)];
+        for (int i = 0; i < length; i++)
+            loop[(start + i) % loop.Length] += wave(i / (float)SampleRate);
+    }
+
+    private static float Peak(float[] samples)
+    {
+        float peak = 0f;
+        foreach (float s in samples)
+            peak = Math.Max(peak, Math.Abs(s));
+        return peak;
+    }
+
+    private static void Scale(float[] samples, float by)
+    {
         for (int i = 0; i < samples.Length; i++)
-            samples[i] = Math.Clamp(wave(i / (float)SampleRate, i), -1f, 1f);
-        // A few milliseconds of fade at the ends keep loops and stops free of clicks.
-        int fade = Math.Min(samples.Length / 4, SampleRate / 200);
-        for (int i = 0; i < fade; i++)
-        {
-            float k = i / (float)fade;
-            samples[i] *= k;
-            samples[^(i + 1)] *= k;
-        }
-        return new AudioClip(name, samples, SampleRate);
+            samples[i] *= by;
     }
 }

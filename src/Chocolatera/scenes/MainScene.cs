@@ -183,7 +183,15 @@ public static class MainScene
         // One tap on the locked island opens its purchase; once bought the same tap travels,
         // and the new scene takes the place of the panel that it opened.
         foreach (var go in new[] { islands.SecondPicture, islands.Travel })
+        {
             go.Does(isla2.Clickiadoo).Call(isla2, nameof(Isla2.change), SecondIsland.BuildIndex);
+            // The purchase panel opens like any other; a trip to a bought island makes no sound, the scene goes at once.
+            go.On("Sonido.AbrirPanel", () =>
+            {
+                if (!comprar.comprado)
+                    sounds.AbrirPanel.Reproducir();
+            });
+        }
         islands.Yes.Does(yesComprar.YesComprar);
         islands.No.Does(noComprar.NotComprar);
         islands.EventButton.Does(home.Homee).Does(eventoPanel.Evento);
@@ -204,7 +212,7 @@ public static class MainScene
     /// The effects, each bound last to the buttons that make it. A hire sounds by what it did:
     /// the count before the press is noted first, and a lower count after it means a batch was bought.
     /// </summary>
-    private static void BindSounds(Sounds sounds, PlayArea area, Button[] opening, Button[] closing)
+    internal static void BindSounds(Sounds sounds, PlayArea area, Button[] opening, Button[] closing)
     {
         area.Chocolate.GetComponent<Button>()!.Does(sounds.Toque.Reproducir);
         var counter = area.Counter;
@@ -214,7 +222,7 @@ public static class MainScene
             row.Hire.OnFirst("Sonido.Antes", () => before = counter.Chocolates);
             row.Hire.On("Sonido.Contrato", () => (counter.Chocolates < before ? sounds.Contrato : sounds.SinDinero).Reproducir());
         }
-        foreach (var b in area.Upgrades.BatchButtons)
+        foreach (var b in area.Upgrades.BatchButtons.Concat(area.Upgrades.Rows.SelectMany(r => r.Batches)))
             b.Does(sounds.Lote.Reproducir);
         foreach (var b in opening)
             b.Does(sounds.AbrirPanel.Reproducir);

@@ -38,6 +38,9 @@ public static class MenuScene
         var quit = Ui.Button(root, "BotonSalir", x: 540, y: 1760, w: 480, h: 130, Palette.Accent, "Salir", fontSize: 60, Palette.TextLight);
         var exit = quit.Owner!.Put(new Exit());
         quit.Does(exit.CerrarJuego);
+
+        // The game's music, at the volume the player set.
+        Sounds.KeepVolumes(root, Sounds.Build(root));
         return scene;
     }
 }

@@ -45,6 +45,11 @@ public static class SecondIsland
         navMenu.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         upgrades.BackArrow.Does(noUpgrade.Mejoras);
         bool UpgradesOpen() => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth;
+
+        // The main island's music and effects, at the volumes the player set there.
+        var sounds = Sounds.Build(root);
+        Sounds.KeepVolumes(root, sounds);
+        MainScene.BindSounds(sounds, area, [navMejoras], [upgrades.BackArrow]);
         bar.Put(new Marcas
         {
             Lista =

@@ -41,4 +41,42 @@ public sealed record Sounds(
         }
         return new Sounds(music, sonidos[0], sonidos[1], sonidos[2], sonidos[3], sonidos[4], sonidos[5], sonidos[6], sonidos[7]);
     }
+
+    /// <summary>
+    /// The volumes the player set, on a scene without the settings panel: the same two bars,
+    /// hidden, take the stored values at load and apply them to this scene's sources every frame.
+    /// </summary>
+    public static void KeepVolumes(SceneObject root, Sounds sounds)
+    {
+        var holder = Ui.Node(root, "Volumenes", x: 0, y: 0, w: 0, h: 0, Ui.TopLeft);
+        (FillImage, TextLabel) Bar(string id, float start)
+        {
+            var o = Ui.Node(holder, "Volumen_" + id, x: 0, y: 0, w: 0, h: 0, Ui.TopLeft);
+            return (o.AddComponent(new FillImage(start, Palette.Cream, Palette.Cream)), Ui.Node(o, "Volumen_" + id + "_Texto", 0, 0, 0, 0).AddComponent(new TextLabel()));
+        }
+        var (musicFill, musicText) = Bar("Musica", SettingsPanel.MusicStart);
+        holder.Put(new modificarVolumenDeMusica
+        {
+            musicaParaModificar = sounds.Music,
+            barraDePorcentaje = musicFill,
+            textoConElPorcentaje = musicText,
+            porcentajeConDecimales = true,
+        });
+        var (effectsFill, effectsText) = Bar("Efectos", SettingsPanel.EffectsStart);
+        var fx = sounds.Effects;
+        holder.Put(new modifiySFX
+        {
+            musicaParaModificar = fx[0],
+            musicaParaModificarb = fx[1],
+            musicaParaModificarc = fx[2],
+            musicaParaModificard = fx[3],
+            musicaParaModificare = fx[4],
+            musicaParaModificarf = fx[5],
+            musicaParaModificarg = fx[6],
+            musicaParaModificarh = fx[7],
+            barraDePorcentaje = effectsFill,
+            textoConElPorcentaje = effectsText,
+        });
+        holder.SetActive(false);
+    }
 }

@@ -11,12 +11,11 @@ public sealed class SoundServer : IDisposable
 {
     public const int Rate = 44100;
 
-    private readonly Process _server;
     private readonly List<string> _log = [];
+    private Process _server = null!;
 
-    private SoundServer(Process server, string dir)
+    private SoundServer(string dir)
     {
-        _server = server;
         Dir = dir;
     }
 
@@ -30,7 +29,7 @@ public sealed class SoundServer : IDisposable
     /// <summary>Skips the calling test off CI when the server or the recorder is missing; on CI fails it.</summary>
     public static void RequireTools()
     {
-        var missing = new[] { "pulseaudio", "parec" }.Where(p => Tools.Find(p) is null).ToList();
+        var missing = new[] { "pulseaudio", "parec", "pactl" }.Where(p => Tools.Find(p) is null).ToList();
         if (missing.Count == 0)
             return;
         string reason = $"Missing {string.Join(", ", missing)} (Debian: pulseaudio, pulseaudio-utils)";
@@ -49,25 +48,10 @@ public sealed class SoundServer : IDisposable
             $"load-module module-null-sink sink_name=ci_sink rate={Rate} channels=2",
             "set-default-sink ci_sink",
         ]);
-        var start = new ProcessStartInfo("pulseaudio")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        // Shared memory off: with it the server sometimes aborted when a client left during a recording.
-        foreach (var a in new[] { "-n", "-F", Path.Combine(dir, "ci.pa"), "--daemonize=no", "--disable-shm=yes", "--exit-idle-time=-1", "--use-pid-file=no" })
-            start.ArgumentList.Add(a);
-        start.Environment["HOME"] = dir;
-        start.Environment["XDG_RUNTIME_DIR"] = dir;
-        var server = new SoundServer(Process.Start(start)!, dir);
-        server._server.OutputDataReceived += (_, e) => server.Note(e.Data);
-        server._server.ErrorDataReceived += (_, e) => server.Note(e.Data);
-        server._server.BeginOutputReadLine();
-        server._server.BeginErrorReadLine();
+        var server = new SoundServer(dir);
         try
         {
-            server.WaitReady();
+            server.Launch();
         }
         catch
         {
@@ -76,6 +60,46 @@ public sealed class SoundServer : IDisposable
         }
         return server;
     }
+
+    /// <summary>Starts the server process on this folder's socket and waits until it listens.</summary>
+    private void Launch()
+    {
+        var start = new ProcessStartInfo("pulseaudio")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Shared memory off: with it the server sometimes aborted when a client left during a recording.
+        foreach (var a in new[] { "-n", "-F", Path.Combine(Dir, "ci.pa"), "--daemonize=no", "--disable-shm=yes", "--exit-idle-time=-1", "--use-pid-file=no" })
+            start.ArgumentList.Add(a);
+        start.Environment["HOME"] = Dir;
+        start.Environment["XDG_RUNTIME_DIR"] = Dir;
+        _server = Process.Start(start)!;
+        _server.OutputDataReceived += (_, e) => Note(e.Data);
+        _server.ErrorDataReceived += (_, e) => Note(e.Data);
+        _server.BeginOutputReadLine();
+        _server.BeginErrorReadLine();
+        WaitReady();
+    }
+
+    /// <summary>The server dies at once, as a crash or a kill -9 would end it.</summary>
+    public void Kill()
+    {
+        _server.Kill();
+        _server.WaitForExit();
+    }
+
+    /// <summary>A new server on the same socket, after <see cref="Kill"/>.</summary>
+    public void Restart()
+    {
+        _server.Dispose();
+        File.Delete(Socket);
+        Launch();
+    }
+
+    /// <summary>What <c>pactl list sink-inputs</c> says of the streams playing here.</summary>
+    public string SinkInputs() => Tools.Run("pactl", ["list", "sink-inputs"], Env);
 
     private void Note(string? line)
     {
@@ -269,6 +293,49 @@ public sealed class Recording : IDisposable
             for (long i = from * 2; i < to * 2; i++)
                 peak = Math.Max(peak, Math.Abs((int)_samples[(int)i]));
             return peak / 32768.0;
+        }
+    }
+
+    /// <summary>
+    /// The largest jump over frames [from, to), 0 to 1 of full scale, either channel: how far a
+    /// sample lands from the straight line through the two before it. A wave hardly leaves that
+    /// line from one sample to the next; a click leaves it by the whole of its step.
+    /// </summary>
+    public (double Size, long At) Jump(long from, long to)
+    {
+        WaitUntil(to);
+        lock (_lock)
+        {
+            int jump = 0;
+            long at = from;
+            for (long f = Math.Max(from, 2); f < to; f++)
+            {
+                for (int c = 0; c < 2; c++)
+                {
+                    int i = (int)(f * 2 + c);
+                    int d = Math.Abs(_samples[i] - 2 * _samples[i - 2] + _samples[i - 4]);
+                    if (d > jump)
+                        (jump, at) = (d, f);
+                }
+            }
+            return (jump / 32768.0, at);
+        }
+    }
+
+    /// <summary>The longest run of frames over [from, to) where both channels are exactly zero, and where it ends.</summary>
+    public (long Frames, long End) LongestSilence(long from, long to)
+    {
+        WaitUntil(to);
+        lock (_lock)
+        {
+            long run = 0, longest = 0, end = from;
+            for (long f = from; f < to; f++)
+            {
+                run = _samples[(int)(f * 2)] == 0 && _samples[(int)(f * 2 + 1)] == 0 ? run + 1 : 0;
+                if (run > longest)
+                    (longest, end) = (run, f + 1);
+            }
+            return (longest, end);
         }
     }
 

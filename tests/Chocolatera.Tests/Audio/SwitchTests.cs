@@ -137,6 +137,8 @@ public class SwitchTests
     [InlineData(0f, "", "Nav_Pausa", 4)]                          // a panel opening
     [InlineData(0f, "Nav_Pausa", "Pausa_Continuar", 5)]           // a panel closing
     [InlineData(0f, "Nav_Mejoras", "Lote_x10", 3)]                // a batch choice
+    [InlineData(0f, "Nav_Mejoras", "Fila_T_x10", 3)]              // a row's own batch choice
+    [InlineData(0f, "Nav_Mundo", "Isla22_Dibujo", 4)]             // the island's purchase panel opening
     [InlineData(0f, "Nav_Mejoras", "Fila_T_Contratar", 2)]        // a hire that bought nothing
     [InlineData(500f, "Nav_Mejoras", "Fila_T_Contratar", 1)]      // a hire that bought
     [InlineData(5f, "Nav_Mundo > Isla22_Dibujo", "Comprar_Si", 6)] // the island bought
@@ -149,5 +151,40 @@ public class SwitchTests
         host.Audio.Events.Clear();
         host.Click(button);
         Assert.Equal([("play", host.EffectSources()[effect])], host.Audio.Events.Select(e => (e.What, e.Source)));
+    }
+
+    [Theory]
+    [InlineData(1)] // the second island
+    [InlineData(2)] // the menu
+    public void The_other_scenes_play_the_music_at_the_volumes_set_on_the_main_island(int scene)
+    {
+        var prefs = new MemoryPreferences([KeyValuePair.Create(SaveKeys.MusicVolume, 0.3f), KeyValuePair.Create(SaveKeys.EffectsVolume, 0.6f)]);
+        var host = new HeadlessHost(prefs, scene: scene).Step(2);
+        var music = host.Behaviour<modificarVolumenDeMusica>().musicaParaModificar;
+        Assert.True(host.Audio.Audible(music));
+        Assert.Equal(0.3f, host.Audio.DeviceVolume(music));
+        var fx = host.Behaviour<modifiySFX>();
+        Assert.Equal(0.6f, fx.musicaParaModificar.volume);
+        Assert.Equal(0.6f, fx.musicaParaModificarh.volume);
+        Assert.Equal(0.3f, prefs.GetFloat(SaveKeys.MusicVolume, 0f));
+        Assert.Equal(0.6f, prefs.GetFloat(SaveKeys.EffectsVolume, 0f));
+    }
+
+    [Theory]
+    [InlineData(0f, "", "BotonChocolate", 0)]                 // a tap
+    [InlineData(0f, "", "Nav_Mejoras", 4)]                    // the upgrades panel opening
+    [InlineData(0f, "Nav_Mejoras", "Fila_T_Contratar", 2)]    // a hire that bought nothing
+    [InlineData(500f, "Nav_Mejoras", "Fila_T_Contratar", 1)]  // a hire that bought
+    [InlineData(0f, "Nav_Mejoras", "Fila_T_x50", 3)]          // a batch choice
+    public void The_second_island_makes_the_main_islands_effects(float chocolates, string before, string button, int effect)
+    {
+        var host = new HeadlessHost(new MemoryPreferences([KeyValuePair.Create(SaveKeys.Chocolates, chocolates)]), scene: 1).Step();
+        Screens.View.ClickPath(host, before);
+        host.Audio.Events.Clear();
+        host.Click(button);
+        var fx = host.Behaviour<modifiySFX>();
+        AudioSource[] sources = [fx.musicaParaModificar, fx.musicaParaModificarb, fx.musicaParaModificarc, fx.musicaParaModificard,
+            fx.musicaParaModificare, fx.musicaParaModificarf, fx.musicaParaModificarg, fx.musicaParaModificarh];
+        Assert.Equal([("play", sources[effect])], host.Audio.Events.Select(e => (e.What, e.Source)));
     }
 }

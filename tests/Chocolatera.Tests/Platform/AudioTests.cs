@@ -6,29 +6,38 @@ namespace Chocolatera.Tests.Platform;
 public class AudioTests
 {
     [Fact]
-    public void Synthesised_clips_are_audible_bounded_and_silent_at_their_ends()
+    public void Effects_start_from_silence_die_away_and_all_peak_alike()
     {
-        foreach (var clip in Synth.Effects().Append(Synth.Music()))
+        var clips = Synth.Effects();
+        Assert.Equal(Synth.EffectNames, clips.Select(c => c.Name));
+        foreach (var clip in clips)
         {
-            Assert.InRange(clip.Seconds, 0.05f, 30f);
-            Assert.All(clip.Samples, s => Assert.InRange(s, -1f, 1f));
-            Assert.True(clip.Samples.Max(MathF.Abs) > 0.1f, $"{clip.Name} is silent");
+            Assert.InRange(clip.Seconds, 0.05f, 1f);
             Assert.Equal(0f, clip.Samples[0]);
             Assert.InRange(MathF.Abs(clip.Samples[^1]), 0f, 0.01f);
+            Assert.Equal(Synth.EffectLevel, clip.Samples.Max(MathF.Abs), 4);
         }
     }
 
     [Fact]
-    public void The_eight_effects_sounding_at_once_stay_below_full_scale()
+    public void The_music_is_a_whole_number_of_beats_at_its_level_and_runs_through_its_seam()
     {
-        // Switching the effects on plays every source in the same frame.
-        var clips = Synth.Effects();
-        Assert.Equal(8, clips.Length);
-        Assert.Equal(Synth.EffectNames, clips.Select(c => c.Name));
-        float peak = 0;
-        for (int i = 0; i < clips.Max(c => c.Samples.Length); i++)
-            peak = MathF.Max(peak, MathF.Abs(clips.Sum(c => i < c.Samples.Length ? c.Samples[i] : 0f)));
-        Assert.InRange(peak, 0.3f, 0.95f);
+        var music = Synth.Music();
+        float[] s = music.Samples;
+        Assert.Equal(Synth.LoopBeats * Synth.SamplesPerBeat, s.Length);
+        Assert.Equal(Synth.SampleRate * 60, Synth.SamplesPerBeat * Synth.BeatsPerMinute);
+        float rms = MathF.Sqrt(s.Sum(x => x * x) / s.Length);
+        Assert.Equal(Synth.MusicRms, rms, 3);
+        Assert.InRange(s.Max(MathF.Abs), 0.2f, 0.6f);
+        // The seam is just the next sample: no bigger a step than the music makes anyway, and never a run of silence.
+        float largest = 0;
+        for (int i = 1; i < s.Length; i++)
+            largest = MathF.Max(largest, MathF.Abs(s[i] - s[i - 1]));
+        Assert.InRange(MathF.Abs(s[0] - s[^1]), 0f, largest);
+        int zeros = 0;
+        for (int i = -50; i < 50; i++)
+            zeros += s[(i + s.Length) % s.Length] == 0f ? 1 : 0;
+        Assert.InRange(zeros, 0, 1);
     }
 
     [Fact]

@@ -1,0 +1,252 @@
+namespace Chocolatera.Platform;
+
+/// <summary>
+/// The game's own mixer: every source's clip summed into one mono stream that a host's device
+/// plays. Nothing ever starts, stops or changes level in one step: a start fades in, a stop or a
+/// restart fades the old sound out while the new one begins, and a volume glides to its new value,
+/// each over <see cref="FadeSeconds"/>; a looped clip runs on without a seam. Sounds started in the
+/// same frame (the effects switched on) share the level of the loudest of them alone, and the sum
+/// is kept short of full scale.
+/// The game's side (play, stop, volume) runs on the main thread and reaches the sound with
+/// <see cref="Commit"/>, once a frame; <see cref="Render"/> runs on the host's audio thread.
+/// </summary>
+public sealed class Mixer : IAudioOutput
+{
+    public const float FadeSeconds = 0.008f;
+
+    /// <summary>Where the sum starts to be bent down, so that it never reaches full scale.</summary>
+    public const float Knee = 0.9f;
+
+    private readonly object _lock = new();
+    private readonly List<Voice> _voices = [];
+    private readonly List<Command> _pending = [];
+    // Kept from one frame to the next: a frame that plays sounds allocates nothing.
+    private readonly Stack<Voice> _spare = new();
+    private readonly List<Voice> _started = [];
+    private float[] _sum = [];
+    private readonly float _step;
+
+    public Mixer(int sampleRate)
+    {
+        SampleRate = sampleRate;
+        _step = 1f / Math.Max(1, (int)(FadeSeconds * sampleRate));
+    }
+
+    public int SampleRate { get; }
+
+    private enum Kind
+    {
+        Play,
+        Stop,
+        Volume,
+    }
+
+    private readonly record struct Command(Kind Kind, AudioSource Source, float Volume, AudioClip? Clip, bool Loop);
+
+    private sealed class Voice
+    {
+        public AudioSource? Source;
+        public float[] Samples = [];
+        public bool Loop;
+        public int Position;
+        public float Gain;
+        public float Target;
+        public float Share;
+
+        /// <summary>Fading out to be dropped: stopped, or replaced by a new start of its source.</summary>
+        public bool Ending;
+
+        public Voice Start(AudioSource source, float[] samples, bool loop, float target)
+        {
+            (Source, Samples, Loop, Target) = (source, samples, loop, target);
+            (Position, Gain, Share, Ending) = (0, 0f, 1f, false);
+            return this;
+        }
+    }
+
+    public void Play(AudioSource source)
+    {
+        if (source.clip is { } clip && clip.Samples.Length > 0 && clip.SampleRate == SampleRate)
+            _pending.Add(new Command(Kind.Play, source, source.HeardVolume, clip, source.loop));
+    }
+
+    public void Stop(AudioSource source) => _pending.Add(new Command(Kind.Stop, source, 0f, null, false));
+
+    public void SetVolume(AudioSource source, float volume) => _pending.Add(new Command(Kind.Volume, source, volume, null, false));
+
+    public bool IsPlaying(AudioSource source)
+    {
+        bool playing = false;
+        lock (_lock)
+        {
+            foreach (var v in _voices)
+                playing |= !v.Ending && ReferenceEquals(v.Source, source);
+        }
+        foreach (var c in _pending)
+            if (ReferenceEquals(c.Source, source) && c.Kind != Kind.Volume)
+                playing = c.Kind == Kind.Play;
+        return playing;
+    }
+
+    /// <summary>Hands the frame's plays, stops and volumes to the sound, all at once.</summary>
+    public void Commit()
+    {
+        if (_pending.Count == 0)
+            return;
+        var started = _started;
+        started.Clear();
+        lock (_lock)
+        {
+            foreach (var c in _pending)
+            {
+                switch (c.Kind)
+                {
+                    case Kind.Play:
+                        End(c.Source);
+                        var voice = (_spare.Count > 0 ? _spare.Pop() : new Voice()).Start(c.Source, c.Clip!.Samples, c.Loop, c.Volume);
+                        _voices.Add(voice);
+                        if (!c.Loop)
+                            started.Add(voice);
+                        break;
+                    case Kind.Stop:
+                        End(c.Source);
+                        break;
+                    case Kind.Volume:
+                        foreach (var v in _voices)
+                            if (!v.Ending && ReferenceEquals(v.Source, c.Source))
+                                v.Target = c.Volume;
+                        break;
+                }
+            }
+            if (started.Count > 1)
+                Share(started);
+        }
+        _pending.Clear();
+        started.Clear();
+    }
+
+    /// <summary>Fades out what a source plays; a sound that was never heard just goes.</summary>
+    private void End(AudioSource source)
+    {
+        for (int i = _started.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_started[i].Source, source))
+                _started.RemoveAt(i);
+        for (int i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (!ReferenceEquals(v.Source, source))
+                continue;
+            if (v.Gain == 0f && v.Position == 0)
+            {
+                Drop(i);
+                continue;
+            }
+            v.Source = null;
+            v.Ending = true;
+            v.Target = 0f;
+        }
+    }
+
+    private void Drop(int index)
+    {
+        var v = _voices[index];
+        _voices.RemoveAt(index);
+        v.Source = null;
+        v.Samples = [];
+        _spare.Push(v);
+    }
+
+    /// <summary>Sounds started together are brought down together to the peak of the loudest one alone.</summary>
+    private void Share(List<Voice> started)
+    {
+        int length = 0;
+        float loudest = 0f;
+        foreach (var v in started)
+        {
+            length = Math.Max(length, v.Samples.Length);
+            float peak = 0f;
+            foreach (float s in v.Samples)
+                peak = Math.Max(peak, Math.Abs(s));
+            loudest = Math.Max(loudest, peak * v.Target);
+        }
+        if (_sum.Length < length)
+            _sum = new float[length];
+        var sum = _sum.AsSpan(0, length);
+        sum.Clear();
+        foreach (var v in started)
+            for (int i = 0; i < v.Samples.Length; i++)
+                sum[i] += v.Samples[i] * v.Target;
+        float together = 0f;
+        foreach (float s in sum)
+            together = Math.Max(together, Math.Abs(s));
+        if (together <= loudest || together == 0f)
+            return;
+        foreach (var v in started)
+            v.Share = loudest / together;
+    }
+
+    /// <summary>The next samples of the sum; on the audio thread.</summary>
+    public void Render(Span<float> output)
+    {
+        output.Clear();
+        lock (_lock)
+        {
+            for (int n = _voices.Count - 1; n >= 0; n--)
+            {
+                if (Mix(_voices[n], output))
+                    Drop(n);
+            }
+        }
+        for (int i = 0; i < output.Length; i++)
+            output[i] = Bend(output[i]);
+    }
+
+    /// <summary>Adds a voice into the output; true when it is over.</summary>
+    private bool Mix(Voice v, Span<float> output)
+    {
+        var samples = v.Samples;
+        int pos = v.Position;
+        float gain = v.Gain, target = v.Target, share = v.Share;
+        for (int i = 0; i < output.Length; i++)
+        {
+            if (gain != target)
+                gain = Math.Abs(target - gain) <= _step ? target : gain + (target > gain ? _step : -_step);
+            else if (v.Ending)
+            {
+                v.Gain = 0f;
+                return true;
+            }
+            output[i] += samples[pos] * gain * share;
+            if (++pos == samples.Length)
+            {
+                if (!v.Loop)
+                    return true;
+                pos = 0;
+            }
+        }
+        v.Position = pos;
+        v.Gain = gain;
+        return false;
+    }
+
+    /// <summary>Straight up to the knee, then bent so that it only nears full scale.</summary>
+    public static float Bend(float x)
+    {
+        float a = Math.Abs(x);
+        if (a <= Knee)
+            return x;
+        float room = 1f - Knee;
+        float bent = Knee + room * MathF.Tanh((a - Knee) / room);
+        return Math.Min(bent, 0.999f) * Math.Sign(x);
+    }
+
+    /// <summary>Voices sounding or fading now: for tests.</summary>
+    public int Voices
+    {
+        get
+        {
+            lock (_lock)
+                return _voices.Count;
+        }
+    }
+}

@@ -1,0 +1,206 @@
+using Chocolatera.Audio;
+using Chocolatera.Platform;
+
+namespace Chocolatera.Tests.Platform;
+
+/// <summary>
+/// The game's mixer, rendered in frames of 60 a second as a host's audio thread takes them: what
+/// the speakers would get when sounds start, stop, restart, change volume and sound together.
+/// </summary>
+public class MixerTests
+{
+    private const int Rate = Synth.SampleRate;
+    private const int FrameSamples = Rate / 60;
+
+    private static readonly AudioClip Music = Synth.Music();
+    private static readonly AudioClip[] Effects = Synth.Effects();
+
+    /// <summary>A mixer and its sources, and everything rendered so far.</summary>
+    private sealed class Rig
+    {
+        public readonly Mixer Mixer = new(Rate);
+        public readonly List<float> Out = [];
+
+        public AudioSource Source(AudioClip clip, bool loop = false, float volume = 1f) =>
+            new(clip, loop, volume: volume) { Output = Mixer };
+
+        /// <summary>Commits what the game did and renders a number of frames.</summary>
+        public void Frames(int frames)
+        {
+            Mixer.Commit();
+            var buffer = new float[FrameSamples];
+            for (int f = 0; f < frames; f++)
+            {
+                Mixer.Render(buffer);
+                Out.AddRange(buffer);
+            }
+        }
+
+        /// <summary>
+        /// The largest jump from a sample on: how far a sample is from the straight line through
+        /// the two before it. A smooth wave hardly leaves that line from one sample to the next;
+        /// a cut leaves it by the whole of the step.
+        /// </summary>
+        public float Step(int from = 0)
+        {
+            float step = 0;
+            for (int i = Math.Max(2, from); i < Out.Count; i++)
+                step = MathF.Max(step, MathF.Abs(Out[i] - 2 * Out[i - 1] + Out[i - 2]));
+            return step;
+        }
+
+        public float Peak(int from, int to = int.MaxValue)
+        {
+            float peak = 0;
+            for (int i = from; i < Math.Min(to, Out.Count); i++)
+                peak = MathF.Max(peak, MathF.Abs(Out[i]));
+            return peak;
+        }
+    }
+
+    /// <summary>The largest step the music or an effect makes on its own at full volume.</summary>
+    private static float Own(AudioClip clip, bool loop)
+    {
+        var rig = new Rig();
+        rig.Source(clip, loop).Play();
+        rig.Frames(loop ? 300 : (int)(clip.Seconds * 60) + 2);
+        return rig.Step();
+    }
+
+    public static TheoryData<string> Cuts => ["music off", "music off and on", "music restarted", "volume to 0 and back", "a tap over a tap", "a scene change"];
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void Nothing_starts_stops_or_changes_level_in_one_step(string cut)
+    {
+        var rig = new Rig();
+        var music = rig.Source(Music, loop: true);
+        var tap = rig.Source(Effects[0]);
+        music.Play();
+        rig.Frames(37);
+        switch (cut)
+        {
+            case "music off":
+                music.Stop();
+                rig.Frames(10);
+                break;
+            case "music off and on":
+                music.Stop();
+                rig.Frames(3);
+                music.Play();
+                rig.Frames(10);
+                break;
+            case "music restarted":
+                music.Play();
+                rig.Frames(10);
+                break;
+            case "volume to 0 and back":
+                music.volume = 0;
+                rig.Frames(2);
+                music.volume = 1;
+                rig.Frames(10);
+                break;
+            case "a tap over a tap":
+                // Taps one, two and four frames apart, each cutting the one before in the middle of its sound.
+                foreach (int apart in new[] { 1, 1, 2, 2, 4, 4, 4 })
+                {
+                    tap.Play();
+                    rig.Frames(apart);
+                }
+                break;
+            case "a scene change":
+                // The old scene's sources stop and the new scene's music starts, in the same frame.
+                music.Stop();
+                tap.Stop();
+                rig.Source(Music, loop: true).Play();
+                rig.Frames(10);
+                break;
+        }
+        // At most what the music and a tap make on their own at once.
+        float allowed = Own(Music, loop: true) + Own(Effects[0], loop: false);
+        Assert.True(rig.Step() <= allowed, $"{rig.Step()} over {allowed} (music {Own(Music, true)}, tap {Own(Effects[0], false)})");
+    }
+
+    [Fact]
+    public void A_stopped_or_silenced_sound_is_exactly_nothing_after_its_fade()
+    {
+        var rig = new Rig();
+        var music = rig.Source(Music, loop: true, volume: 0.5f);
+        music.Play();
+        rig.Frames(20);
+        music.Stop();
+        rig.Frames(1);
+        int after = rig.Out.Count;
+        rig.Frames(30);
+        Assert.Equal(0f, rig.Peak(after));
+        Assert.Equal(0, rig.Mixer.Voices);
+
+        var muted = rig.Source(Effects[1]);
+        muted.mute = true;
+        muted.Play();
+        after = rig.Out.Count;
+        rig.Frames(30);
+        Assert.Equal(0f, rig.Peak(after));
+    }
+
+    [Fact]
+    public void Volumes_scale_the_sound_exactly_once_settled()
+    {
+        float Level(float volume)
+        {
+            var rig = new Rig();
+            rig.Source(Music, loop: true, volume: volume).Play();
+            rig.Frames(120);
+            double sum = 0;
+            for (int i = FrameSamples * 60; i < rig.Out.Count; i++)
+                sum += rig.Out[i] * rig.Out[i];
+            return (float)Math.Sqrt(sum);
+        }
+        Assert.Equal(2f, Level(1f) / Level(0.5f), 4);
+    }
+
+    [Fact]
+    public void The_loop_runs_on_through_its_seam()
+    {
+        var rig = new Rig();
+        rig.Source(Music, loop: true).Play();
+        int frames = Music.Samples.Length / FrameSamples + 30;
+        rig.Frames(frames);
+        int seam = Music.Samples.Length;
+        for (int i = seam - 50; i < seam + 50; i++)
+            Assert.Equal(Music.Samples[i % seam], rig.Out[i]);
+        Assert.InRange(rig.Step(FrameSamples * 2), 0f, Own(Music, loop: true));
+    }
+
+    [Fact]
+    public void Effects_started_together_sound_no_louder_than_the_loudest_alone()
+    {
+        var rig = new Rig();
+        var sources = Effects.Select(c => rig.Source(c, volume: 0.75f)).ToArray();
+        // The effects switch plays thirty-four fields that hold the eight sources in turn.
+        for (int i = 0; i < 34; i++)
+            sources[i % 8].Play();
+        rig.Frames(60);
+        float chord = rig.Peak(0);
+        Assert.InRange(chord, Synth.EffectLevel * 0.75f * 0.9f, Synth.EffectLevel * 0.75f * 1.0001f);
+    }
+
+    [Fact]
+    public void The_sum_bends_short_of_full_scale()
+    {
+        foreach (float x in new[] { 0f, 0.5f, Mixer.Knee, 0.95f, 1f, 3f, 1e9f })
+        {
+            float y = Mixer.Bend(x);
+            Assert.InRange(y, 0f, 0.999f);
+            Assert.Equal(-y, Mixer.Bend(-x));
+            if (x <= Mixer.Knee)
+                Assert.Equal(x, y);
+        }
+        var rig = new Rig();
+        rig.Source(Music, loop: true).Play();
+        foreach (var clip in Effects)
+            rig.Source(clip).Play();
+        rig.Frames(60);
+        Assert.InRange(rig.Peak(0), 0f, 0.999f);
+    }
+}
