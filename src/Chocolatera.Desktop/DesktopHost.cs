@@ -231,6 +231,15 @@ internal sealed class DesktopHost
         using var raw = listening.GetAwaiter().GetResult();
         var input = new InputSampler(game.Enqueue, raw);
         var signals = _options.Signals ? Signals.ToStandardOutput() : null;
+        XErrors.Install(() =>
+        {
+            _log.Line("Se perdió la conexión con la pantalla: se guarda y se termina");
+            _prefs.Flush();
+            signals?.Saved();
+            (_log as IDisposable)?.Dispose();
+            Console.Error.WriteLine($"The display went away (the X server ended or the connection to it broke). The game was saved to {_options.PrefsPath} and has ended.");
+        });
+        long xErrors = 0;
         game.SceneChanged += _ =>
         {
             _prefs.Flush();
@@ -287,6 +296,14 @@ internal sealed class DesktopHost
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
                 if (presenter.Shown == 1)
                     _ = Task.Run(() => CompileAhead(_log));
+                if (XErrors.Count != xErrors)
+                {
+                    // A request the X server refused: the game goes on, drawn the plainest way.
+                    xErrors = XErrors.Count;
+                    _log.Line($"El servidor X rechazó una petición de la ventana ({XErrors.Last})");
+                    _prefs.Flush();
+                    renderer.DrawWholeFromNowOn();
+                }
                 signals?.FrameShown(frames);
                 if (input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
                 {

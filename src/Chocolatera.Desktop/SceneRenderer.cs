@@ -88,8 +88,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly bool _plain;
 
     /// <summary>Set when pictures are shown by copying, which keeps them for the next frame to build on.</summary>
-    private readonly FrontCopy? _front;
-    private readonly DamageTracker? _damage;
+    private FrontCopy? _front;
+    private DamageTracker? _damage;
+    /// <summary>The size the window's buffers were last made for (by a swap), and the size of the last picture drawn.</summary>
+    private int _bufferW, _bufferH, _drawnW, _drawnH;
     private Letterbox _lastBox;
     private int _lastScreenW, _lastScreenH;
     private Rgba? _lastBackground;
@@ -138,11 +140,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 LoadFlatShader();
         }
         _drawnOnce = true;
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        if (_front is not null && (screenW != _bufferW || screenH != _bufferH))
+        {
+            // A copy into the window never tells the software renderer that the window changed
+            // size: its buffers would stay as they were, the picture drawn for the new size shown
+            // cropped or pushed down, and a copy larger than them refused by the X server. A swap
+            // does tell it; what it shows is the last picture once more, and the buffers are made
+            // anew for the window's size as this frame starts drawing.
+            Raylib.SwapScreenBuffer();
+            (_bufferW, _bufferH) = (screenW, screenH);
+            _damage?.Reset();
+        }
+        (_drawnW, _drawnH) = (screenW, screenH);
         Raylib.BeginDrawing();
         _box = box;
         var order = game.DrawOrder;
         Prepare(order);
-        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
         bool whole = true;
         if (_damage is not null)
         {
@@ -419,9 +433,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // The whole window every time: a part uncovered by another window is mended at once.
         if (_front is not null)
-            _front.Show(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _front.Show(_drawnW, _drawnH);
         else
             Raylib.SwapScreenBuffer();
+    }
+
+    /// <summary>
+    /// From now on every frame is drawn whole and shown by a swap: after an X error the window's
+    /// buffers and the copy into it cannot be trusted.
+    /// </summary>
+    public void DrawWholeFromNowOn()
+    {
+        if (_front is null)
+            return;
+        _front = null;
+        _damage = null;
+        _log.Line("Cada imagen se dibuja entera desde ahora");
     }
 
     private static bool HasBars(Letterbox box) => box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
