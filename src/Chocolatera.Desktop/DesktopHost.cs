@@ -46,7 +46,7 @@ internal sealed class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var opening = Task.Run(() => Open(options));
             var windowLog = new MemoryLog();
-            bool window = GameWindow.Open(options, display, windowLog, hidden: true);
+            bool window = GameWindow.Open(options, display, windowLog, hidden: true, remembered: WindowFile.PathBeside(options.PrefsPath));
             Opened opened;
             try
             {
@@ -187,7 +187,7 @@ internal sealed class DesktopHost
                 (prepared.Audio as IDisposable)?.Dispose();
                 return 4;
             }
-            GameWindow.Show(_options);
+            GameWindow.Show();
             try
             {
                 return Loop(prepared);
@@ -231,15 +231,17 @@ internal sealed class DesktopHost
         using var raw = listening.GetAwaiter().GetResult();
         var input = new InputSampler(game.Enqueue, raw);
         var signals = _options.Signals ? Signals.ToStandardOutput() : null;
-        XErrors.Install(() =>
+        XErrors.Lost = () =>
         {
             _log.Line("Se perdió la conexión con la pantalla: se guarda y se termina");
             _prefs.Flush();
             signals?.Saved();
             (_log as IDisposable)?.Dispose();
             Console.Error.WriteLine($"The display went away (the X server ended or the connection to it broke). The game was saved to {_options.PrefsPath} and has ended.");
-        });
+        };
         long xErrors = 0;
+        var shownSize = (0, 0);
+        long toggles = 0;
         game.SceneChanged += _ =>
         {
             _prefs.Flush();
@@ -290,12 +292,23 @@ internal sealed class DesktopHost
                     continue;
                 }
                 Hover(game, input, renderer);
+                int drawnW = Raylib.GetScreenWidth(), drawnH = Raylib.GetScreenHeight();
                 renderer.Draw(game, box);
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
+                if ((drawnW, drawnH) != shownSize)
+                {
+                    shownSize = (drawnW, drawnH);
+                    signals?.WindowSize(drawnW, drawnH);
+                }
                 if (presenter.Shown == 1)
                     _ = Task.Run(() => CompileAhead(_log));
+                if (input.FullscreenToggles != toggles)
+                {
+                    toggles = input.FullscreenToggles;
+                    GameWindow.ToggleFullscreen();
+                }
                 if (XErrors.Count != xErrors)
                 {
                     // A request the X server refused: the game goes on, drawn the plainest way.
@@ -314,6 +327,7 @@ internal sealed class DesktopHost
                 }
             }
             stats?.PrintIfPending();
+            WindowFile.Save(WindowFile.PathBeside(_options.PrefsPath), GameWindow.Place(), _log);
             if (input.Recovered > 0)
                 _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");
             _prefs.Flush();

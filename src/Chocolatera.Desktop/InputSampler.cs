@@ -49,6 +49,9 @@ internal sealed class InputSampler
     /// <summary>Taps that raylib's state never showed, queued from the server's count.</summary>
     public long Recovered { get; private set; }
 
+    /// <summary>F11 or Alt+Enter presses so far: each switches full screen on or off.</summary>
+    public long FullscreenToggles { get; private set; }
+
     /// <summary>Wheel notches queued so far, either way.</summary>
     public long Wheels => (long)_notches;
 
@@ -131,8 +134,16 @@ internal sealed class InputSampler
     {
         // Raylib's queue holds each key press once, repeats never, even when the key was let go
         // again before this poll.
+        // Alt may have been pressed and let go again within this poll: its press is in the queue.
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
         {
+            alt |= (KeyboardKey)key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            if ((KeyboardKey)key == KeyboardKey.F11 || (alt && (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullscreenToggles++;
+                continue;
+            }
             var k = Map((KeyboardKey)key);
             if (k == GameKey.Tap)
                 _tapHeld = true;

@@ -28,18 +28,22 @@ internal static unsafe class XErrors
     public static string Last => $"error {Volatile.Read(ref _lastError)}, request {Volatile.Read(ref _lastRequest)}.{Volatile.Read(ref _lastMinor)}";
 
     /// <summary>
-    /// Puts the game's handlers in place, from the thread that runs the frames (the only one
-    /// that may save when the display goes). <paramref name="lost"/> saves and says why; it
-    /// runs once, on that thread, and the process ends after it.
+    /// What saves and says why when the display goes; it runs once, on the thread that runs the
+    /// frames, and the process ends after it. Unset, the game only says why.
     /// </summary>
-    public static void Install(Action lost)
+    public static Action? Lost
+    {
+        set => _lost = value;
+    }
+
+    /// <summary>Puts the game's handlers in place, from the thread that runs the frames (the only one that may save).</summary>
+    public static void Install()
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var x11)
             || !NativeLibrary.TryGetExport(x11, "XSetErrorHandler", out var setError)
             || !NativeLibrary.TryGetExport(x11, "XSetIOErrorHandler", out var setIo))
             return;
         _mainThread = Environment.CurrentManagedThreadId;
-        _lost = lost;
         _setErrorHandler = (delegate* unmanaged<IntPtr, IntPtr>)setError;
         Reinstall();
         ((delegate* unmanaged<IntPtr, IntPtr>)setIo)((IntPtr)(delegate* unmanaged[Cdecl]<IntPtr, int>)&OnLost);
@@ -72,7 +76,10 @@ internal static unsafe class XErrors
             Thread.Sleep(Timeout.Infinite);
         try
         {
-            _lost?.Invoke();
+            if (_lost is { } lost)
+                lost();
+            else
+                Console.Error.WriteLine("The display went away (the X server ended or the connection to it broke); the game has ended.");
         }
         catch (Exception ex)
         {

@@ -25,6 +25,7 @@ public sealed class GameRun : IDisposable
     private readonly VirtualDisplay _display;
     private readonly object _gate = new();
     private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves;
+    private (int W, int H) _drawnSize;
     private bool _ended;
 
     private GameRun(Process process, VirtualDisplay display, bool stderrRead = true)
@@ -223,6 +224,9 @@ public sealed class GameRun : IDisposable
                 case ["saved"]:
                     _saves++;
                     break;
+                case ["window", var w, var h]:
+                    _drawnSize = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
+                    break;
                 default:
                     Append(line);
                     return;
@@ -272,6 +276,35 @@ public sealed class GameRun : IDisposable
             at = Math.Max(_pressedAt, _frame);
         WaitForFrame(at + Chocolatera.Platform.Animation.PulseFrames + 2);
     }
+
+    /// <summary>The window size the last pictures were drawn for.</summary>
+    public (int W, int H) DrawnSize
+    {
+        get
+        {
+            lock (_gate)
+                return _drawnSize;
+        }
+    }
+
+    /// <summary>
+    /// Waits until a picture drawn for a window of the size <paramref name="done"/> accepts is
+    /// shown, and two after it; then reads the window's place and size afresh.
+    /// </summary>
+    public (int W, int H) WaitForSize(Func<(int W, int H), bool> done, string what)
+    {
+        // Far more frames than a window layer takes to pass on a new size, even on a busy machine.
+        long by = Frame + 1200;
+        WaitFor(() => (_drawnSize != default && done(_drawnSize)) || _frame > by, $"a picture for {what} was drawn (last: {_drawnSize.W}x{_drawnSize.H})");
+        Assert.True(done(DrawnSize), $"no picture for {what} within 1200 frames; the last was for {DrawnSize.W}x{DrawnSize.H}:\n{Output}");
+        WaitForFrame(Frame + 2);
+        Geometry = ReadGeometry();
+        Assert.Equal(DrawnSize, (Geometry.Width, Geometry.Height));
+        return DrawnSize;
+    }
+
+    /// <summary>Waits for pictures of exactly <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public void WaitForSize(int width, int height) => WaitForSize(s => s == (width, height), $"{width}x{height}");
 
     private void WaitForWindow()
     {
