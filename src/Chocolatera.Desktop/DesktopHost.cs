@@ -219,6 +219,9 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>Pictures in a row the X server refuses, even drawn whole, before the window is taken as lost.</summary>
+    private const int RefusedPicturesToEnd = 30;
+
     private int Loop(Prepared prepared)
     {
         // The listener's own connection to the display is made while the font and the shaders go to the GPU.
@@ -242,6 +245,8 @@ internal sealed class DesktopHost
         long xErrors = 0;
         var shownSize = (0, 0);
         long toggles = 0;
+        int refusedPictures = 0;
+        bool windowLost = false;
         game.SceneChanged += _ =>
         {
             _prefs.Flush();
@@ -312,13 +317,26 @@ internal sealed class DesktopHost
                 if (XErrors.Count != xErrors)
                 {
                     // A request the X server refused: the game goes on, drawn the plainest way.
+                    // Refusals that go on even so (the window destroyed under it) end it, saved.
+                    if (xErrors == 0)
+                    {
+                        _log.Line($"El servidor X rechazó una petición de la ventana ({XErrors.Last})");
+                        _prefs.Flush();
+                        renderer.DrawWholeFromNowOn();
+                    }
+                    else if (++refusedPictures >= RefusedPicturesToEnd)
+                    {
+                        _log.Line($"El servidor X rechaza la ventana en cada imagen ({XErrors.Count} veces, la última {XErrors.Last}): se guarda y se termina");
+                        windowLost = true;
+                    }
                     xErrors = XErrors.Count;
-                    _log.Line($"El servidor X rechazó una petición de la ventana ({XErrors.Last})");
-                    _prefs.Flush();
-                    renderer.DrawWholeFromNowOn();
+                }
+                else
+                {
+                    refusedPictures = 0;
                 }
                 signals?.FrameShown(frames);
-                if (input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
+                if (windowLost || input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
                 {
                     // Taps that came in with the close still count: one more frame takes them.
                     if (game.HasQueuedInput && frames != _options.Frames && !shell.QuitRequested)
@@ -327,11 +345,17 @@ internal sealed class DesktopHost
                 }
             }
             stats?.PrintIfPending();
-            WindowFile.Save(WindowFile.PathBeside(_options.PrefsPath), GameWindow.Place(), _log);
+            if (!windowLost)
+                WindowFile.Save(WindowFile.PathBeside(_options.PrefsPath), GameWindow.Place(), _log);
             if (input.Recovered > 0)
                 _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");
             _prefs.Flush();
             signals?.Saved();
+            if (windowLost)
+            {
+                Console.Error.WriteLine($"The window can no longer be drawn: the X server refuses it ({XErrors.Last}). The game was saved to {_options.PrefsPath} and has ended.");
+                return XErrors.DisplayLostExitCode;
+            }
             return 0;
         }
         finally
