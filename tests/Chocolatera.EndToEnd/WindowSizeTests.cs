@@ -1,3 +1,4 @@
+using System.Globalization;
 using Chocolatera.Counter;
 using Chocolatera.EndToEnd.Support;
 
@@ -25,7 +26,7 @@ public sealed class WindowSizeTests : IDisposable
     private static Step Key(string key, string name, Func<(int W, int H), bool> size) => new(name, (run, _) => run.Key(key), size);
 
     private static Step Resize(int w, int h) => new($"resized to {w}x{h}", (run, display) =>
-        Tools.Run("xdotool", ["windowsize", "--sync", run.Window.ToString(System.Globalization.CultureInfo.InvariantCulture), $"{w}", $"{h}"], display.Env),
+        Tools.Run("xdotool", ["windowsize", "--sync", run.Window.ToString(CultureInfo.InvariantCulture), $"{w}", $"{h}"], display.Env),
         s => s == (w, h));
 
     private static readonly Func<(int W, int H), bool> Screen = s => s == (VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
@@ -86,6 +87,60 @@ public sealed class WindowSizeTests : IDisposable
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(Saved + 5, GameRun.SavedChocolates(Path.Combine(_dir, "game", "prefs.json")));
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_reopens_as_it_was_closed(bool windowManager)
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        if (windowManager)
+            display.StartWindowManager();
+        string prefs = Path.Combine(Directory.CreateDirectory(Path.Combine(_dir, "again")).FullName, "prefs.json");
+        var env = display.Env;
+        using (var first = GameRun.Start(display, prefs))
+        {
+            string window = first.Window.ToString(CultureInfo.InvariantCulture);
+            Tools.Run("xdotool", ["windowsize", "--sync", window, "700", "900"], env);
+            first.WaitForSize(700, 900);
+            Tools.Run("xdotool", ["windowmove", "--sync", window, "200", "40"], env);
+            first.WaitForFrame(first.Frame + 10);
+            var (x, y, _, _) = first.ReadGeometry();
+            first.CloseWindow();
+            Assert.Equal(0, first.WaitForExit());
+            using var second = GameRun.Start(display, prefs);
+            Assert.Equal((x, y, 700, 900), second.Geometry);
+
+            // Closed full screen: opened so, and back to the size and place of before on F11.
+            second.Key("F11");
+            second.WaitForSize(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
+            second.Signal("TERM");
+            Assert.Equal(0, second.WaitForExit());
+        }
+        using var third = GameRun.Start(display, prefs);
+        third.WaitForSize(VirtualDisplay.ScreenWidth, VirtualDisplay.ScreenHeight);
+        third.Key("F11");
+        third.WaitForSize(700, 900);
+    }
+
+    /// <summary>A remembered place no monitor shows, or a file that is no such record: the window opens where the player can reach it.</summary>
+    [SkippableTheory]
+    [InlineData("""{"x": 5000, "y": -3000, "width": 700, "height": 900, "fullscreen": false}""", 700, 900, "no está en ninguna pantalla")]
+    [InlineData("""{"x": 10, "y": 10, "width": 0, "height": 99999999999, "fullscreen": false}""", 540, 960, "está dañado")]
+    [InlineData("\u0000garbage{", 540, 960, "está dañado")]
+    public void A_place_off_screen_or_a_damaged_file_opens_on_screen(string file, int width, int height, string logged)
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        string folder = Directory.CreateDirectory(Path.Combine(_dir, "odd")).FullName;
+        File.WriteAllText(Path.Combine(folder, "window.json"), file);
+        using var game = GameRun.Start(display, Path.Combine(folder, "prefs.json"));
+        var (x, y, w, h) = game.Geometry;
+        Assert.Equal((width, height), (w, h));
+        Assert.True(x >= 0 && y >= 0 && x + w <= VirtualDisplay.ScreenWidth && y + h <= VirtualDisplay.ScreenHeight, $"the window is at {x},{y}, off the screen");
+        Assert.Contains(logged, game.Output);
     }
 
     private static VirtualDisplay Display(Case c)

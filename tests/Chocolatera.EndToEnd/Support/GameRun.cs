@@ -316,7 +316,8 @@ public sealed class GameRun : IDisposable
 
     private string ExitCodeText() => _process.HasExited ? $"exit code {_process.ExitCode}" : "still running";
 
-    private (int, int, int, int) ReadGeometry()
+    /// <summary>The window's place and size on the screen now.</summary>
+    public (int X, int Y, int Width, int Height) ReadGeometry()
     {
         var values = new Dictionary<string, int>();
         foreach (var line in Tools.Run("xdotool", ["getwindowgeometry", "--shell", Window.ToString(CultureInfo.InvariantCulture)], _display.Env).Split('\n'))
