@@ -247,6 +247,7 @@ internal sealed class DesktopHost
         long toggles = 0;
         int refusedPictures = 0;
         bool windowLost = false;
+        bool hidden = false;
         game.SceneChanged += _ =>
         {
             _prefs.Flush();
@@ -296,6 +297,20 @@ internal sealed class DesktopHost
                     pacer.Wait(input);
                     continue;
                 }
+                if (Raylib.IsWindowMinimized() && !ending)
+                {
+                    // Nobody sees the window: nothing is drawn, the frames go on at their pace,
+                    // and the first picture once it is shown again is drawn whole.
+                    if (!hidden)
+                    {
+                        hidden = true;
+                        renderer.OnHidden();
+                        signals?.Hidden();
+                    }
+                    pacer.WaitIdle(input);
+                    continue;
+                }
+                hidden = false;
                 Hover(game, input, renderer);
                 int drawnW = Raylib.GetScreenWidth(), drawnH = Raylib.GetScreenHeight();
                 renderer.Draw(game, box);

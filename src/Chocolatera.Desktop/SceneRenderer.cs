@@ -125,6 +125,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _damage?.Reset();
     }
 
+    /// <summary>The window is not shown: what it holds when it is again is not known.</summary>
+    public void OnHidden() => _damage?.Reset();
+
     /// <summary>Whether frames redraw only what changed since the last picture.</summary>
     public bool Partial => _damage is not null;
 

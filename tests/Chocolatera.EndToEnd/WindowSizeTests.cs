@@ -48,6 +48,15 @@ public sealed class WindowSizeTests : IDisposable
         ["F11 on and off, window manager"] = new(1280, 1024, true, [], [Opened(540, 960), Key("F11", "F11", Screen), Key("F11", "F11 again", Default)]),
         ["Alt+Enter, window manager"] = new(1280, 1024, true, [], [Opened(540, 960), Key("alt+Return", "Alt+Enter", Screen), Key("alt+Return", "Alt+Enter again", Default)]),
         ["--fullscreen"] = new(1280, 1024, true, ["--fullscreen"], [new("opened full screen", null, Screen), Key("F11", "F11", Default)]),
+        ["minimised and shown again"] = new(1280, 1024, true, [],
+        [
+            Opened(540, 960),
+            new("shown again", (run, _) =>
+            {
+                run.Minimise();
+                run.Restore();
+            }, Default),
+        ]),
         ["a 1280x720 screen"] = new(1280, 720, false, [], [Opened(369, 656)]),
         ["a 3840x2160 screen at 2x"] = new(3840, 2160, false, [], [Opened(1080, 1920)], "Xft.dpi: 192"),
     };

@@ -26,6 +26,7 @@ public sealed class GameRun : IDisposable
     private readonly object _gate = new();
     private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves;
     private (int W, int H) _drawnSize;
+    private long _hidden;
     private bool _ended;
 
     private GameRun(Process process, VirtualDisplay display, bool stderrRead = true)
@@ -224,6 +225,9 @@ public sealed class GameRun : IDisposable
                 case ["saved"]:
                     _saves++;
                     break;
+                case ["hidden"]:
+                    _hidden++;
+                    break;
                 case ["window", var w, var h]:
                     _drawnSize = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
                     break;
@@ -301,6 +305,24 @@ public sealed class GameRun : IDisposable
         Geometry = ReadGeometry();
         Assert.Equal(DrawnSize, (Geometry.Width, Geometry.Height));
         return DrawnSize;
+    }
+
+    /// <summary>Minimises the window and waits until the game has stopped drawing for it.</summary>
+    public void Minimise()
+    {
+        long before;
+        lock (_gate)
+            before = _hidden;
+        Tools.Run("xdotool", ["windowminimize", "--sync", Window.ToString(CultureInfo.InvariantCulture)], _display.Env);
+        WaitFor(() => _hidden > before, "the game stopped drawing for its minimised window");
+    }
+
+    /// <summary>Shows a minimised window again and waits for two pictures after.</summary>
+    public void Restore()
+    {
+        long shown = Frame;
+        Tools.Run("xdotool", ["windowactivate", "--sync", Window.ToString(CultureInfo.InvariantCulture)], _display.Env);
+        WaitForFrame(shown + 2);
     }
 
     /// <summary>Waits for pictures of exactly <paramref name="width"/> x <paramref name="height"/>.</summary>
