@@ -93,6 +93,10 @@ public sealed class WindowSizeTests : IDisposable
 
         var chocolate = new SceneMirror((SaveKeys.Chocolates, Saved)).At("BotonChocolate");
         game.Tap(chocolate.X, chocolate.Y, 5);
+        // Beside the canvas, where the bars are, a tap does nothing.
+        var (_, _, width, height) = game.Geometry;
+        if (width * GameRun.CanvasHeight > height * GameRun.CanvasWidth * 1.2f)
+            game.Tap(-60, chocolate.Y, 3);
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(Saved + 5, GameRun.SavedChocolates(Path.Combine(_dir, "game", "prefs.json")));
