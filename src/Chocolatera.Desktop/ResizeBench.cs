@@ -87,16 +87,17 @@ internal static class ResizeBench
         {
             pacer.Due();
             long start = Stopwatch.GetTimestamp();
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            input.Box = box;
             game.Frame();
             input.Poll();
+            int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            var box = Letterbox.Fit(w, h);
+            input.Box = box;
             renderer.Draw(game, box);
             RenderFence.WaitForRendering();
             renderer.Present();
             ticks += Stopwatch.GetTimestamp() - start;
             long filled = (renderer.Pixels?.Read() ?? 0) + renderer.LastClearedPixels;
-            pixels += filled / (double)Math.Max(1, Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
+            pixels += filled / (double)Math.Max(1, w * h);
             pacer.Wait(input);
         }
         return (ticks * 1000.0 / Stopwatch.Frequency / frames, pixels / frames);
