@@ -297,10 +297,11 @@ internal sealed class DesktopHost
                     pacer.Wait(input);
                     continue;
                 }
-                if (Raylib.IsWindowMinimized() && !ending)
+                if ((Raylib.IsWindowMinimized() || raw?.Covered == true) && !ending)
                 {
-                    // Nobody sees the window: nothing is drawn, the frames go on at their pace,
-                    // and the first picture once it is shown again is drawn whole.
+                    // Nobody sees the window (minimised, or covered whole by others): nothing is
+                    // drawn, the frames go on at their pace, and the first picture once it is
+                    // shown again is drawn whole.
                     if (!hidden)
                     {
                         hidden = true;

@@ -57,6 +57,11 @@ public sealed class WindowSizeTests : IDisposable
                 run.Restore();
             }, Default),
         ]),
+        ["covered and shown again"] = new(1280, 1024, false, [],
+        [
+            Opened(540, 960),
+            new("shown again", (run, _) => run.Uncover(run.Cover()), Default),
+        ]),
         ["a 1280x720 screen"] = new(1280, 720, false, [], [Opened(369, 656)]),
         ["a 3840x2160 screen at 2x"] = new(3840, 2160, false, [], [Opened(1080, 1920)], "Xft.dpi: 192"),
     };

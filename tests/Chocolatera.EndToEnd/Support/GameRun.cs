@@ -317,6 +317,25 @@ public sealed class GameRun : IDisposable
         WaitFor(() => _hidden > before, "the game stopped drawing for its minimised window");
     }
 
+    /// <summary>Covers the screen with another window and waits until the game has stopped drawing; returns what takes it away again.</summary>
+    public IntPtr Cover()
+    {
+        long before;
+        lock (_gate)
+            before = _hidden;
+        var cover = X11.Cover(_display.Name, 4000, 4000);
+        WaitFor(() => _hidden > before, "the game stopped drawing for its covered window");
+        return cover;
+    }
+
+    /// <summary>Takes away a cover and waits for two pictures after.</summary>
+    public void Uncover(IntPtr cover)
+    {
+        long shown = Frame;
+        X11.Close(cover);
+        WaitForFrame(shown + 2);
+    }
+
     /// <summary>Shows a minimised window again and waits for two pictures after.</summary>
     public void Restore()
     {

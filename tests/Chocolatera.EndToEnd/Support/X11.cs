@@ -85,6 +85,20 @@ public static partial class X11
 
     public static void Close(IntPtr connection) => XCloseDisplay(connection);
 
+    /// <summary>
+    /// Opens a window over the whole screen, as another program's would be (on a display without
+    /// a window manager, where it stays where it is put); closing the returned connection takes it away.
+    /// </summary>
+    public static IntPtr Cover(string display, int width, int height)
+    {
+        IntPtr d = XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
+        var w = XCreateSimpleWindow(d, XDefaultRootWindow(d), 0, 0, (uint)width, (uint)height, 0, 0, 0x808080);
+        XMapRaised(d, w);
+        XSync(d, false);
+        return d;
+    }
+
     /// <summary>XClientMessageEvent, padded to the size of the XEvent union that XSendEvent reads.</summary>
     [StructLayout(LayoutKind.Sequential, Size = 192)]
     private struct ClientMessageEvent
@@ -123,6 +137,12 @@ public static partial class X11
 
     [LibraryImport(Lib)]
     private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+    [LibraryImport(Lib)]
+    private static partial int XMapRaised(IntPtr display, IntPtr window);
 
     [LibraryImport(Lib)]
     private static partial int XChangeProperty(IntPtr display, IntPtr window, nint property, nint type, int format, int mode, byte[] data, int elements);
