@@ -26,6 +26,7 @@ internal sealed class InputSampler
     private bool _held;
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _tapHeld;
+    private bool _altHeld;
     private double _notches;
     private long _accounted;
 
@@ -134,8 +135,9 @@ internal sealed class InputSampler
     {
         // Raylib's queue holds each key press once, repeats never, even when the key was let go
         // again before this poll.
-        // Alt may have been pressed and let go again within this poll: its press is in the queue.
-        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        // Alt may have been pressed within this poll (its press is in the queue), or held at the
+        // last one and let go since, together with the Enter it modified.
+        bool alt = _altHeld || AltDown();
         for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
         {
             alt |= (KeyboardKey)key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
@@ -150,6 +152,7 @@ internal sealed class InputSampler
             if (k != GameKey.None)
                 Queue(PointerEvent.KeyDown(k));
         }
+        _altHeld = AltDown();
         // A held arrow or page key keeps scrolling.
         foreach (var key in Scrolling)
             if (Raylib.IsKeyPressedRepeat(key))
@@ -160,6 +163,8 @@ internal sealed class InputSampler
             Queue(PointerEvent.KeyUp(GameKey.Tap));
         }
     }
+
+    private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     private static readonly KeyboardKey[] Scrolling = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
 
