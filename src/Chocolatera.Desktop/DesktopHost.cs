@@ -56,7 +56,7 @@ internal sealed class DesktopHost
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             var opening = Task.Run(() => Open(options));
             var windowLog = new MemoryLog();
-            bool window = GameWindow.Open(options, display, windowLog, hidden: true);
+            bool window = GameWindow.Open(options, display, windowLog, hidden: true, remembered: WindowFile.PathBeside(options.PrefsPath));
             Opened opened;
             try
             {
@@ -223,7 +223,7 @@ internal sealed class DesktopHost
                 prepared.Audio.Dispose();
                 return 4;
             }
-            GameWindow.Show(_options);
+            GameWindow.Show();
             try
             {
                 return Loop(prepared);
@@ -255,6 +255,9 @@ internal sealed class DesktopHost
         }
     }
 
+    /// <summary>Pictures in a row the X server refuses, even drawn whole, before the window is taken as lost.</summary>
+    private const int RefusedPicturesToEnd = 30;
+
     private int Loop(Prepared prepared)
     {
         // The listener's own connection to the display is made while the font and the shaders go to the GPU.
@@ -267,6 +270,20 @@ internal sealed class DesktopHost
         using var raw = listening.GetAwaiter().GetResult();
         var input = new InputSampler(game.Enqueue, raw);
         var signals = _options.Signals ? Signals.ToStandardOutput() : null;
+        XErrors.Lost = () =>
+        {
+            _log.Line("Se perdió la conexión con la pantalla: se guarda y se termina");
+            _prefs.Flush();
+            signals?.Saved();
+            (_log as IDisposable)?.Dispose();
+            Console.Error.WriteLine($"The display went away (the X server ended or the connection to it broke). The game was saved to {_options.PrefsPath} and has ended.");
+        };
+        long xErrors = 0;
+        var shownSize = (0, 0);
+        long toggles = 0;
+        int refusedPictures = 0;
+        bool windowLost = false;
+        bool hidden = false;
         game.SceneChanged += _ =>
         {
             _prefs.Flush();
@@ -315,15 +332,62 @@ internal sealed class DesktopHost
                     pacer.Wait(input);
                     continue;
                 }
+                if ((Raylib.IsWindowMinimized() || raw?.Covered == true) && !ending)
+                {
+                    // Nobody sees the window (minimised, or covered whole by others): nothing is
+                    // drawn, the frames go on at their pace, and the first picture once it is
+                    // shown again is drawn whole.
+                    if (!hidden)
+                    {
+                        hidden = true;
+                        renderer.OnHidden();
+                        signals?.Hidden();
+                    }
+                    pacer.WaitIdle(input);
+                    continue;
+                }
+                hidden = false;
                 Hover(game, input, renderer);
+                int drawnW = Raylib.GetScreenWidth(), drawnH = Raylib.GetScreenHeight();
                 renderer.Draw(game, box);
                 input.Poll();
                 // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
                 presenter.Show(start, allocated, renderer.LastDrawCalls, due);
+                if ((drawnW, drawnH) != shownSize)
+                {
+                    shownSize = (drawnW, drawnH);
+                    signals?.WindowSize(drawnW, drawnH);
+                }
                 if (presenter.Shown == 1)
                     _ = Task.Run(() => CompileAhead(_log));
+                if (input.FullscreenToggles != toggles)
+                {
+                    toggles = input.FullscreenToggles;
+                    GameWindow.ToggleFullscreen();
+                }
+                if (XErrors.Count != xErrors)
+                {
+                    // A request the X server refused: the game goes on, drawn the plainest way.
+                    // Refusals that go on even so (the window destroyed under it) end it, saved.
+                    if (xErrors == 0)
+                    {
+                        _log.Line($"El servidor X rechazó una petición de la ventana ({XErrors.Last})");
+                        _prefs.Flush();
+                        renderer.DrawWholeFromNowOn();
+                    }
+                    else if (++refusedPictures >= RefusedPicturesToEnd)
+                    {
+                        _log.Line($"El servidor X rechaza la ventana en cada imagen ({XErrors.Count} veces, la última {XErrors.Last}): se guarda y se termina");
+                        windowLost = true;
+                    }
+                    xErrors = XErrors.Count;
+                }
+                else
+                {
+                    refusedPictures = 0;
+                }
                 signals?.FrameShown(frames);
-                if (input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
+                if (windowLost || input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
                 {
                     // Taps that came in with the close still count: one more frame takes them.
                     if (game.HasQueuedInput && frames != _options.Frames && !shell.QuitRequested)
@@ -332,6 +396,8 @@ internal sealed class DesktopHost
                 }
             }
             stats?.PrintIfPending();
+            if (!windowLost)
+                WindowFile.Save(WindowFile.PathBeside(_options.PrefsPath), GameWindow.Place(), _log);
             if (input.Recovered > 0)
                 _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");
             _prefs.Flush();
@@ -341,6 +407,11 @@ internal sealed class DesktopHost
                 return UnsavedExit;
             }
             signals?.Saved();
+            if (windowLost)
+            {
+                Console.Error.WriteLine($"The window can no longer be drawn: the X server refuses it ({XErrors.Last}). The game was saved to {_options.PrefsPath} and has ended.");
+                return XErrors.DisplayLostExitCode;
+            }
             return 0;
         }
         finally

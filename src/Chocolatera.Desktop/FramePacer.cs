@@ -61,6 +61,16 @@ internal sealed class FramePacer
         return due;
     }
 
+    /// <summary>
+    /// Waits until the next frame is due, asleep, and polls the input once: for a window that
+    /// shows nothing (minimised), where no tap can come.
+    /// </summary>
+    public void WaitIdle(InputSampler input)
+    {
+        Nap.For(NextDue - _clock());
+        input.Poll();
+    }
+
     /// <summary>Waits until the next frame is due and its pixels are made, polling the input meanwhile.</summary>
     public void Wait(InputSampler input)
     {

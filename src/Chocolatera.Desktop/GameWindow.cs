@@ -18,12 +18,13 @@ internal static class GameWindow
     /// check's connection once the window holds its own; or says on standard error why it cannot.
     /// A <paramref name="hidden"/> window is shown by clearing <see cref="ConfigFlags.HiddenWindow"/>.
     /// </summary>
-    public static bool Open(HostOptions options, DisplayCheck display, Chocolatera.Platform.ILog? log = null, bool hidden = false)
+    public static bool Open(HostOptions options, DisplayCheck display, Chocolatera.Platform.ILog? log = null, bool hidden = false, string? remembered = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No vsync hint: frames are paced by the host's own clock.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
-        var size = options.Window ?? new WindowSize(DefaultWidth, DefaultHeight);
+        var last = remembered is not null && log is not null ? WindowFile.Load(remembered, log) : null;
+        var size = options.Window ?? (last is { } l ? new WindowSize(l.Width, l.Height) : new WindowSize(DefaultWidth, DefaultHeight));
         Raylib.InitWindow(size.Width, size.Height, Title);
         bool window = Raylib.IsWindowReady();
         bool context = window && HasGlContext();
@@ -38,41 +39,106 @@ internal static class GameWindow
                 Raylib.CloseWindow();
             return false;
         }
+        XErrors.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(135, 240);
 
         int monitor = Raylib.GetCurrentMonitor();
         int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);
-        if (options.Fullscreen && screenW > 0 && screenH > 0)
+        bool moved = false;
+        if (options.Window is null && last is null && DesktopScale() is var scale && scale > 1.01f)
         {
-            Raylib.SetWindowSize(screenW, screenH);
-            // Going full screen shows the window: a hidden one goes when it is shown.
-            if (!hidden)
-                Raylib.ToggleFullscreen();
+            // The desktop draws everything larger: so does the game, text rasterised for that size.
+            size = new WindowSize((int)MathF.Round(DefaultWidth * scale), (int)MathF.Round(DefaultHeight * scale));
+            Raylib.SetWindowSize(size.Width, size.Height);
+            moved = true;
         }
-        else if (screenW > 0 && screenH > 0 && FitToScreen(size, screenW, screenH) is { } fitted)
+        if (screenW > 0 && screenH > 0 && FitToScreen(size, screenW, screenH) is { } fitted)
         {
             // A window larger than the screen would leave the navigation bar out of reach.
             if (options.Window is { } asked)
                 log?.Line($"La ventana pedida de {asked.Width}x{asked.Height} no cabe en la pantalla ({screenW}x{screenH - ScreenMargin} útiles): se abre de {fitted.Width}x{fitted.Height}");
+            size = fitted;
             Raylib.SetWindowSize(fitted.Width, fitted.Height);
-            var at = Raylib.GetMonitorPosition(monitor);
-            Raylib.SetWindowPosition((int)at.X + (screenW - fitted.Width) / 2, (int)at.Y + Math.Max(0, (screenH - fitted.Height) / 2));
+            moved = true;
         }
+        if (last is { } place && options.Window is null && OnSomeMonitor(place.X, place.Y, size.Width))
+            Raylib.SetWindowPosition(place.X, place.Y);
+        else if (moved || last is not null)
+        {
+            if (last is not null)
+                log?.Line("El sitio recordado de la ventana no está en ninguna pantalla: se abre en el centro");
+            var at = Raylib.GetMonitorPosition(monitor);
+            Raylib.SetWindowPosition((int)at.X + Math.Max(0, (screenW - size.Width) / 2), (int)at.Y + Math.Max(0, (screenH - size.Height) / 2));
+        }
+        _fullscreenAtShow = options.Fullscreen || (last?.Fullscreen ?? false);
+        if (!hidden && _fullscreenAtShow)
+            ToggleFullscreen();
         var icon = WindowIcon.Make();
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
         return true;
     }
 
-    /// <summary>Shows a window opened hidden, full screen when asked.</summary>
-    public static void Show(HostOptions options)
+    private static bool _fullscreenAtShow;
+    private static WindowPlace _windowed;
+
+    /// <summary>Shows a window opened hidden, full screen when asked or when it was closed so.</summary>
+    public static void Show()
     {
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+        if (_fullscreenAtShow)
+            ToggleFullscreen();
+    }
+
+    /// <summary>Whether the window fills its monitor, without borders.</summary>
+    public static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    /// <summary>
+    /// Fills the monitor the window is on, borderless (the desktop's own picture mode stays as it
+    /// is, so the switch is immediate), or goes back to the size and place it had before.
+    /// </summary>
+    public static void ToggleFullscreen()
+    {
         int monitor = Raylib.GetCurrentMonitor();
-        if (options.Fullscreen && !Raylib.IsWindowFullscreen() && Raylib.GetMonitorWidth(monitor) > 0 && Raylib.GetMonitorHeight(monitor) > 0)
-            Raylib.ToggleFullscreen();
+        if (!IsFullscreen && (Raylib.GetMonitorWidth(monitor) <= 0 || Raylib.GetMonitorHeight(monitor) <= 0))
+            return;
+        if (!IsFullscreen)
+            _windowed = Windowed();
+        Raylib.ToggleBorderlessWindowed();
+        XErrors.Reinstall();
+    }
+
+    /// <summary>The window's place and size as the next start should open it.</summary>
+    public static WindowPlace Place() => IsFullscreen ? _windowed with { Fullscreen = true } : Windowed();
+
+    private static WindowPlace Windowed()
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlace((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
+
+    /// <summary>Whether the top of a window at (<paramref name="x"/>, <paramref name="y"/>), where its title bar goes, is on a monitor.</summary>
+    private static bool OnSomeMonitor(int x, int y, int width)
+    {
+        const int reach = 48;
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            int left = (int)at.X, top = (int)at.Y, right = left + Raylib.GetMonitorWidth(m), bottom = top + Raylib.GetMonitorHeight(m);
+            if (Math.Min(x + width, right) - Math.Max(x, left) >= reach && y >= top && y + reach <= bottom)
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>How much larger the desktop draws than 96 dpi (the X resource Xft.dpi, through the window layer).</summary>
+    private static float DesktopScale()
+    {
+        var scale = Raylib.GetWindowScaleDPI();
+        float s = MathF.Max(scale.X, scale.Y);
+        return float.IsFinite(s) ? Math.Clamp(s, 1f, 4f) : 1f;
     }
 
     /// <summary>

@@ -39,6 +39,9 @@ internal sealed record HostOptions(
     /// <summary>Runs every screen in turn and prints what its frames cost, instead of the game.</summary>
     public bool BenchScreens { get; init; }
 
+    /// <summary>Times the frames before, at and after a few window resizes, instead of the game.</summary>
+    public bool BenchResize { get; init; }
+
     /// <summary>With <see cref="BenchScreens"/>: count the pixels each frame fills.</summary>
     public bool CountPixels { get; init; }
 
@@ -81,7 +84,7 @@ internal sealed record HostOptions(
             HelpName = "WxH",
             CustomParser = ParseWindow,
         };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the whole screen" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start full screen (F11 or Alt+Enter switch it on and off)" };
         var frameStats = new Option<bool>("--frame-stats") { Description = "Print frame statistics to standard output after warming up" };
         var frames = new Option<int?>("--frames")
         {
@@ -100,6 +103,7 @@ internal sealed record HostOptions(
             Description = "Draw every frame whole (with a software renderer the game otherwise redraws only what changed)",
         };
         var bench = new Option<bool>("--bench-screens") { Hidden = true };
+        var benchResize = new Option<bool>("--bench-resize") { Hidden = true };
         var countPixels = new Option<bool>("--count-pixels") { Hidden = true };
         var drawEverything = new Option<bool>("--draw-everything") { Hidden = true };
         // For packaging/build: the icons of the packages, drawn by the game's own icon code.
@@ -107,7 +111,7 @@ internal sealed record HostOptions(
 
         var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
         {
-            prefs, window, fullscreen, frameStats, frames, fullRedraw, empty, press, signals, bench, countPixels, drawEverything,
+            prefs, window, fullscreen, frameStats, frames, fullRedraw, empty, press, signals, bench, benchResize, countPixels, drawEverything,
             writeIcons,
         };
         root.SetAction(result => host(new HostOptions(
@@ -121,6 +125,7 @@ internal sealed record HostOptions(
             result.GetValue(signals))
         {
             BenchScreens = result.GetValue(bench),
+            BenchResize = result.GetValue(benchResize),
             CountPixels = result.GetValue(countPixels),
             DrawEverything = result.GetValue(drawEverything),
             FullRedraw = result.GetValue(fullRedraw),

@@ -26,6 +26,7 @@ internal sealed class InputSampler
     private bool _held;
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _tapHeld;
+    private bool _altHeld;
     private double _notches;
     private long _accounted;
 
@@ -48,6 +49,9 @@ internal sealed class InputSampler
 
     /// <summary>Taps that raylib's state never showed, queued from the server's count.</summary>
     public long Recovered { get; private set; }
+
+    /// <summary>F11 or Alt+Enter presses so far: each switches full screen on or off.</summary>
+    public long FullscreenToggles { get; private set; }
 
     /// <summary>Wheel notches queued so far, either way.</summary>
     public long Wheels => (long)_notches;
@@ -131,14 +135,24 @@ internal sealed class InputSampler
     {
         // Raylib's queue holds each key press once, repeats never, even when the key was let go
         // again before this poll.
+        // Alt may have been pressed within this poll (its press is in the queue), or held at the
+        // last one and let go since, together with the Enter it modified.
+        bool alt = _altHeld || AltDown();
         for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
         {
+            alt |= (KeyboardKey)key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            if ((KeyboardKey)key == KeyboardKey.F11 || (alt && (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter))
+            {
+                FullscreenToggles++;
+                continue;
+            }
             var k = Map((KeyboardKey)key);
             if (k == GameKey.Tap)
                 _tapHeld = true;
             if (k != GameKey.None)
                 Queue(PointerEvent.KeyDown(k));
         }
+        _altHeld = AltDown();
         // A held arrow or page key keeps scrolling.
         foreach (var key in Scrolling)
             if (Raylib.IsKeyPressedRepeat(key))
@@ -149,6 +163,8 @@ internal sealed class InputSampler
             Queue(PointerEvent.KeyUp(GameKey.Tap));
         }
     }
+
+    private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
     private static readonly KeyboardKey[] Scrolling = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
 

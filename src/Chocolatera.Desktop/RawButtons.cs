@@ -18,6 +18,9 @@ internal sealed unsafe class RawButtons : IDisposable
     private const int XIRawButtonPress = 15;
     private const int XIRawButtonRelease = 16;
     private const short PollIn = 1;
+    private const int VisibilityNotify = 15;
+    private const int FullyObscured = 2;
+    private const long VisibilityChangeMask = 1L << 16;
 
     private readonly IntPtr _x11, _xi;
     private readonly IntPtr _display;
@@ -26,6 +29,7 @@ internal sealed unsafe class RawButtons : IDisposable
     private volatile bool _stopping;
     private long _releases;
     private long _lastAt;
+    private volatile bool _covered;
 
     private readonly delegate* unmanaged<IntPtr, int> _pending;
     private readonly delegate* unmanaged<IntPtr, byte*, int> _nextEvent;
@@ -55,6 +59,9 @@ internal sealed unsafe class RawButtons : IDisposable
 
     /// <summary>When the last of them arrived here (a <see cref="Stopwatch"/> timestamp); read after <see cref="Releases"/>.</summary>
     public long LastAt => Volatile.Read(ref _lastAt);
+
+    /// <summary>Whether other windows cover the game's window whole (as the X server tells; a compositing desktop never says so).</summary>
+    public bool Covered => _covered;
 
     /// <summary>Listens on X11 systems with XInput 2; null elsewhere, or when that cannot be had (logged).</summary>
     public static RawButtons? Open(ILog log)
@@ -101,8 +108,71 @@ internal sealed unsafe class RawButtons : IDisposable
         bits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
         select(display, root(display), &mask, 1);
+        WatchVisibility(x11, display, root(display));
         flush(display);
         return new RawButtons(x11, xi, display, opcode);
+    }
+
+    /// <summary>
+    /// Asks the server to say when the game's window becomes wholly covered or shown again. The
+    /// window is the one of this process (_NET_WM_PID) with the game's title, found among the
+    /// screen's windows (under a window manager, inside its frame).
+    /// </summary>
+    private static void WatchVisibility(IntPtr x11, IntPtr display, IntPtr root)
+    {
+        var queryTree = (delegate* unmanaged<IntPtr, IntPtr, IntPtr*, IntPtr*, IntPtr**, uint*, int>)NativeLibrary.GetExport(x11, "XQueryTree");
+        var getProperty = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, nint, nint, int, IntPtr, IntPtr*, int*, nuint*, nuint*, byte**, int>)NativeLibrary.GetExport(x11, "XGetWindowProperty");
+        var internAtom = (delegate* unmanaged<IntPtr, byte*, int, IntPtr>)NativeLibrary.GetExport(x11, "XInternAtom");
+        var fetchName = (delegate* unmanaged<IntPtr, IntPtr, byte**, int>)NativeLibrary.GetExport(x11, "XFetchName");
+        var free = (delegate* unmanaged<void*, int>)NativeLibrary.GetExport(x11, "XFree");
+        var selectInput = (delegate* unmanaged<IntPtr, IntPtr, nint, int>)NativeLibrary.GetExport(x11, "XSelectInput");
+        byte* pidName = stackalloc byte[] { (byte)'_', (byte)'N', (byte)'E', (byte)'T', (byte)'_', (byte)'W', (byte)'M', (byte)'_', (byte)'P', (byte)'I', (byte)'D', 0 };
+        var pidAtom = internAtom(display, pidName, 1);
+        if (pidAtom == IntPtr.Zero)
+            return;
+        int pid = Environment.ProcessId;
+        var pending = new Queue<(IntPtr Window, int Depth)>();
+        pending.Enqueue((root, 0));
+        while (pending.TryDequeue(out var next))
+        {
+            IntPtr rootOut, parent;
+            IntPtr* children;
+            uint count;
+            if (queryTree(display, next.Window, &rootOut, &parent, &children, &count) == 0)
+                continue;
+            for (uint i = 0; i < count; i++)
+            {
+                var w = children[i];
+                IntPtr type;
+                int format;
+                nuint items, after;
+                byte* data;
+                bool ours = false;
+                const int cardinal = 6;
+                if (getProperty(display, w, pidAtom, 0, 1, 0, cardinal, &type, &format, &items, &after, &data) == 0 && data is not null)
+                {
+                    ours = items == 1 && format == 32 && *(nint*)data == pid;
+                    free(data);
+                }
+                byte* name;
+                if (ours && fetchName(display, w, &name) != 0 && name is not null)
+                {
+                    ours = Marshal.PtrToStringUTF8((IntPtr)name) == GameWindow.Title;
+                    free(name);
+                    if (ours)
+                    {
+                        selectInput(display, w, (nint)VisibilityChangeMask);
+                        free(children);
+                        return;
+                    }
+                }
+                // Deep enough for a window manager's frames.
+                if (next.Depth < 3)
+                    pending.Enqueue((w, next.Depth + 1));
+            }
+            if (children is not null)
+                free(children);
+        }
     }
 
     private void Listen()
@@ -119,6 +189,12 @@ internal sealed unsafe class RawButtons : IDisposable
                 continue;
             }
             _nextEvent(_display, ev);
+            if (*(int*)ev == VisibilityNotify)
+            {
+                // XVisibilityEvent: type, serial, send_event, display, window, then the state.
+                _covered = *(int*)(ev + 40) == FullyObscured;
+                continue;
+            }
             var cookie = (XGenericEventCookie*)ev;
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || _getEventData(_display, ev) == 0)
                 continue;

@@ -18,8 +18,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private const float HoverLightening = 0.12f;
     private const float LineHeight = 1.15f;
 
-    private static readonly Color Bars = new(18, 10, 6, 255);
-
     private readonly Font _font;
     private readonly TextCache _text;
     private readonly CountedBatch _batch = new();
@@ -88,8 +86,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly bool _plain;
 
     /// <summary>Set when pictures are shown by copying, which keeps them for the next frame to build on.</summary>
-    private readonly FrontCopy? _front;
-    private readonly DamageTracker? _damage;
+    private FrontCopy? _front;
+    private DamageTracker? _damage;
+    /// <summary>The size the window's buffers were last made for (by a swap), and the size of the last picture drawn.</summary>
+    private int _bufferW, _bufferH, _drawnW, _drawnH;
     private Letterbox _lastBox;
     private int _lastScreenW, _lastScreenH;
     private Rgba? _lastBackground;
@@ -123,6 +123,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _damage?.Reset();
     }
 
+    /// <summary>The window is not shown: what it holds when it is again is not known.</summary>
+    public void OnHidden() => _damage?.Reset();
+
     /// <summary>Whether frames redraw only what changed since the last picture.</summary>
     public bool Partial => _damage is not null;
 
@@ -138,11 +141,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 LoadFlatShader();
         }
         _drawnOnce = true;
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        if (_front is not null && (screenW != _bufferW || screenH != _bufferH))
+        {
+            // A copy into the window never tells the software renderer that the window changed
+            // size: its buffers would stay as they were, the picture drawn for the new size shown
+            // cropped or pushed down, and a copy larger than them refused by the X server. A swap
+            // does tell it; what it shows is the last picture once more, and the buffers are made
+            // anew for the window's size as this frame starts drawing.
+            Raylib.SwapScreenBuffer();
+            (_bufferW, _bufferH) = (screenW, screenH);
+            _damage?.Reset();
+        }
+        (_drawnW, _drawnH) = (screenW, screenH);
         Raylib.BeginDrawing();
         _box = box;
         var order = game.DrawOrder;
         Prepare(order);
-        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
         bool whole = true;
         if (_damage is not null)
         {
@@ -419,12 +434,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         // The whole window every time: a part uncovered by another window is mended at once.
         if (_front is not null)
-            _front.Show(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _front.Show(_drawnW, _drawnH);
         else
             Raylib.SwapScreenBuffer();
     }
 
+    /// <summary>
+    /// From now on every frame is drawn whole and shown by a swap: after an X error the window's
+    /// buffers and the copy into it cannot be trusted.
+    /// </summary>
+    public void DrawWholeFromNowOn()
+    {
+        if (_front is null)
+            return;
+        _front = null;
+        _damage = null;
+        _log.Line("Cada imagen se dibuja entera desde ahora");
+    }
+
     private static bool HasBars(Letterbox box) => box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
+
+    /// <summary>The bars beside the canvas: a dark chocolate bar's squares, calm and never moving.</summary>
+    private static readonly Color Bars = ToColor(Chocolatera.Scenes.Palette.DarkChocolateShade, 1f, false);
+
+    private static readonly Color BarSquares = ToColor(Chocolatera.Scenes.Palette.DarkChocolate, 1f, false);
+
+    /// <summary>A square's side and the groove between two, in canvas units.</summary>
+    private const float SquareSide = 150, Groove = 18;
 
     private static bool DrawBars(Letterbox box)
     {
@@ -432,15 +468,36 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float sideX = box.OffsetX / box.Zoom + 1, sideY = box.OffsetY / box.Zoom + 1;
         if (box.OffsetX >= 0.5f)
         {
-            Raylib.DrawRectangleRec(new Rectangle(-sideX, -sideY, sideX, Scene.CanvasHeight + 2 * sideY), Bars);
-            Raylib.DrawRectangleRec(new Rectangle(Scene.CanvasWidth, -sideY, sideX, Scene.CanvasHeight + 2 * sideY), Bars);
+            Bar(new Rect(-sideX, -sideY, sideX, Scene.CanvasHeight + 2 * sideY), 0, 0);
+            Bar(new Rect(Scene.CanvasWidth, -sideY, sideX, Scene.CanvasHeight + 2 * sideY), Scene.CanvasWidth, 0);
         }
         if (box.OffsetY >= 0.5f)
         {
-            Raylib.DrawRectangleRec(new Rectangle(-sideX, -sideY, Scene.CanvasWidth + 2 * sideX, sideY), Bars);
-            Raylib.DrawRectangleRec(new Rectangle(-sideX, Scene.CanvasHeight, Scene.CanvasWidth + 2 * sideX, sideY), Bars);
+            Bar(new Rect(-sideX, -sideY, Scene.CanvasWidth + 2 * sideX, sideY), 0, 0);
+            Bar(new Rect(-sideX, Scene.CanvasHeight, Scene.CanvasWidth + 2 * sideX, sideY), 0, Scene.CanvasHeight);
         }
         return box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
+    }
+
+    /// <summary>
+    /// One bar: the dark ground, and squares on a grid that starts at the canvas's edge the bar
+    /// touches (<paramref name="x"/>, <paramref name="y"/>), cut where the bar ends.
+    /// </summary>
+    private static void Bar(Rect bar, float x, float y)
+    {
+        Raylib.DrawRectangleRec(new Rectangle(bar.X, bar.Y, bar.W, bar.H), Bars);
+        const float pitch = SquareSide + Groove;
+        int firstColumn = (int)MathF.Floor((bar.X - x) / pitch), lastColumn = (int)MathF.Ceiling((bar.X + bar.W - x) / pitch);
+        int firstRow = (int)MathF.Floor((bar.Y - y) / pitch), lastRow = (int)MathF.Ceiling((bar.Y + bar.H - y) / pitch);
+        for (int column = firstColumn; column <= lastColumn; column++)
+        {
+            for (int row = firstRow; row <= lastRow; row++)
+            {
+                var square = new Rect(x + column * pitch + Groove / 2, y + row * pitch + Groove / 2, SquareSide, SquareSide).Intersect(bar);
+                if (!square.IsEmpty)
+                    Raylib.DrawRectangleRec(new Rectangle(square.X, square.Y, square.W, square.H), BarSquares);
+            }
+        }
     }
 
     private void DrawObject(SceneObject o, float alpha, Tint pressed, bool clipped, ReadOnlySpan<Rect> occluders)

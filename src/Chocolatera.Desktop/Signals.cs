@@ -10,6 +10,8 @@ namespace Chocolatera.Desktop;
 /// <item><c>pressed N F</c>: game frame F has handled pointer releases up to the N-th in all.</item>
 /// <item><c>wheel N F</c>: likewise for wheel notches, either way.</item>
 /// <item><c>saved</c>: a save the host asked for (scene change, quit) is on disk.</item>
+/// <item><c>hidden</c>: the window is minimised or covered whole by others; no pictures are drawn until it is shown again.</item>
+/// <item><c>window W H</c>: the picture about to be shown is the first drawn for a window of W x H pixels.</item>
 /// </list>
 /// Writes allocate nothing, so the frame figures hold with signals on, and never wait: the lines
 /// go out from a thread of their own, and those that find its queue full (nobody reads them) are
@@ -82,6 +84,10 @@ internal sealed class Signals
             }
         }
     }
+
+    public void Hidden() => Write("hidden"u8, -1, -1);
+
+    public void WindowSize(int width, int height) => Write("window "u8, width, height);
 
     private void Write(ReadOnlySpan<byte> word, long a, long b)
     {

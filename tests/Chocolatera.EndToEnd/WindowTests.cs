@@ -126,8 +126,9 @@ public sealed class WindowTests : IDisposable
         game.Tap(310, ChocolateY, 4, pauseSeconds: 0.3);
         // The bars beside the canvas stay bars: the island's shore, which reaches past the
         // canvas's edge, is not drawn into them.
+        // (Their backdrop is dark chocolate squares on a darker ground.)
         var bar = game.PixelAtCanvas(-60, 1123);
-        Assert.True(bar.R + bar.G + bar.B < 60, $"the shore is drawn into the bar: {bar}");
+        Assert.True(bar is (0x24, 0x14, 0x0C) or (0x3A, 0x24, 0x18), $"the shore is drawn into the bar: {bar}");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());
         Assert.Equal(3f, GameRun.SavedChocolates(Prefs));

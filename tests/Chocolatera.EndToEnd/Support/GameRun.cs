@@ -25,6 +25,8 @@ public sealed class GameRun : IDisposable
     private readonly VirtualDisplay _display;
     private readonly object _gate = new();
     private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves;
+    private (int W, int H) _drawnSize;
+    private long _hidden;
     private bool _ended;
 
     private GameRun(Process process, VirtualDisplay display, bool stderrRead = true)
@@ -264,6 +266,12 @@ public sealed class GameRun : IDisposable
                 case ["saved"]:
                     _saves++;
                     break;
+                case ["hidden"]:
+                    _hidden++;
+                    break;
+                case ["window", var w, var h]:
+                    _drawnSize = (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture));
+                    break;
                 default:
                     Append(line);
                     return;
@@ -314,6 +322,72 @@ public sealed class GameRun : IDisposable
         WaitForFrame(at + Chocolatera.Platform.Animation.PulseFrames + 2);
     }
 
+    /// <summary>The window size the last pictures were drawn for.</summary>
+    public (int W, int H) DrawnSize
+    {
+        get
+        {
+            lock (_gate)
+                return _drawnSize;
+        }
+    }
+
+    /// <summary>
+    /// Waits until a picture drawn for a window of the size <paramref name="done"/> accepts is
+    /// shown, and two after it; then reads the window's place and size afresh.
+    /// </summary>
+    public (int W, int H) WaitForSize(Func<(int W, int H), bool> done, string what)
+    {
+        // Far more frames than a window layer takes to pass on a new size, even on a busy machine.
+        long by = Frame + 1200;
+        WaitFor(() => (_drawnSize != default && done(_drawnSize)) || _frame > by, $"a picture for {what} was drawn (last: {_drawnSize.W}x{_drawnSize.H})");
+        Assert.True(done(DrawnSize), $"no picture for {what} within 1200 frames; the last was for {DrawnSize.W}x{DrawnSize.H}:\n{Output}");
+        WaitForFrame(Frame + 2);
+        Geometry = ReadGeometry();
+        Assert.Equal(DrawnSize, (Geometry.Width, Geometry.Height));
+        return DrawnSize;
+    }
+
+    /// <summary>Minimises the window and waits until the game has stopped drawing for it.</summary>
+    public void Minimise()
+    {
+        long before;
+        lock (_gate)
+            before = _hidden;
+        Tools.Run("xdotool", ["windowminimize", "--sync", Window.ToString(CultureInfo.InvariantCulture)], _display.Env);
+        WaitFor(() => _hidden > before, "the game stopped drawing for its minimised window");
+    }
+
+    /// <summary>Covers the screen with another window and waits until the game has stopped drawing; returns what takes it away again.</summary>
+    public IntPtr Cover()
+    {
+        long before;
+        lock (_gate)
+            before = _hidden;
+        var cover = X11.Cover(_display.Name, 4000, 4000);
+        WaitFor(() => _hidden > before, "the game stopped drawing for its covered window");
+        return cover;
+    }
+
+    /// <summary>Takes away a cover and waits for two pictures after.</summary>
+    public void Uncover(IntPtr cover)
+    {
+        long shown = Frame;
+        X11.Close(cover);
+        WaitForFrame(shown + 2);
+    }
+
+    /// <summary>Shows a minimised window again and waits for two pictures after.</summary>
+    public void Restore()
+    {
+        long shown = Frame;
+        Tools.Run("xdotool", ["windowactivate", "--sync", Window.ToString(CultureInfo.InvariantCulture)], _display.Env);
+        WaitForFrame(shown + 2);
+    }
+
+    /// <summary>Waits for pictures of exactly <paramref name="width"/> x <paramref name="height"/>.</summary>
+    public void WaitForSize(int width, int height) => WaitForSize(s => s == (width, height), $"{width}x{height}");
+
     private void WaitForWindow()
     {
         WaitForFrame(1);
@@ -324,7 +398,8 @@ public sealed class GameRun : IDisposable
 
     private string ExitCodeText() => _process.HasExited ? $"exit code {_process.ExitCode}" : "still running";
 
-    private (int, int, int, int) ReadGeometry()
+    /// <summary>The window's place and size on the screen now.</summary>
+    public (int X, int Y, int Width, int Height) ReadGeometry()
     {
         var values = new Dictionary<string, int>();
         foreach (var line in Tools.Run("xdotool", ["getwindowgeometry", "--shell", Window.ToString(CultureInfo.InvariantCulture)], _display.Env).Split('\n'))

@@ -35,6 +35,70 @@ public static partial class X11
         }
     }
 
+    /// <summary>
+    /// Asks the window manager to add or remove states of a window (_NET_WM_STATE_MAXIMIZED_VERT
+    /// and the like), as its title bar's buttons do.
+    /// </summary>
+    public static void ChangeState(string display, long window, bool add, string first, string? second = null)
+    {
+        IntPtr d = XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
+        try
+        {
+            var ev = new ClientMessageEvent
+            {
+                Type = ClientMessage,
+                Window = (IntPtr)window,
+                MessageType = XInternAtom(d, "_NET_WM_STATE", false),
+                Format = 32,
+                Data0 = (IntPtr)(add ? 1 : 0),
+                Data1 = XInternAtom(d, first, false),
+                Data2 = second is null ? IntPtr.Zero : XInternAtom(d, second, false),
+                Data3 = (IntPtr)1,
+            };
+            const long substructure = (1L << 19) | (1L << 20);
+            Assert.NotEqual(0, XSendEvent(d, XDefaultRootWindow(d), false, (IntPtr)substructure, ref ev));
+            XFlush(d);
+        }
+        finally
+        {
+            XCloseDisplay(d);
+        }
+    }
+
+    /// <summary>
+    /// Sets the X resources (what xrdb sets) that programs connecting from now on read, such as
+    /// "Xft.dpi: 192". The connection that set them is returned, to be closed with
+    /// <see cref="Close"/> when the display goes: a server that resets when its last client
+    /// leaves would forget them.
+    /// </summary>
+    public static IntPtr SetResources(string display, string resources)
+    {
+        IntPtr d = XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
+        const int resourceManager = 23, stringType = 31;
+        var bytes = System.Text.Encoding.UTF8.GetBytes(resources + "\n");
+        XChangeProperty(d, XDefaultRootWindow(d), resourceManager, stringType, 8, 0, bytes, bytes.Length);
+        XSync(d, false);
+        return d;
+    }
+
+    public static void Close(IntPtr connection) => XCloseDisplay(connection);
+
+    /// <summary>
+    /// Opens a window over the whole screen, as another program's would be (on a display without
+    /// a window manager, where it stays where it is put); closing the returned connection takes it away.
+    /// </summary>
+    public static IntPtr Cover(string display, int width, int height)
+    {
+        IntPtr d = XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
+        var w = XCreateSimpleWindow(d, XDefaultRootWindow(d), 0, 0, (uint)width, (uint)height, 0, 0, 0x808080);
+        XMapRaised(d, w);
+        XSync(d, false);
+        return d;
+    }
+
     /// <summary>XClientMessageEvent, padded to the size of the XEvent union that XSendEvent reads.</summary>
     [StructLayout(LayoutKind.Sequential, Size = 192)]
     private struct ClientMessageEvent
@@ -67,4 +131,19 @@ public static partial class X11
 
     [LibraryImport(Lib)]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial int XSync(IntPtr display, [MarshalAs(UnmanagedType.Bool)] bool discard);
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial IntPtr XCreateSimpleWindow(IntPtr display, IntPtr parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
+
+    [LibraryImport(Lib)]
+    private static partial int XMapRaised(IntPtr display, IntPtr window);
+
+    [LibraryImport(Lib)]
+    private static partial int XChangeProperty(IntPtr display, IntPtr window, nint property, nint type, int format, int mode, byte[] data, int elements);
 }

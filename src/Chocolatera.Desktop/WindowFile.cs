@@ -1,0 +1,113 @@
+using System.Text.Json;
+using Chocolatera.Platform;
+
+namespace Chocolatera.Desktop;
+
+/// <summary>Where the window was and how big, when not full screen; and whether it was full screen.</summary>
+internal readonly record struct WindowPlace(int X, int Y, int Width, int Height, bool Fullscreen);
+
+/// <summary>
+/// The window's last place and size, in a small JSON file beside the save (the host's, not the
+/// game's): the window reopens as it was closed. A file that cannot be read gives the default
+/// window and one log line.
+/// </summary>
+internal static class WindowFile
+{
+    public const string FileName = "window.json";
+
+    /// <summary>Far more than five numbers need; a larger file is refused unread.</summary>
+    private const int MaxBytes = 4096;
+
+    /// <summary>No desktop reaches this far from its origin.</summary>
+    private const int MaxCoordinate = 4 * WindowSize.MaxSide;
+
+    public static string PathBeside(string prefsPath) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", FileName);
+
+    public static WindowPlace? Load(string path, ILog log)
+    {
+        string json;
+        try
+        {
+            switch (RegularFile.Check(path))
+            {
+                case null:
+                    return null;
+                case false:
+                    log.Line($"{path} no es un archivo normal y no se lee; la ventana se abre como siempre");
+                    return null;
+            }
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (file.Length > MaxBytes)
+            {
+                log.Line($"{path} ocupa más de {MaxBytes} bytes y no se lee; la ventana se abre como siempre");
+                return null;
+            }
+            using var reader = new StreamReader(file);
+            json = reader.ReadToEnd();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"No se pudo leer {path} ({ex.Message}); la ventana se abre como siempre");
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                throw new JsonException("the file holds no JSON object");
+            var place = new WindowPlace(
+                Whole(root, "x", -MaxCoordinate, MaxCoordinate),
+                Whole(root, "y", -MaxCoordinate, MaxCoordinate),
+                Whole(root, "width", 1, WindowSize.MaxSide),
+                Whole(root, "height", 1, WindowSize.MaxSide),
+                root.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False
+                    ? f.GetBoolean()
+                    : throw new JsonException("\"fullscreen\" is not true or false"));
+            return place;
+        }
+        catch (JsonException ex)
+        {
+            log.Line($"{path} está dañado ({ex.Message}); la ventana se abre como siempre");
+            return null;
+        }
+    }
+
+    private static int Whole(JsonElement root, string key, int min, int max) =>
+        root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= min && n <= max
+            ? n
+            : throw new JsonException($"\"{key}\" is not a whole number from {min} to {max}");
+
+    /// <summary>Writes the file whole or not at all (a new file renamed over the old).</summary>
+    public static void Save(string path, WindowPlace place, ILog log)
+    {
+        string temporary = path + ".tmp";
+        try
+        {
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var writer = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                writer.WriteNumber("x", place.X);
+                writer.WriteNumber("y", place.Y);
+                writer.WriteNumber("width", place.Width);
+                writer.WriteNumber("height", place.Height);
+                writer.WriteBoolean("fullscreen", place.Fullscreen);
+                writer.WriteEndObject();
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Line($"No se pudo guardar el sitio de la ventana en {path} ({ex.Message})");
+            try
+            {
+                File.Delete(temporary);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+}
