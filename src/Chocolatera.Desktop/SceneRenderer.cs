@@ -109,7 +109,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public bool SharedAtlas { get; }
 
     /// <summary>When set, counts the pixels each frame fills (for measuring only).</summary>
-    public PixelCounter? Pixels { get; set; }
+    public IPixelProbe? Pixels { get; set; }
 
     /// <summary>The pixels the last frame cleared: the whole window, the parts redrawn, or none.</summary>
     public long LastClearedPixels { get; private set; }

@@ -1,10 +1,12 @@
-namespace Chocolatera.Desktop;
+using Chocolatera.Desktop;
+
+namespace Chocolatera.Measure;
 
 /// <summary>
 /// Counts the pixels a frame's drawing fills, with an occlusion query around it: what a software
 /// renderer pays for. Reading the count waits for the frame, so it is only for measuring.
 /// </summary>
-internal sealed unsafe class PixelCounter
+internal sealed unsafe class PixelCounter : IPixelProbe
 {
     private const uint SamplesPassed = 0x8914;
     private const uint QueryResult = 0x8866;
