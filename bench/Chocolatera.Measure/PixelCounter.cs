@@ -37,9 +37,6 @@ internal sealed unsafe class PixelCounter : IPixelProbe
         return gen is null || begin is null || end is null || result is null ? null : new PixelCounter(gen, begin, end, result);
     }
 
-    /// <summary>Pixels filled between the last <see cref="Begin"/> and <see cref="End"/>.</summary>
-    public long Last { get; private set; }
-
     public void Begin()
     {
         _begin(SamplesPassed, _query);
@@ -59,7 +56,6 @@ internal sealed unsafe class PixelCounter : IPixelProbe
     {
         ulong n;
         _result(_query, QueryResult, &n);
-        Last = (long)n;
-        return Last;
+        return (long)n;
     }
 }

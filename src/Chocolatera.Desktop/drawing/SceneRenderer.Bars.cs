@@ -17,7 +17,7 @@ internal unsafe partial class SceneRenderer
     /// <summary>A square's side and the groove between two, in canvas units.</summary>
     private const float SquareSide = 150, Groove = 18;
 
-    private static bool DrawBars(Letterbox box)
+    private static void DrawBars(Letterbox box)
     {
         // In canvas units, reaching past the window's edges on the short sides.
         float sideX = box.OffsetX / box.Zoom + 1, sideY = box.OffsetY / box.Zoom + 1;
@@ -31,7 +31,6 @@ internal unsafe partial class SceneRenderer
             Bar(new Rect(-sideX, -sideY, Scene.CanvasWidth + 2 * sideX, sideY), 0, 0);
             Bar(new Rect(-sideX, Scene.CanvasHeight, Scene.CanvasWidth + 2 * sideX, sideY), 0, Scene.CanvasHeight);
         }
-        return box.OffsetX >= 0.5f || box.OffsetY >= 0.5f;
     }
 
     /// <summary>
