@@ -395,11 +395,12 @@ internal sealed class DesktopHost
                 }
             }
             stats?.PrintIfPending();
-            if (!windowLost)
-                WindowFile.Save(WindowFile.PathBeside(_options.PrefsPath), GameWindow.Place(), _log);
             if (input.Recovered > 0)
                 _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");
             _prefs.Flush();
+            // A game that could not keep its save leaves nothing new beside it either.
+            if (!windowLost && _prefs.Kept)
+                WindowFile.Save(WindowFile.PathBeside(_options.PrefsPath), GameWindow.Place(), _log);
             if (!_prefs.Kept)
             {
                 _log.Line($"La partida termina sin su último estado guardado en {_prefs.Path}: {_prefs.Values.SaveProblem ?? "la escritura no terminó a tiempo."}");
