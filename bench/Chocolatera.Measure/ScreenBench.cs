@@ -14,7 +14,8 @@ namespace Chocolatera.Measure;
 /// prints per screen what a frame costs: its time with the pixels waited for, the renderer's
 /// part of it, pictures shown and processor time in ordinary play, and (when asked) the pixels
 /// filled. Three rounds; the table gives min / median / max over them. Start-up is timed on
-/// ten fresh processes of this same program and ten empty windows, taken in turns.
+/// ten fresh processes of the game (its own program, beside this one) and ten empty windows,
+/// taken in turns.
 /// </summary>
 internal static class ScreenBench
 {
