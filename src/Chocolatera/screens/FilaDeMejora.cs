@@ -37,13 +37,9 @@ public sealed class FilaDeMejora : Behaviour
     private HirePreview _shown = new(float.NaN, float.NaN);
     private float _batchShown = float.NaN;
 
-    /// <summary>What a press would buy as of this frame.</summary>
-    public HirePreview Preview { get; private set; }
-
     private void OnFrame()
     {
         var preview = ProducerRules.Preview(Tipo, Numero(), Lote(), CB.Chocolates);
-        Preview = preview;
         Boton.Alpha = preview.Buys ? 1f : Faded;
         if (!preview.Equals(_shown))
         {

@@ -16,16 +16,12 @@ public sealed class PorSegundo : Behaviour
 
     private float _shown = float.NaN;
 
-    /// <summary>The figure as of this frame.</summary>
-    public float Valor { get; private set; }
-
     private void OnFrame()
     {
         float perFrame = 0f;
         foreach (var (kind, count) in Productores)
             perFrame = (float)(perFrame + (float)((float)(count() * kind.Rate) / 100f));
         float perSecond = (float)(perFrame * FramesPerSecond);
-        Valor = perSecond;
         if (BitConverter.SingleToInt32Bits(perSecond) == BitConverter.SingleToInt32Bits(_shown))
             return;
         _shown = perSecond;
