@@ -78,7 +78,7 @@ public static class MainScene
                     return false;
             return !UpgradesOpen() && !settings.activeSelf;
         }
-        figures.Cubierta = () => !NoneOpen();
+        figures.Covered = () => !NoneOpen();
         var marks = new List<(SceneObject, Func<bool>)>
         {
             (Ui.TabMark(navMejoras), UpgradesOpen),
@@ -88,7 +88,7 @@ public static class MainScene
         foreach (var (panel, tab) in panels)
             // The settings are opened from the pause panel: its tab stays marked for them.
             marks.Add((Ui.TabMark(tab), panel == pause ? () => pause.activeSelf || settings.activeSelf : () => panel.activeSelf));
-        bar.Put(new Marcas { Lista = [.. marks] });
+        bar.Put(new ActiveTabMarks { Marks = [.. marks] });
 
         var island = new Panels(upgrades.Panel, upgrades.BackArrowObject, world, pause, settings, options, comingSoon, confirmation,
             menuButton.Owner!, deleteButton.Owner!);
@@ -120,15 +120,15 @@ public static class MainScene
         });
         var yesComprar = islands.Yes.Owner!.Put(new Yes_Comprar { IS = isla2, CCR = area.Counter, CS = comprar, SinDinero = islands.SinDinero });
         var noComprar = islands.No.Owner!.Put(new NoComprar { IS = isla2 });
-        islands.Isla22.Put(new CandadoIsla
+        islands.Isla22.Put(new IslandPadlock
         {
-            CS = comprar,
-            Candado = islands.Padlock,
-            Estado = islands.SecondState,
-            TextoCerrada = $"Cerrada ({NumberNotation.Format(Yes_Comprar.Precio)} chocolates)",
+            Purchase = comprar,
+            Padlock = islands.Padlock,
+            State = islands.SecondState,
+            LockedText = $"Cerrada ({NumberNotation.Format(Yes_Comprar.Precio)} chocolates)",
         });
-        islands.TripNote.Put(new TripNote { CS = comprar, Nota = islands.TripNote, IslaDelViaje = SecondIsland.BuildIndex });
-        islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
+        islands.TripNote.Put(new TripNote { Purchase = comprar, Note = islands.TripNote, TripScene = SecondIsland.BuildIndex });
+        islands.Yes.Owner!.Put(new AffordableFade { Counter = area.Counter, Button = islands.Yes.Owner!, BatchPrice = () => Yes_Comprar.Precio });
 
         var producers = area.Producers;
         var deleteC = deleteButton.Owner!.Put(island.DeleteC());
@@ -262,7 +262,7 @@ public static class MainScene
         var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.TextSoft);
 
         var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
-        var tripNote = Ui.Label(card, "Mundo_Viaje", TripNote.Texto, x: 480, y: 815, w: 880, h: 50, fontSize: 40, theme.TextSoft);
+        var tripNote = Ui.Label(card, "Mundo_Viaje", TripNote.Text, x: 480, y: 815, w: 880, h: 50, fontSize: 40, theme.TextSoft);
         var globe = Ui.Node(card, "Mundo_Globo", x: 480, y: 1000, w: 320, h: 320);
         Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 320, theme.Text);
         var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: Ui.CardButtonWidth, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
@@ -39,12 +40,12 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
             floats[i] = Ui.Node(root, "Flotante_" + i, x: 0, y: 0, w: 200, h: 90);
             floats[i].AddComponent(new TextLabel("+1", 72, theme.HeaderText));
         }
-        var flying = root.AddComponent(new NumerosFlotantes { Numeros = floats });
+        var flying = root.AddComponent(new FloatingNumbers { Numbers = floats });
         // The tap counts when the pointer goes down: a quick tapper's slid release still counts.
         var tap = chocolate.AddComponent(new Button { OnPress = true })
             .On("CrearChocolate.ClickChocolate", counter.ClickChocolate)
             .On("button_animation.Animacion", anim.Animacion)
-            .On("NumerosFlotantes.Lanzar", flying.Lanzar);
+            .On("FloatingNumbers.Launch", flying.Launch);
 
         var bar = Ui.Node(root, "BarraNavegacion", x: 0, y: Ui.NavBarTop, w: Scene.CanvasWidth, h: Ui.NavBarHeight, Ui.TopLeft);
         bar.BlocksPointer = true;
@@ -56,8 +57,8 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
         save.TW = producers.T;
 
         var views = producers.Views;
-        root.AddComponent(new PorSegundo { Productores = [.. views.Select(v => (v.Kind, v.Count))], Texto = perSecond });
-        root.AddComponent(new Pista { CB = counter, Numeros = [.. views.Select(v => v.Count)], Texto = hint.Owner! });
+        root.AddComponent(new PerSecondLabel { Producers = [.. views.Select(v => (v.Kind, v.Count))], Label = perSecond });
+        root.AddComponent(new FirstTapHint { Counter = counter, Counts = [.. views.Select(v => v.Count)], Hint = hint.Owner! });
         return new PlayArea(counter, chocolate, bar, upgrades, producers, tap);
     }
 }

@@ -72,7 +72,7 @@ public sealed record ProducerSet(
         var batches = new Func<float>[on.Views.Count];
         for (int i = 0; i < on.Views.Count; i++)
             batches[i] = on.Views[i].Batch;
-        panel.Panel.Put(new LoteComun { Lotes = batches, Anillo = panel.Chosen, Lugares = [.. panel.ChosenPlaces] });
+        panel.Panel.Put(new SharedBatchRing { Batches = batches, Ring = panel.Chosen, Places = [.. panel.ChosenPlaces] });
         return set with { Views = on.Views };
     }
 
@@ -97,15 +97,15 @@ public sealed record ProducerSet(
             panel.Wire(place, producer, hire);
             var (count, lote) = readers(producer);
             Views.Add(new ProducerView(kind, count, lote));
-            place.Row.AddComponent(new FilaDeMejora
+            place.Row.AddComponent(new UpgradeRowView
             {
-                Tipo = kind, Numero = count, Lote = lote, CB = counter,
-                Boton = place.Hire.Owner!, Titulo = place.HireCaption, Vista = place.Preview,
-                LoteElegido = place.BatchPill, Lotes = [.. place.BatchCaptions],
-                TextoLote = panel.Theme.TextSoft, TextoLoteElegido = panel.Theme.SecondaryText,
-                Insignia = place.Badge, Unidades = place.Units,
+                Kind = kind, Count = count, Batch = lote, Counter = counter,
+                HireButton = place.Hire.Owner!, Caption = place.HireCaption, Preview = place.Preview,
+                ChosenBatch = place.BatchPill, Batches = [.. place.BatchCaptions],
+                BatchText = panel.Theme.TextSoft, ChosenBatchText = panel.Theme.SecondaryText,
+                Badge = place.Badge, Units = place.Units,
             });
-            place.Row.AddComponent(new UpgradeRowFigures { Tipo = kind, Numero = count, Texto = place.PerSecond });
+            place.Row.AddComponent(new UpgradeRowFigures { Kind = kind, Count = count, Label = place.PerSecond });
             return producer;
         }
     }

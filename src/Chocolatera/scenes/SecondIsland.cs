@@ -50,9 +50,9 @@ public static class SecondIsland
         var sounds = Sounds.Build(root);
         Sounds.KeepVolumes(root, sounds);
         MainScene.BindSounds(sounds, area, [navMejoras], [upgrades.BackArrow]);
-        bar.Put(new Marcas
+        bar.Put(new ActiveTabMarks
         {
-            Lista =
+            Marks =
             [
                 (Ui.TabMark(navMejoras), UpgradesOpen),
                 (Ui.TabDot(navMejoras), HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen)),

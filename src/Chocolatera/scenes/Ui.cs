@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 
 namespace Chocolatera.Scenes;
 
@@ -143,7 +144,7 @@ public sealed class UpgradesPanel
         track.Shapes.Add(Shape.Rect(0, 0, 8, viewport.Size.Y, theme.Row.Darker(0.08f), 4));
         var thumb = Ui.Node(track, "ListaMejoras_Barra_Cursor", x: 0, y: 0, w: 8, h: 80, Ui.TopLeft);
         thumb.Shapes.Add(Shape.Rect(0, 0, 8, 80, theme.TextSoft.WithAlpha(170), 4));
-        track.Put(new Screens.BarraDeLista { Lista = list, Cursor = thumb });
+        track.Put(new ListScrollBar { Viewport = list, Thumb = thumb });
         return result;
     }
 
@@ -206,7 +207,7 @@ public sealed class UpgradesPanel
             caption, preview, unitsBadge, perSecond);
     }
 
-    private const float BadgeMin = Screens.FilaDeMejora.BadgeMin;
+    private const float BadgeMin = UpgradeRowView.BadgeMin;
 }
 
 /// <summary>One producer's row: where its labels are and which button hires it.</summary>

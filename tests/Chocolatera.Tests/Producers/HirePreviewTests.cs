@@ -1,6 +1,7 @@
 using System.Reflection;
 using Chocolatera.Counter;
 using Chocolatera.Headless;
+using Chocolatera.Presentation;
 using Chocolatera.Producers;
 using Chocolatera.Screens;
 
@@ -85,7 +86,7 @@ public class HirePreviewTests
         host.Click("Nav_Mejoras").Step();
 
         Assert.Equal(preview, host.TextOf("Fila_T_Vista"));
-        Assert.Equal(faded ? FilaDeMejora.Faded : 1f, host.Scene.Get("Fila_T_Contratar").Alpha);
+        Assert.Equal(faded ? UpgradeRowView.Faded : 1f, host.Scene.Get("Fila_T_Contratar").Alpha);
     }
 
     [Theory]

@@ -80,7 +80,7 @@ public class UpgradesRowTests
         var hire = host.Scene.Get("Fila_T_Contratar");
         counter.Chocolates = 99;
         host.Click("Nav_Mejoras").Step();
-        Assert.Equal(Chocolatera.Screens.FilaDeMejora.Faded, hire.Alpha);
+        Assert.Equal(Chocolatera.Presentation.UpgradeRowView.Faded, hire.Alpha);
         counter.Chocolates = 100;
         host.Step();
         Assert.Equal(1f, hire.Alpha);
@@ -111,6 +111,6 @@ public class UpgradesRowTests
         Assert.Equal(1f, hire.Alpha);
         counter.Chocolates = MathF.BitDecrement(10 * kind.Ladder[0]);
         host.Step();
-        Assert.Equal(Chocolatera.Screens.AtenuarBoton.Faded, hire.Alpha);
+        Assert.Equal(Chocolatera.Presentation.AffordableFade.Faded, hire.Alpha);
     }
 }

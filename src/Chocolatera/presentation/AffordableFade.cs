@@ -1,20 +1,20 @@
 using Chocolatera.Counter;
 using Chocolatera.Platform;
 
-namespace Chocolatera.Screens;
+namespace Chocolatera.Presentation;
 
 /// <summary>
 /// Fades a button while its one price costs more than the chocolates held, so the player sees at
 /// a glance what can be bought. The button still works. (Hire buttons, whose press can buy at
 /// several prices, fade by their preview instead: <see cref="FilaDeMejora"/>.)
 /// </summary>
-public sealed class AtenuarBoton : Behaviour
+public sealed class AffordableFade : Behaviour
 {
-    public const float Faded = FilaDeMejora.Faded;
+    public const float Faded = UpgradeRowView.Faded;
 
-    public CrearChocolate CB = null!;
-    public SceneObject Boton = null!;
-    public Func<float> PrecioDelLote = null!;
+    public CrearChocolate Counter = null!;
+    public SceneObject Button = null!;
+    public Func<float> BatchPrice = null!;
 
-    private void OnFrame() => Boton.Alpha = CB.Chocolates >= PrecioDelLote() ? 1f : Faded;
+    private void OnFrame() => Button.Alpha = Counter.Chocolates >= BatchPrice() ? 1f : Faded;
 }

@@ -2,7 +2,7 @@ using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Producers;
 
-namespace Chocolatera.Screens;
+namespace Chocolatera.Presentation;
 
 /// <summary>
 /// What a producer's row shows beyond its three labels: what one press of the hire button would
@@ -10,7 +10,7 @@ namespace Chocolatera.Screens;
 /// would buy nothing, the batch size in force and a units badge wide enough for the count. It
 /// reads the producer's fields and never writes one.
 /// </summary>
-public sealed class FilaDeMejora : Behaviour
+public sealed class UpgradeRowView : Behaviour
 {
     public const float Faded = StateLook.UnaffordableAlpha;
 
@@ -18,19 +18,19 @@ public sealed class FilaDeMejora : Behaviour
     public const float BadgeMin = 112f;
     public const float BadgeMax = 164f;
 
-    public ProducerKind Tipo = null!;
-    public Func<float> Numero = null!;
-    public Func<float> Lote = null!;
-    public CrearChocolate CB = null!;
-    public SceneObject Boton = null!;
-    public TextLabel Titulo = null!;
-    public TextLabel Vista = null!;
-    public SceneObject LoteElegido = null!;
-    public TextLabel[] Lotes = null!;
-    public Rgba TextoLote;
-    public Rgba TextoLoteElegido;
-    public SceneObject Insignia = null!;
-    public TextLabel Unidades = null!;
+    public ProducerKind Kind = null!;
+    public Func<float> Count = null!;
+    public Func<float> Batch = null!;
+    public CrearChocolate Counter = null!;
+    public SceneObject HireButton = null!;
+    public TextLabel Caption = null!;
+    public TextLabel Preview = null!;
+    public SceneObject ChosenBatch = null!;
+    public TextLabel[] Batches = null!;
+    public Rgba BatchText;
+    public Rgba ChosenBatchText;
+    public SceneObject Badge = null!;
+    public TextLabel Units = null!;
 
     private static readonly float[] Sizes = [1f, 10f, 50f, 100f];
 
@@ -39,14 +39,14 @@ public sealed class FilaDeMejora : Behaviour
 
     private void OnFrame()
     {
-        var preview = ProducerRules.Preview(Tipo, Numero(), Lote(), CB.Chocolates);
-        Boton.Alpha = preview.Buys ? 1f : Faded;
+        var preview = ProducerRules.Preview(Kind, Count(), Batch(), Counter.Chocolates);
+        HireButton.Alpha = preview.Buys ? 1f : Faded;
         if (!preview.Equals(_shown))
         {
             _shown = preview;
             ShowPreview(preview);
         }
-        float batch = Lote();
+        float batch = Batch();
         if (BitConverter.SingleToInt32Bits(batch) != BitConverter.SingleToInt32Bits(_batchShown))
         {
             _batchShown = batch;
@@ -60,41 +60,41 @@ public sealed class FilaDeMejora : Behaviour
         if (!preview.Buys)
         {
             // Nothing to buy: the caption alone, in the middle.
-            Vista.SetText("");
-            Titulo.Owner!.Position = System.Numerics.Vector3.Zero;
+            Preview.SetText("");
+            Caption.Owner!.Position = System.Numerics.Vector3.Zero;
             return;
         }
-        Titulo.Owner!.Position = new System.Numerics.Vector3(0, -52, 0);
-        Span<char> text = stackalloc char[2 * Presentation.NumberNotation.MaxLength + 4];
+        Caption.Owner!.Position = new System.Numerics.Vector3(0, -52, 0);
+        Span<char> text = stackalloc char[2 * NumberNotation.MaxLength + 4];
         int n = 0;
         text[n++] = '+';
-        n += Presentation.NumberNotation.Write(preview.Units, text[n..]);
+        n += NumberNotation.Write(preview.Units, text[n..]);
         text[n++] = '\n';
         n += PreviewText.WritePrice(preview.Cost, text[n..]);
-        Vista.SetText(text[..n]);
+        Preview.SetText(text[..n]);
     }
 
     private void ShowBatch(float batch)
     {
         int chosen = Array.IndexOf(Sizes, batch);
-        LoteElegido.SetActive(chosen >= 0);
-        for (int i = 0; i < Lotes.Length; i++)
-            Lotes[i].Color = i == chosen ? TextoLoteElegido : TextoLote;
+        ChosenBatch.SetActive(chosen >= 0);
+        for (int i = 0; i < Batches.Length; i++)
+            Batches[i].Color = i == chosen ? ChosenBatchText : BatchText;
         if (chosen >= 0)
-            LoteElegido.Position = Lotes[chosen].Owner!.Position;
+            ChosenBatch.Position = Batches[chosen].Owner!.Position;
     }
 
     private void FitBadge()
     {
         // About 0.62 of the font size a digit: room for the count instead of shrinking it.
-        int chars = Unidades.Chars.Length;
-        float want = chars * Unidades.FontSize * 0.62f + 34f;
+        int chars = Units.Chars.Length;
+        float want = chars * Units.FontSize * 0.62f + 34f;
         float width = Math.Clamp(want, BadgeMin, BadgeMax);
-        if (Insignia.Size.X == width)
+        if (Badge.Size.X == width)
             return;
-        Insignia.Size = new System.Numerics.Vector2(width, Insignia.Size.Y);
-        var face = Insignia.Shapes[0];
-        Insignia.Shapes[0] = face with { B = new System.Numerics.Vector2(width, face.B.Y) };
-        Unidades.Owner!.Size = new System.Numerics.Vector2(width - 16, Unidades.Owner.Size.Y);
+        Badge.Size = new System.Numerics.Vector2(width, Badge.Size.Y);
+        var face = Badge.Shapes[0];
+        Badge.Shapes[0] = face with { B = new System.Numerics.Vector2(width, face.B.Y) };
+        Units.Owner!.Size = new System.Numerics.Vector2(width - 16, Units.Owner.Size.Y);
     }
 }
