@@ -43,9 +43,9 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
         var flying = root.AddComponent(new FloatingNumbers { Numbers = floats });
         // The tap counts when the pointer goes down: a quick tapper's slid release still counts.
         var tap = chocolate.AddComponent(new Button { OnPress = true })
-            .On("CrearChocolate.ClickChocolate", counter.ClickChocolate)
-            .On("button_animation.Animacion", anim.Animacion)
-            .On("FloatingNumbers.Launch", flying.Launch);
+            .Does(counter.ClickChocolate)
+            .Does(anim.Animacion)
+            .Does(flying.Launch);
 
         var bar = Ui.Node(root, "BarraNavegacion", x: 0, y: Ui.NavBarTop, w: Scene.CanvasWidth, h: Ui.NavBarHeight, Ui.TopLeft);
         bar.BlocksPointer = true;

@@ -49,7 +49,9 @@ public static class SecondIsland
         // The main island's music and effects, at the volumes the player set there.
         var sounds = Sounds.Build(root);
         Sounds.KeepVolumes(root, sounds);
-        MainScene.BindSounds(sounds, area, [navMejoras], [upgrades.BackArrow]);
+        MainScene.BindSounds(sounds, area);
+        navMejoras.Does(sounds.AbrirPanel.Reproducir);
+        upgrades.BackArrow.Does(sounds.CerrarPanel.Reproducir);
         bar.Put(new ActiveTabMarks
         {
             Marks =
