@@ -247,7 +247,6 @@ public static class MainScene
     {
         var delete = pause.Delete.Owner!.Put(island.DeleteC());
         var no = confirmNo.Owner!.Put(island.NoBoton());
-        var producers = area.Producers;
         var yes = confirmYes.Owner!.Put(new YesBoton
         {
             Pausa = island.Pause,
@@ -255,21 +254,10 @@ public static class MainScene
             BotonMenu = island.MenuButton,
             PanelOptions = island.Options,
             CCh = area.Counter,
-            TTW = producers.T,
-            BBW = producers.B,
-            MMW = producers.M,
-            FFW = producers.F,
-            RRW = producers.R,
-            MINEW = producers.Mine,
-            LAW = producers.Lab,
-            SSW = producers.Sat,
-            OVW = producers.Ovni,
-            ADNW = producers.ADN,
-            PIW = producers.Pir,
-            TMW = producers.Temp,
-            AAW = producers.Alien,
-            GGW = producers.Galaxy,
         });
+        // One reference to each kind's producer.
+        for (int k = 0; k < ProducerCatalogue.All.Count; k++)
+            ProducerCatalogue.All[k].PutInReset(yes, area.Producers.All[k]);
         return new Reset(delete, no, yes);
     }
 

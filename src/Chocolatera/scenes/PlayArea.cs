@@ -2,6 +2,7 @@ using System.Numerics;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
+using Chocolatera.Producers;
 using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
@@ -54,7 +55,7 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
 
         var upgrades = UpgradesPanel.Build(root, theme, UpgradesPanel.OpenPosition);
         var producers = ProducerSet.Wire(upgrades, counter);
-        save.TW = producers.T;
+        save.TW = producers.Of<T_Worker>();
 
         var views = producers.Views;
         root.AddComponent(new PerSecondLabel { Producers = [.. views.Select(v => (v.Kind, v.Count))], Label = perSecond });
