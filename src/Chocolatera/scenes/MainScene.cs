@@ -318,7 +318,17 @@ public static class MainScene
         var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: Ui.CardButtonWidth, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
         var eventButton = Ui.Button(card, "BotonEvento", x: 480, y: 1430, w: Ui.CardButtonWidth, h: 110, theme.Secondary, "Eventos", fontSize: 52, theme.SecondaryText);
 
-        // The purchase takes the islands' place while it is open.
+        var (buy, yes, no, sinDinero) = BuildPurchaseCard(card, theme);
+        var (earthPanel, earthBack) = BuildEarth(world, theme);
+
+        world.SetActive(false);
+        return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
+            travel, eventButton, buy, yes, no, sinDinero, tripNote.Owner!);
+    }
+
+    /// <summary>The purchase of the second island, on the world card; it takes the islands' place while it is open.</summary>
+    private static (SceneObject Card, Button Yes, Button No, TextLabel SinDinero) BuildPurchaseCard(SceneObject card, Theme theme)
+    {
         var buy = Ui.Node(card, "PanelComprar", x: 60, y: 180, w: 840, h: 620, Ui.TopLeft);
         Art.Sunken(buy.Shapes, 840, 620, theme.Panel);
         Ui.Label(buy, "Comprar_Pregunta", "¿Comprar la segunda isla?", x: 420, y: 90, w: 800, h: 70, fontSize: 58, theme.Text);
@@ -331,6 +341,12 @@ public static class MainScene
         var no = Ui.Button(buy, "Comprar_No", x: 610, y: 450, w: 320, h: 120, theme.Secondary, "No", fontSize: 56, theme.SecondaryText);
         var sinDinero = Ui.Label(buy, "SinDinero", "", x: 420, y: 562, w: 800, h: 56, fontSize: 44, Palette.Accent);
 
+        return (buy, yes, no, sinDinero);
+    }
+
+    /// <summary>The Earth panel, under the world panel, parked until its button opens it.</summary>
+    private static (SceneObject Panel, Button Back) BuildEarth(SceneObject world, Theme theme)
+    {
         // The Earth panel hangs from the full-screen world panel, whose origin is the canvas's, so
         // its positions read as canvas positions and it goes away with the world panel.
         // The panel that moves draws only the veil; the card inside it sits in the middle of the
@@ -351,10 +367,7 @@ public static class MainScene
         Ui.Label(earthCard, "Tierra_Texto1", "Chocolate para", x: mid, y: 880, w: 700, h: 70, fontSize: 60, theme.Text);
         Ui.Label(earthCard, "Tierra_Texto2", "todo el planeta", x: mid, y: 956, w: 700, h: 70, fontSize: 60, theme.Text);
         Ui.Label(earthCard, "Tierra_Texto3", "Cada mejora llega más lejos.", x: mid, y: 1070, w: 700, h: 56, fontSize: 44, theme.TextSoft);
-
-        world.SetActive(false);
-        return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
-            travel, eventButton, buy, yes, no, sinDinero, tripNote.Owner!);
+        return (earthPanel, earthBack);
     }
 
     /// <summary>The pause panel (the game's settings) and its buttons.</summary>
