@@ -6,7 +6,7 @@ namespace Chocolatera.Presentation;
 /// <summary>
 /// Fades a button while its one price costs more than the chocolates held, so the player sees at
 /// a glance what can be bought. The button still works. (Hire buttons, whose press can buy at
-/// several prices, fade by their preview instead: <see cref="FilaDeMejora"/>.)
+/// several prices, fade by their preview instead: <see cref="UpgradeRowView"/>.)
 /// </summary>
 public sealed class AffordableFade : Behaviour
 {
