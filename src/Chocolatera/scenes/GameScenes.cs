@@ -1,6 +1,5 @@
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
-using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
 

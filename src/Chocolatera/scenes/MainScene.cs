@@ -1,6 +1,5 @@
 using System.Numerics;
 using Chocolatera.Audio;
-using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
 using Chocolatera.Screens;

@@ -2,7 +2,6 @@ using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
 using Chocolatera.Producers;
-using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
 

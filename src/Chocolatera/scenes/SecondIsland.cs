@@ -1,5 +1,4 @@
 using System.Numerics;
-using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
 using Chocolatera.Screens;

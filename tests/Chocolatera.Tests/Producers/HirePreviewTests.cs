@@ -3,7 +3,6 @@ using Chocolatera.Counter;
 using Chocolatera.Headless;
 using Chocolatera.Presentation;
 using Chocolatera.Producers;
-using Chocolatera.Screens;
 
 namespace Chocolatera.Tests.Producers;
 

@@ -1,7 +1,6 @@
 using Chocolatera.Counter;
 using Chocolatera.Headless;
 using Chocolatera.Platform;
-using Chocolatera.Producers;
 using Chocolatera.Scenes;
 
 namespace Chocolatera.Tests.Producers;
