@@ -34,28 +34,9 @@ public sealed record SettingsPanel(
         var (musicZone, musicFill, musicText) = Slider(card, theme, "Musica", "Música", 210, MusicStart);
         var (effectsZone, effectsFill, effectsText) = Slider(card, theme, "Efectos", "Efectos de sonido", 540, EffectsStart);
 
-        // The music bar shows a decimal, the effects bar whole percents.
-        var musicBar = musicZone.Put(new modificarVolumenDeMusica
-        {
-            musicaParaModificar = sounds.Music,
-            barraDePorcentaje = musicFill,
-            textoConElPorcentaje = musicText,
-            porcentajeConDecimales = true,
-        });
+        var musicBar = musicZone.Put(Sounds.MusicBar(sounds, musicFill, musicText));
+        var effectsBar = effectsZone.Put(Sounds.EffectsBar(sounds, effectsFill, effectsText));
         var fx = sounds.Effects;
-        var effectsBar = effectsZone.Put(new modifiySFX
-        {
-            musicaParaModificar = fx[0],
-            musicaParaModificarb = fx[1],
-            musicaParaModificarc = fx[2],
-            musicaParaModificard = fx[3],
-            musicaParaModificare = fx[4],
-            musicaParaModificarf = fx[5],
-            musicaParaModificarg = fx[6],
-            musicaParaModificarh = fx[7],
-            barraDePorcentaje = effectsFill,
-            textoConElPorcentaje = effectsText,
-        });
         var followMusic = musicZone.Put(new laBarraSigueAlMouse());
         musicZone.AddComponent(new DragArea())
             .CallOnPress(followMusic, nameof(laBarraSigueAlMouse.SeguirAlMouse), musicFill)

@@ -56,16 +56,26 @@ public sealed record Sounds(
             return (o.AddComponent(new FillImage(start, Palette.Cream, Palette.Cream)), Ui.Node(o, "Volumen_" + id + "_Texto", 0, 0, 0, 0).AddComponent(new TextLabel()));
         }
         var (musicFill, musicText) = Bar("Musica", SettingsPanel.MusicStart);
-        holder.Put(new modificarVolumenDeMusica
-        {
-            musicaParaModificar = sounds.Music,
-            barraDePorcentaje = musicFill,
-            textoConElPorcentaje = musicText,
-            porcentajeConDecimales = true,
-        });
+        holder.Put(MusicBar(sounds, musicFill, musicText));
         var (effectsFill, effectsText) = Bar("Efectos", SettingsPanel.EffectsStart);
+        holder.Put(EffectsBar(sounds, effectsFill, effectsText));
+        holder.SetActive(false);
+    }
+
+    /// <summary>The music bar's rule over this scene's music; it shows a decimal.</summary>
+    public static modificarVolumenDeMusica MusicBar(Sounds sounds, FillImage fill, TextLabel text) => new()
+    {
+        musicaParaModificar = sounds.Music,
+        barraDePorcentaje = fill,
+        textoConElPorcentaje = text,
+        porcentajeConDecimales = true,
+    };
+
+    /// <summary>The effects bar's rule over this scene's eight effects; it shows whole percents.</summary>
+    public static modifiySFX EffectsBar(Sounds sounds, FillImage fill, TextLabel text)
+    {
         var fx = sounds.Effects;
-        holder.Put(new modifiySFX
+        return new()
         {
             musicaParaModificar = fx[0],
             musicaParaModificarb = fx[1],
@@ -75,9 +85,8 @@ public sealed record Sounds(
             musicaParaModificarf = fx[5],
             musicaParaModificarg = fx[6],
             musicaParaModificarh = fx[7],
-            barraDePorcentaje = effectsFill,
-            textoConElPorcentaje = effectsText,
-        });
-        holder.SetActive(false);
+            barraDePorcentaje = fill,
+            textoConElPorcentaje = text,
+        };
     }
 }
