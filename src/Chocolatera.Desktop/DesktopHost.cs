@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Runtime.InteropServices;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
 using Chocolatera.Storage;
@@ -85,58 +84,6 @@ internal sealed class DesktopHost
         {
             foreach (var s in signals)
                 s.Dispose();
-        }
-    }
-
-    /// <summary>Set by a signal to quit: the loop ends after its frame and saves.</summary>
-    private sealed class Interrupt
-    {
-        public volatile bool Signalled;
-
-        public List<PosixSignalRegistration> Register()
-        {
-            var signals = new List<PosixSignalRegistration>();
-            foreach (var signal in Ending())
-            {
-                try
-                {
-                    signals.Add(PosixSignalRegistration.Create(signal, OnSignal));
-                }
-                catch (PlatformNotSupportedException)
-                {
-                }
-            }
-            return signals;
-        }
-
-        /// <summary>
-        /// Every signal whose default would end the game unsaved. QUIT, USR1 and USR2 have no name
-        /// in .NET; their numbers are the system's own.
-        /// </summary>
-        private static IEnumerable<PosixSignal> Ending()
-        {
-            yield return PosixSignal.SIGINT;
-            yield return PosixSignal.SIGTERM;
-            yield return PosixSignal.SIGHUP;
-            if (OperatingSystem.IsLinux())
-            {
-                yield return (PosixSignal)3;
-                yield return (PosixSignal)10;
-                yield return (PosixSignal)12;
-            }
-            else if (OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())
-            {
-                yield return (PosixSignal)3;
-                yield return (PosixSignal)30;
-                yield return (PosixSignal)31;
-            }
-        }
-
-        private void OnSignal(PosixSignalContext context)
-        {
-            // The process is not cut short here.
-            context.Cancel = true;
-            Signalled = true;
         }
     }
 
@@ -266,15 +213,15 @@ internal sealed class DesktopHost
         var audio = prepared.Audio;
         var shell = prepared.Shell;
         var game = prepared.Game;
-        using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, _options.DrawEverything, partial: !_options.FullRedraw);
+        var hooks = TestHooks.From(_options, _log);
+        using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, hooks.DrawEverything, partial: !_options.FullRedraw);
         using var raw = listening.GetAwaiter().GetResult();
         var input = new InputSampler(game.Enqueue, raw);
-        var signals = _options.Signals ? Signals.ToStandardOutput() : null;
         XErrors.Lost = () =>
         {
             _log.Line("Se perdió la conexión con la pantalla: se guarda y se termina");
             _prefs.Flush();
-            signals?.Saved();
+            hooks.Saved();
             (_log as IDisposable)?.Dispose();
             Console.Error.WriteLine($"The display went away (the X server ended or the connection to it broke). The game was saved to {_options.PrefsPath} and has ended.");
         };
@@ -287,13 +234,12 @@ internal sealed class DesktopHost
         game.SceneChanged += _ =>
         {
             _prefs.Flush();
-            signals?.Saved();
+            hooks.Saved();
             renderer.OnSceneChanged();
         };
         var stats = _options.FrameStats ? new FrameStats("game") : null;
         var pacer = new FramePacer();
         var presenter = new FramePresenter(pacer, input, stats, renderer);
-        var presses = _options.Press.Count > 0 ? new ScriptedPresses(_options.Press, _log) : null;
         try
         {
             long frames = 0;
@@ -312,7 +258,7 @@ internal sealed class DesktopHost
                 {
                     game.Frame();
                     frames++;
-                    presses?.AfterFrame(game, frames);
+                    hooks.AfterFrame(game, frames);
                     // What the game asked to keep is on disk before the frame that shows it.
                     if (_prefs.Values.SaveRequests != saveRequests)
                     {
@@ -320,7 +266,7 @@ internal sealed class DesktopHost
                         _prefs.Flush();
                     }
                 }
-                signals?.Handled(releases, wheels, frames);
+                hooks.Handled(releases, wheels, frames);
                 _prefs.Pump();
                 audio.Update();
                 input.Poll();
@@ -341,7 +287,7 @@ internal sealed class DesktopHost
                     {
                         hidden = true;
                         renderer.OnHidden();
-                        signals?.Hidden();
+                        hooks.Hidden();
                     }
                     pacer.WaitIdle(input);
                     continue;
@@ -356,7 +302,7 @@ internal sealed class DesktopHost
                 if ((drawnW, drawnH) != shownSize)
                 {
                     shownSize = (drawnW, drawnH);
-                    signals?.WindowSize(drawnW, drawnH);
+                    hooks.WindowSize(drawnW, drawnH);
                 }
                 if (presenter.Shown == 1)
                     _ = Task.Run(() => CompileAhead(_log));
@@ -386,7 +332,7 @@ internal sealed class DesktopHost
                 {
                     refusedPictures = 0;
                 }
-                signals?.FrameShown(frames);
+                hooks.FrameShown(frames);
                 if (windowLost || input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
                 {
                     // Taps that came in with the close still count: one more frame takes them.
@@ -396,17 +342,18 @@ internal sealed class DesktopHost
                 }
             }
             stats?.PrintIfPending();
-            if (!windowLost)
-                WindowFile.Save(WindowFile.PathBeside(_options.PrefsPath), GameWindow.Place(), _log);
             if (input.Recovered > 0)
                 _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");
             _prefs.Flush();
+            // A game that could not keep its save leaves nothing new beside it either.
+            if (!windowLost && _prefs.Kept)
+                WindowFile.Save(WindowFile.PathBeside(_options.PrefsPath), GameWindow.Place(), _log);
             if (!_prefs.Kept)
             {
                 _log.Line($"La partida termina sin su último estado guardado en {_prefs.Path}: {_prefs.Values.SaveProblem ?? "la escritura no terminó a tiempo."}");
                 return UnsavedExit;
             }
-            signals?.Saved();
+            hooks.Saved();
             if (windowLost)
             {
                 Console.Error.WriteLine($"The window can no longer be drawn: the X server refuses it ({XErrors.Last}). The game was saved to {_options.PrefsPath} and has ended.");
@@ -418,7 +365,7 @@ internal sealed class DesktopHost
         {
             _prefs.Flush();
             // The last lines ("saved") go out before the process ends, unless nobody reads them.
-            signals?.Drain(TimeSpan.FromSeconds(2));
+            hooks.Drain(TimeSpan.FromSeconds(2));
             audio.Dispose();
             if (!FontLoader.IsDefault(font))
                 Raylib.UnloadFont(font);

@@ -62,8 +62,13 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal(0, code);
         foreach (var option in new[] { "--prefs", "--window", "--fullscreen", "--frame-stats", "--frames" })
             Assert.Contains(option, stdout);
+        // What only tests and tools use is listed apart, after the player's options; the measuring tools are another program.
+        int testing = stdout.IndexOf("Testing options", StringComparison.Ordinal);
+        Assert.True(testing > stdout.IndexOf("--frames", StringComparison.Ordinal), stdout);
+        foreach (var option in new[] { "--press", "--signals", "--draw-everything", "--write-icons" })
+            Assert.True(stdout.IndexOf(option, StringComparison.Ordinal) > testing, $"{option} not under the testing heading:\n{stdout}");
         Assert.DoesNotContain("--empty-window", stdout);
-        Assert.DoesNotContain("--press", stdout);
+        Assert.DoesNotContain("--bench-screens", stdout);
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
     }
 

@@ -113,9 +113,11 @@ public sealed partial class UnsaveableGameTests : IDisposable
         Assert.Equal(0, Chown(path, Nobody, Nobody));
     }
 
-    // Each file of the save's folder and its bytes (an unreadable one read as root); the lock is held.
+    // Each file of the save's folder and its bytes (an unreadable one read as root); the lock is held,
+    // and the window's place is the host's own note, not the player's progress.
     private string Snapshot() => string.Join("\n", Directory.GetFiles(_dir).Order(StringComparer.Ordinal)
-        .Where(f => !f.EndsWith(".log", StringComparison.Ordinal) && !f.EndsWith(".lock", StringComparison.Ordinal) && !f.EndsWith(Filler, StringComparison.Ordinal))
+        .Where(f => !f.EndsWith(".log", StringComparison.Ordinal) && !f.EndsWith(".lock", StringComparison.Ordinal) && !f.EndsWith(Filler, StringComparison.Ordinal)
+            && Path.GetFileName(f) != "window.json")
         .Select(f => $"{Path.GetFileName(f)} {Convert.ToHexString(File.ReadAllBytes(f))} {File.GetUnixFileMode(f)}"));
 
     private string FillDisk()

@@ -11,53 +11,43 @@ public static partial class X11
     private const string Lib = "libX11.so.6";
     private const int ClientMessage = 33;
 
-    public static void RequestClose(string display, long window)
-    {
-        IntPtr d = XOpenDisplay(display);
-        Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
-        try
+    public static void RequestClose(string display, long window) =>
+        Send(display, window, toRoot: false, "WM_PROTOCOLS", d => new ClientMessageEvent
         {
-            var ev = new ClientMessageEvent
-            {
-                Type = ClientMessage,
-                Window = (IntPtr)window,
-                MessageType = XInternAtom(d, "WM_PROTOCOLS", false),
-                Format = 32,
-                Data0 = XInternAtom(d, "WM_DELETE_WINDOW", false),
-                Data1 = IntPtr.Zero,
-            };
-            Assert.NotEqual(0, XSendEvent(d, (IntPtr)window, false, IntPtr.Zero, ref ev));
-            XFlush(d);
-        }
-        finally
-        {
-            XCloseDisplay(d);
-        }
-    }
+            Data0 = XInternAtom(d, "WM_DELETE_WINDOW", false),
+            Data1 = IntPtr.Zero,
+        });
 
     /// <summary>
     /// Asks the window manager to add or remove states of a window (_NET_WM_STATE_MAXIMIZED_VERT
     /// and the like), as its title bar's buttons do.
     /// </summary>
-    public static void ChangeState(string display, long window, bool add, string first, string? second = null)
+    public static void ChangeState(string display, long window, bool add, string first, string? second = null) =>
+        Send(display, window, toRoot: true, "_NET_WM_STATE", d => new ClientMessageEvent
+        {
+            Data0 = (IntPtr)(add ? 1 : 0),
+            Data1 = XInternAtom(d, first, false),
+            Data2 = second is null ? IntPtr.Zero : XInternAtom(d, second, false),
+            Data3 = (IntPtr)1,
+        });
+
+    // A client message about the window, to the window itself or, for the window manager, to the root.
+    private static void Send(string display, long window, bool toRoot, string type, Func<IntPtr, ClientMessageEvent> data)
     {
         IntPtr d = XOpenDisplay(display);
         Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
         try
         {
-            var ev = new ClientMessageEvent
-            {
-                Type = ClientMessage,
-                Window = (IntPtr)window,
-                MessageType = XInternAtom(d, "_NET_WM_STATE", false),
-                Format = 32,
-                Data0 = (IntPtr)(add ? 1 : 0),
-                Data1 = XInternAtom(d, first, false),
-                Data2 = second is null ? IntPtr.Zero : XInternAtom(d, second, false),
-                Data3 = (IntPtr)1,
-            };
+            var ev = data(d);
+            ev.Type = ClientMessage;
+            ev.Window = (IntPtr)window;
+            ev.MessageType = XInternAtom(d, type, false);
+            ev.Format = 32;
             const long substructure = (1L << 19) | (1L << 20);
-            Assert.NotEqual(0, XSendEvent(d, XDefaultRootWindow(d), false, (IntPtr)substructure, ref ev));
+            int sent = toRoot
+                ? XSendEvent(d, XDefaultRootWindow(d), false, (IntPtr)substructure, ref ev)
+                : XSendEvent(d, (IntPtr)window, false, IntPtr.Zero, ref ev);
+            Assert.NotEqual(0, sent);
             XFlush(d);
         }
         finally

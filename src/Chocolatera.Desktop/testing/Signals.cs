@@ -3,7 +3,7 @@ using System.Buffers.Text;
 namespace Chocolatera.Desktop;
 
 /// <summary>
-/// The hidden <c>--signals</c> option: a line on standard output for each thing a window test
+/// The <c>--signals</c> testing option: a line on standard output for each thing a window test
 /// waits for, so that it waits for the game instead of guessing with sleeps.
 /// <list type="bullet">
 /// <item><c>frame F</c>: the picture of game frame F has been shown.</item>

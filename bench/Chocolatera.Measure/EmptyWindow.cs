@@ -1,7 +1,8 @@
 using System.Diagnostics;
+using Chocolatera.Desktop;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Measure;
 
 /// <summary>
 /// An empty window paced and measured like the game: the floor that the game's own figures

@@ -1,10 +1,12 @@
-namespace Chocolatera.Desktop;
+using Chocolatera.Desktop;
+
+namespace Chocolatera.Measure;
 
 /// <summary>
 /// Counts the pixels a frame's drawing fills, with an occlusion query around it: what a software
 /// renderer pays for. Reading the count waits for the frame, so it is only for measuring.
 /// </summary>
-internal sealed unsafe class PixelCounter
+internal sealed unsafe class PixelCounter : IPixelProbe
 {
     private const uint SamplesPassed = 0x8914;
     private const uint QueryResult = 0x8866;
@@ -35,9 +37,6 @@ internal sealed unsafe class PixelCounter
         return gen is null || begin is null || end is null || result is null ? null : new PixelCounter(gen, begin, end, result);
     }
 
-    /// <summary>Pixels filled between the last <see cref="Begin"/> and <see cref="End"/>.</summary>
-    public long Last { get; private set; }
-
     public void Begin()
     {
         _begin(SamplesPassed, _query);
@@ -57,7 +56,6 @@ internal sealed unsafe class PixelCounter
     {
         ulong n;
         _result(_query, QueryResult, &n);
-        Last = (long)n;
-        return Last;
+        return (long)n;
     }
 }

@@ -21,6 +21,4 @@ internal readonly record struct Letterbox(float Zoom, float OffsetX, float Offse
     public Camera2D Camera => new(new Vector2(OffsetX, OffsetY), Vector2.Zero, 0, Zoom);
 
     public Vector2 ToCanvas(Vector2 window) => new((window.X - OffsetX) / Zoom, (window.Y - OffsetY) / Zoom);
-
-    public Vector2 ToWindow(Vector2 canvas) => new(OffsetX + canvas.X * Zoom, OffsetY + canvas.Y * Zoom);
 }

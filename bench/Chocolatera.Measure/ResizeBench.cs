@@ -3,9 +3,10 @@ using System.Globalization;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
+using Chocolatera.Desktop;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Measure;
 
 /// <summary>
 /// What a new window size costs: the main island with producers at work (the count changes
@@ -35,7 +36,8 @@ internal static class ResizeBench
         try
         {
             using var renderer = new SceneRenderer(font, glyphs?.WhiteCorner ?? false, log, partial: !options.FullRedraw);
-            renderer.Pixels = PixelCounter.Create();
+            var pixels = PixelCounter.Create();
+            renderer.Pixels = pixels;
             var game = new Game(new GameServices(GameScenes.Catalog(), new MemoryPreferences(
                 [new(SaveKeys.Chocolates, 5000), new(SaveKeys.Trabajadores, 25), new(SaveKeys.Bots, 10)]),
                 log, new NoShell(), new SilentAudio(), LinkSettings.Defaults));
@@ -48,7 +50,7 @@ internal static class ResizeBench
             Console.Out.WriteLine();
             Console.Out.WriteLine("| Resize | Before (mean of 120) | First picture at the new size | The next 120 (mean) |");
             Console.Out.WriteLine("|---|---|---|---|");
-            var before = Measure(game, renderer, input, pacer, Frames);
+            var before = Measure(game, renderer, pixels, input, pacer, Frames);
             for (int i = 1; i < Sizes.Length; i++)
             {
                 var (w, h) = Sizes[i];
@@ -56,12 +58,12 @@ internal static class ResizeBench
                 // The new size reaches the window layer with the X server's answer, a frame or so later.
                 while (Raylib.GetScreenWidth() != w || Raylib.GetScreenHeight() != h)
                 {
-                    Measure(game, renderer, input, pacer, 1);
+                    Measure(game, renderer, pixels, input, pacer, 1);
                     if (input.CloseRequested)
                         return 0;
                 }
-                var first = Measure(game, renderer, input, pacer, 1);
-                var after = Measure(game, renderer, input, pacer, Frames);
+                var first = Measure(game, renderer, pixels, input, pacer, 1);
+                var after = Measure(game, renderer, pixels, input, pacer, Frames);
                 Console.Out.WriteLine(string.Create(c,
                     $"| {Sizes[i - 1].W}x{Sizes[i - 1].H} to {w}x{h} | {before.Ms:0.00} ms / {before.Pixels:0.00} | {first.Ms:0.00} ms / {first.Pixels:0.00} | {after.Ms:0.00} ms / {after.Pixels:0.00} |"));
                 before = after;
@@ -79,7 +81,7 @@ internal static class ResizeBench
     }
 
     /// <summary>Runs frames and returns their mean time and pixels filled (in window areas).</summary>
-    private static (double Ms, double Pixels) Measure(Game game, SceneRenderer renderer, InputSampler input, FramePacer pacer, int frames)
+    private static (double Ms, double Pixels) Measure(Game game, SceneRenderer renderer, PixelCounter? counter, InputSampler input, FramePacer pacer, int frames)
     {
         long ticks = 0;
         double pixels = 0;
@@ -96,7 +98,7 @@ internal static class ResizeBench
             RenderFence.WaitForRendering();
             renderer.Present();
             ticks += Stopwatch.GetTimestamp() - start;
-            long filled = (renderer.Pixels?.Read() ?? 0) + renderer.LastClearedPixels;
+            long filled = (counter?.Read() ?? 0) + renderer.LastClearedPixels;
             pixels += filled / (double)Math.Max(1, w * h);
             pacer.Wait(input);
         }

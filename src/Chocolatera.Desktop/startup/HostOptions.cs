@@ -1,4 +1,6 @@
 using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using Chocolatera.Storage;
 
@@ -32,19 +34,9 @@ internal sealed record HostOptions(
     bool Fullscreen,
     bool FrameStats,
     int? Frames,
-    bool EmptyWindow,
     IReadOnlyList<string> Press,
     bool Signals = false)
 {
-    /// <summary>Runs every screen in turn and prints what its frames cost, instead of the game.</summary>
-    public bool BenchScreens { get; init; }
-
-    /// <summary>Times the frames before, at and after a few window resizes, instead of the game.</summary>
-    public bool BenchResize { get; init; }
-
-    /// <summary>With <see cref="BenchScreens"/>: count the pixels each frame fills.</summary>
-    public bool CountPixels { get; init; }
-
     /// <summary>Draws every shape the plain way, skipping none: the picture to compare the game's with.</summary>
     public bool DrawEverything { get; init; }
 
@@ -57,8 +49,17 @@ internal sealed record HostOptions(
     /// <summary>The exit code of a command line that could not be understood.</summary>
     public const int UsageError = 2;
 
+    /// <summary>What the game's help says it is.</summary>
+    public const string GameDescription = "Chocolatera: tap the chocolate, hire producers, grow the count.";
+
     /// <summary>Parses the command line and runs the host with it; a bad line ends with a message, touching nothing.</summary>
-    public static int Run(string[] args, Func<HostOptions, int> host)
+    public static int Run(string[] args, Func<HostOptions, int> host) => Run(args, GameDescription, [], (options, _) => host(options));
+
+    /// <summary>
+    /// The same, for a program that takes the game's options and some of its own
+    /// (<paramref name="own"/>, read from the parse result).
+    /// </summary>
+    public static int Run(string[] args, string description, IReadOnlyList<Option> own, Func<HostOptions, ParseResult, int> host)
     {
         var prefs = new Option<string>("--prefs")
         {
@@ -92,45 +93,54 @@ internal sealed record HostOptions(
             HelpName = "N",
             CustomParser = ParseFrames,
         };
-        var empty = new Option<bool>("--empty-window") { Hidden = true };
-        // Opens panels for measuring and testing: presses the named objects, one after another.
-        var press = new Option<string?>("--press") { Hidden = true, HelpName = "NAME[,NAME]" };
-        // For the window tests: lines on standard output they wait for instead of sleeping.
-        var signals = new Option<bool>("--signals") { Hidden = true };
-
         var fullRedraw = new Option<bool>("--full-redraw")
         {
             Description = "Draw every frame whole (with a software renderer the game otherwise redraws only what changed)",
         };
-        var bench = new Option<bool>("--bench-screens") { Hidden = true };
-        var benchResize = new Option<bool>("--bench-resize") { Hidden = true };
-        var countPixels = new Option<bool>("--count-pixels") { Hidden = true };
-        var drawEverything = new Option<bool>("--draw-everything") { Hidden = true };
-        // For packaging/build: the icons of the packages, drawn by the game's own icon code.
-        var writeIcons = new Option<string?>("--write-icons") { Hidden = true, HelpName = "DIR" };
 
-        var root = new RootCommand("Chocolatera: tap the chocolate, hire producers, grow the count.")
+        // Listed under a heading of their own: what the window tests, the measuring tools and the packaging use.
+        var press = new Option<string?>("--press")
         {
-            prefs, window, fullscreen, frameStats, frames, fullRedraw, empty, press, signals, bench, benchResize, countPixels, drawEverything,
-            writeIcons,
+            Hidden = true,
+            HelpName = "NAME[,NAME]",
+            Description = "Press the named objects, one every other frame (wheel-down:NAME and wheel-up:NAME turn the wheel over one)",
         };
+        var signals = new Option<bool>("--signals")
+        {
+            Hidden = true,
+            Description = "Print a line on standard output for each thing a window test waits for (frame F, pressed N F, saved...)",
+        };
+        var drawEverything = new Option<bool>("--draw-everything")
+        {
+            Hidden = true,
+            Description = "Draw every shape the plain way, skipping none: the picture to compare the game's with",
+        };
+        var writeIcons = new Option<string?>("--write-icons")
+        {
+            Hidden = true,
+            HelpName = "DIR",
+            Description = "Write the packages' icon files into DIR instead of playing",
+        };
+        Option[] testing = [press, signals, drawEverything, writeIcons];
+
+        var root = new RootCommand(description) { prefs, window, fullscreen, frameStats, frames, fullRedraw };
+        foreach (var option in testing.Concat(own))
+            root.Options.Add(option);
+        if (root.Options.OfType<HelpOption>().FirstOrDefault() is { Action: HelpAction plain } help)
+            help.Action = new HelpWithTesting(plain, testing);
         root.SetAction(result => host(new HostOptions(
             result.GetValue(prefs)!,
             result.GetValue(window),
             result.GetValue(fullscreen),
             result.GetValue(frameStats),
             result.GetValue(frames),
-            result.GetValue(empty),
             (result.GetValue(press) ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries),
             result.GetValue(signals))
         {
-            BenchScreens = result.GetValue(bench),
-            BenchResize = result.GetValue(benchResize),
-            CountPixels = result.GetValue(countPixels),
             DrawEverything = result.GetValue(drawEverything),
             FullRedraw = result.GetValue(fullRedraw),
             WriteIcons = result.GetValue(writeIcons),
-        }));
+        }, result));
         // No response files: "@name" is an argument like any other, so never a file read in its place.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
@@ -141,6 +151,23 @@ internal sealed record HostOptions(
             return UsageError;
         }
         return parsed.Invoke();
+    }
+
+    /// <summary>The usual help, then the testing options under their own heading.</summary>
+    private sealed class HelpWithTesting(HelpAction plain, IReadOnlyList<Option> testing) : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            int code = plain.Invoke(parseResult);
+            var output = parseResult.InvocationConfiguration.Output;
+            var names = testing.Select(o => o.HelpName is { } h ? $"{o.Name} <{h}>" : o.Name).ToList();
+            int width = names.Max(n => n.Length);
+            output.WriteLine("Testing options (for the window tests, the measuring tools and the packages):");
+            for (int i = 0; i < testing.Count; i++)
+                output.WriteLine($"  {names[i].PadRight(width)}  {testing[i].Description}");
+            output.WriteLine();
+            return code;
+        }
     }
 
     // No usable home folder: a usage error, so the player is told to pass --prefs.

@@ -4,16 +4,18 @@ using System.Text;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
+using Chocolatera.Desktop;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Measure;
 
 /// <summary>
 /// Runs every screen in turn in one window, next to a window that only clears itself, and
 /// prints per screen what a frame costs: its time with the pixels waited for, the renderer's
 /// part of it, pictures shown and processor time in ordinary play, and (when asked) the pixels
 /// filled. Three rounds; the table gives min / median / max over them. Start-up is timed on
-/// ten fresh processes of this same program and ten empty windows, taken in turns.
+/// ten fresh processes of the game (its own program, beside this one) and ten empty windows,
+/// taken in turns.
 /// </summary>
 internal static class ScreenBench
 {
@@ -74,7 +76,7 @@ internal static class ScreenBench
         public readonly List<double> FrameMs = [], RendererMs = [], Pictures = [], Pixels = [], Cpu = [], Allocated = [], DrawCalls = [];
     }
 
-    public static int Run(HostOptions options)
+    public static int Run(HostOptions options, bool countPixels)
     {
         using var display = DisplayCheck.Open();
         if (display.Problem is { } problem)
@@ -94,10 +96,11 @@ internal static class ScreenBench
         try
         {
             using var renderer = new SceneRenderer(font, glyphs?.WhiteCorner ?? false, log, partial: !options.FullRedraw);
-            if (options.CountPixels)
+            PixelCounter? pixels = null;
+            if (countPixels)
             {
-                renderer.Pixels = PixelCounter.Create();
-                if (renderer.Pixels is null)
+                renderer.Pixels = pixels = PixelCounter.Create();
+                if (pixels is null)
                     Console.Error.WriteLine("This GL has no occlusion queries: pixels are not counted.");
             }
             for (int round = 1; round <= Rounds; round++)
@@ -105,7 +108,7 @@ internal static class ScreenBench
                 for (int s = 0; s < Screens.Length; s++)
                 {
                     var (name, presses, save) = Screens[s];
-                    if (!Measure(renderer, presses, save, results[s], out bool closed) || closed)
+                    if (!Measure(renderer, pixels, presses, save, results[s], out bool closed) || closed)
                         return closed ? 0 : 1;
                     var f = results[s];
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -119,14 +122,14 @@ internal static class ScreenBench
                 Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
-        Console.Out.Write(Table(results, startup, options.CountPixels));
+        Console.Out.Write(Table(results, startup, countPixels));
         foreach (var line in log.Lines)
             Console.Error.WriteLine(line);
         return 0;
     }
 
     /// <summary>One screen: settle, then timed frames, then ordinary play. False when the screen could not be opened.</summary>
-    private static bool Measure(SceneRenderer renderer, string? presses, KeyValuePair<string, float>[]? save, Figures into, out bool closed)
+    private static bool Measure(SceneRenderer renderer, PixelCounter? counter, string? presses, KeyValuePair<string, float>[]? save, Figures into, out bool closed)
     {
         closed = false;
         var log = new MemoryLog();
@@ -149,7 +152,7 @@ internal static class ScreenBench
         var timing = new FramePresenter(pacer, input, timed, shows);
         var playing = new FramePresenter(pacer, input, null, shows);
         long frames = 0;
-        long pixels = 0;
+        long filled = 0;
         long playStart = 0;
         TimeSpan cpuStart = default;
         long pictures = 0, playAllocated = 0;
@@ -182,16 +185,16 @@ internal static class ScreenBench
             {
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
-                renderer.Pixels?.Begin();
+                counter?.Begin();
                 Rlgl.DrawRenderBatchActive();
-                renderer.Pixels?.End();
+                counter?.End();
                 RenderFence.Start();
             }
             input.Poll();
             var presenter = n < SettleFrames ? settling : n < SettleFrames + TimedFrames ? timing : playing;
             presenter.Show(start, allocated, calls, due);
-            if (presenter == timing && renderer.Pixels is { } counter)
-                pixels += counter.Read() + (game is null ? (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight() : renderer.LastClearedPixels);
+            if (presenter == timing && counter is not null)
+                filled += counter.Read() + (game is null ? (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight() : renderer.LastClearedPixels);
             if (presenter == playing)
             {
                 pictures++;
@@ -210,7 +213,7 @@ internal static class ScreenBench
         into.DrawCalls.Add(timed.MeanDrawCalls);
         into.Allocated.Add((timed.Allocated + playAllocated) / (double)(TimedFrames + PlayedFrames));
         into.Pictures.Add(pictures / seconds);
-        into.Pixels.Add(pixels / (double)TimedFrames / area);
+        into.Pixels.Add(filled / (double)TimedFrames / area);
         into.Cpu.Add((ProcessorTime() - cpuStart).TotalSeconds / seconds * 100);
         foreach (var line in log.Lines)
         {
@@ -254,13 +257,10 @@ internal static class ScreenBench
 
     private static double? FirstFrameMs(HostOptions options, string dir, bool game)
     {
-        string? self = Environment.ProcessPath;
-        if (self is null)
+        // The game from its own program beside this one; the empty window from this one.
+        var start = Launch(game ? "Chocolatera.Desktop" : typeof(ScreenBench).Assembly.GetName().Name!);
+        if (start is null)
             return null;
-        var start = new ProcessStartInfo(self);
-        // Run through the dotnet launcher, the program's own file comes first.
-        if (Path.GetFileNameWithoutExtension(self) == "dotnet")
-            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(ScreenBench).Assembly.GetName().Name + ".dll"));
         foreach (var a in new[] { "--frames", "1", "--frame-stats", "--prefs", Path.Combine(dir, "prefs.json") })
             start.ArgumentList.Add(a);
         if (options.Window is { } w)
@@ -279,6 +279,20 @@ internal static class ScreenBench
         var rest = output.AsSpan(at + marker.Length);
         int space = rest.IndexOf(' ');
         return double.TryParse(space < 0 ? rest : rest[..space], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) ? ms : null;
+    }
+
+    /// <summary>The program of that name in this one's folder: its own executable, else its file through the dotnet launcher.</summary>
+    private static ProcessStartInfo? Launch(string name)
+    {
+        string native = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? name + ".exe" : name);
+        if (File.Exists(native))
+            return new ProcessStartInfo(native);
+        string dll = Path.Combine(AppContext.BaseDirectory, name + ".dll");
+        if (!File.Exists(dll))
+            return null;
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(dll);
+        return start;
     }
 
     private static string Table(Figures[] results, (List<double> Game, List<double> Empty) startup, bool pixels)

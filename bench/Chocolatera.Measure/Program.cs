@@ -1,0 +1,23 @@
+using System.CommandLine;
+using Chocolatera.Desktop;
+using Chocolatera.Measure;
+
+// The game's own options, and the tool to run with them.
+var screens = new Option<bool>("--bench-screens") { Description = "Run every screen in turn and print what its frames cost" };
+var resize = new Option<bool>("--bench-resize") { Description = "Time the frames before, at and after a few window resizes" };
+var countPixels = new Option<bool>("--count-pixels") { Description = "With --bench-screens: count the pixels each frame fills" };
+var empty = new Option<bool>("--empty-window") { Description = "Show an empty window paced and measured like the game" };
+
+return HostOptions.Run(args, "Chocolatera's measuring tools: each runs the game's own code in a window and prints what it costs.",
+    [screens, resize, countPixels, empty],
+    (options, result) => options.WriteIcons is { } icons ? IconFiles.Write(icons)
+        : result.GetValue(screens) ? ScreenBench.Run(options, result.GetValue(countPixels))
+        : result.GetValue(resize) ? ResizeBench.Run(options)
+        : result.GetValue(empty) ? EmptyWindow.Run(options)
+        : NoTool());
+
+static int NoTool()
+{
+    Console.Error.WriteLine("Name a tool: --bench-screens, --bench-resize or --empty-window. See --help for the options.");
+    return HostOptions.UsageError;
+}

@@ -1,0 +1,224 @@
+using System.Numerics;
+using Chocolatera.Platform;
+using Raylib_cs;
+using Rect = Chocolatera.Desktop.CanvasRect;
+
+namespace Chocolatera.Desktop;
+
+// What a later opaque card hides is not drawn, and an opaque rectangle on nothing drawn yet
+// is a clear: a software renderer pays for every pixel filled.
+internal unsafe partial class SceneRenderer
+{
+    /// <summary>Opaque rectangles smaller than this (canvas units squared) are not worth testing against.</summary>
+    private const float MinOccluderArea = 160 * 160;
+
+    private readonly Rect[] _occluders = new Rect[32];
+
+    private ObjectState[] _states = new ObjectState[256];
+
+    /// <summary>
+    /// Works out, last object first, how each object is drawn (alpha, pressed, clip) and which
+    /// opaque rectangles drawn after it may hide it: what an opaque card covers is not drawn, a
+    /// software renderer pays for every pixel filled.
+    /// </summary>
+    private void Prepare(IReadOnlyList<SceneObject> order)
+    {
+        if (_states.Length < order.Count)
+            _states = new ObjectState[Math.Max(order.Count, _states.Length * 2)];
+        int occluders = 0;
+        _damage?.Begin(order.Count);
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            var o = order[i];
+            ref var state = ref _states[i];
+            state = default;
+            float alpha = o.ActiveInHierarchy && o.InDepthRange ? o.WorldAlpha : 0;
+            if (alpha <= 0)
+            {
+                _damage?.Record(i, o, false, 0, 0, null, default);
+                continue;
+            }
+
+            bool pressed = false, hovered = false, clipped = false;
+            Rect bounds = default;
+            for (var p = o; p is not null; p = p.Parent)
+            {
+                if (p.GetComponent<Button>() is { } button)
+                {
+                    pressed |= button.IsPressed;
+                    hovered |= ReferenceEquals(button, Hovered);
+                    // A button that cannot be pressed is drawn faded, with all it holds.
+                    if (!button.Interactable)
+                        alpha *= StateLook.DisabledAlpha;
+                }
+                if (!ReferenceEquals(p, o) && p.ClipsChildren)
+                {
+                    var r = new Rect(p.WorldRect);
+                    bounds = clipped ? bounds.Intersect(r) : r;
+                    clipped = true;
+                }
+            }
+            var tint = pressed ? Tint.Pressed : hovered ? Tint.Hovered : Tint.None;
+            var reach = default(Rect);
+            if (_damage is not null)
+            {
+                reach = Reach(o);
+                if (clipped)
+                    reach = reach.Intersect(bounds);
+                // Wholly under a later opaque card: none of it shows.
+                if (Hidden(reach, _occluders.AsSpan(0, occluders)))
+                    reach = default;
+                _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach);
+            }
+            state = new ObjectState(true, alpha, tint, clipped, bounds, occluders, reach);
+            if (!clipped && alpha >= 1 && !_plain)
+                occluders = AddOccluders(o, occluders);
+        }
+    }
+
+    /// <summary>Every pixel an object's shapes, text and fill can touch.</summary>
+    private Rect Reach(SceneObject o)
+    {
+        var world = o.WorldRect;
+        float s = o.WorldScale;
+        Rect reach = default;
+        var shapes = o.Shapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var b = Bounds(shape, new Vector2(world.X + shape.A.X * s, world.Y + shape.A.Y * s), world.X, world.Y, s);
+            reach = reach.IsEmpty ? b : b.IsEmpty ? reach : reach.Union(b);
+        }
+        Rect more = o.GetComponent<TextLabel>() is { } text ? TextReach(text, world, s)
+            : o.GetComponent<FillImage>() is not null ? new Rect(world) : default;
+        return reach.IsEmpty ? more : more.IsEmpty ? reach : reach.Union(more);
+    }
+
+    /// <summary>The opaque rounded rectangles of an object, each as the plain rectangle within it.</summary>
+    private int AddOccluders(SceneObject o, int count)
+    {
+        var world = o.WorldRect;
+        float s = o.WorldScale;
+        var shapes = o.Shapes;
+        for (int i = 0; i < shapes.Count && count < _occluders.Length; i++)
+        {
+            var shape = shapes[i];
+            if (shape.Kind != ShapeKind.Rect || shape.Color.A != 255)
+                continue;
+            float w = shape.B.X * s, h = shape.B.Y * s;
+            // The corners leave out at most 0.3 of the radius on each side (1 - 1/sqrt 2 of it).
+            float inset = MathF.Min(shape.Radius * s, MathF.Min(w, h) / 2) * 0.3f;
+            var core = new Rect(world.X + shape.A.X * s + inset, world.Y + shape.A.Y * s + inset, w - 2 * inset, h - 2 * inset);
+            if (core.W * core.H >= MinOccluderArea)
+                _occluders[count++] = core;
+        }
+        return count;
+    }
+
+    private static bool Hidden(Rect r, ReadOnlySpan<Rect> occluders)
+    {
+        foreach (var o in occluders)
+            if (o.Contains(r))
+                return true;
+        return false;
+    }
+
+    /// <summary>A plain rectangle with the largest later opaque rectangle over it cut out: at most four pieces.</summary>
+    private static void PlainRect(Rect r, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        Rect cut = default;
+        float most = 0;
+        foreach (var o in occluders)
+        {
+            var overlap = r.Intersect(o);
+            if (overlap.W * overlap.H > most)
+            {
+                most = overlap.W * overlap.H;
+                cut = overlap;
+            }
+        }
+        if (most <= 0)
+        {
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, r.H), color);
+            return;
+        }
+        float x1 = r.X + r.W, y1 = r.Y + r.H, cx1 = cut.X + cut.W, cy1 = cut.Y + cut.H;
+        if (cut.Y > r.Y)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, cut.Y - r.Y), color);
+        if (y1 > cy1)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, cy1, r.W, y1 - cy1), color);
+        if (cut.X > r.X)
+            Raylib.DrawRectangleRec(new Rectangle(r.X, cut.Y, cut.X - r.X, cut.H), color);
+        if (x1 > cx1)
+            Raylib.DrawRectangleRec(new Rectangle(cx1, cut.Y, x1 - cx1, cut.H), color);
+    }
+
+    /// <summary>
+    /// An opaque rounded rectangle partly under a later opaque card, in the pieces raylib makes
+    /// it of (a cross of plain rectangles and four quarter discs), so that the plain pieces can be
+    /// cut around the card and hidden corners left out. Raylib's own rectangle otherwise.
+    /// </summary>
+    private static void RoundedAround(Rect r, float radius, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        bool overlapped = false;
+        foreach (var o in occluders)
+            overlapped |= o.Overlaps(r);
+        float shorter = MathF.Min(r.W, r.H);
+        if (!overlapped || r.W <= 0 || r.H <= 0 || radius <= 0)
+        {
+            Rounded(new Rectangle(r.X, r.Y, r.W, r.H), radius, color);
+            return;
+        }
+        // The corner radius exactly as raylib works it out from the roundness.
+        float rr = shorter * MathF.Min(1f, 2 * radius / shorter) / 2;
+        float x1 = r.X + r.W, y1 = r.Y + r.H;
+        if (r.W - 2 * rr > 0)
+            PlainRect(new Rect(r.X + rr, r.Y, r.W - 2 * rr, r.H), occluders, color);
+        if (r.H - 2 * rr > 0)
+        {
+            PlainRect(new Rect(r.X, r.Y + rr, rr, r.H - 2 * rr), occluders, color);
+            PlainRect(new Rect(x1 - rr, r.Y + rr, rr, r.H - 2 * rr), occluders, color);
+        }
+        Corner(new Vector2(r.X + rr, r.Y + rr), rr, 180, occluders, color);
+        Corner(new Vector2(x1 - rr, r.Y + rr), rr, 270, occluders, color);
+        Corner(new Vector2(x1 - rr, y1 - rr), rr, 0, occluders, color);
+        Corner(new Vector2(r.X + rr, y1 - rr), rr, 90, occluders, color);
+    }
+
+    private static void Corner(Vector2 centre, float radius, float start, ReadOnlySpan<Rect> occluders, Color color)
+    {
+        float dx = start is 180 or 90 ? -radius : 0, dy = start is 180 or 270 ? -radius : 0;
+        if (!Hidden(new Rect(centre.X + dx, centre.Y + dy, radius, radius), occluders))
+            Raylib.DrawCircleSector(centre, radius, start, start + 90, 0, color);
+    }
+
+    /// <summary>
+    /// An opaque plain rectangle on which nothing has been drawn yet this frame is a clear of its
+    /// pixels: the software renderer clears far faster than it fills (the backdrop's sky and river).
+    /// </summary>
+    private bool TryClear(Rect r, Color color)
+    {
+        if (r.W * r.H < MinOccluderArea || (_drawn.W > 0 && _drawn.Overlaps(r)))
+            return false;
+        // The pixels whose centres the rectangle covers, as filling it would touch.
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        int x0 = Math.Clamp((int)MathF.Ceiling(_box.OffsetX + r.X * _box.Zoom - 0.5f), 0, screenW);
+        int x1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetX + (r.X + r.W) * _box.Zoom - 0.5f), 0, screenW);
+        int y0 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + r.Y * _box.Zoom - 0.5f), 0, screenH);
+        int y1 = Math.Clamp((int)MathF.Ceiling(_box.OffsetY + (r.Y + r.H) * _box.Zoom - 0.5f), 0, screenH);
+        var pixels = new PixelRect(x0, y0, x1 - x0, y1 - y0);
+        if (_pass is { } part)
+            pixels = pixels.Intersect(part);
+        if (pixels.W > 0 && pixels.H > 0)
+        {
+            Scissor(pixels);
+            Rlgl.ClearColor(color.R, color.G, color.B, 255);
+            Rlgl.ClearScreenBuffers();
+            EndClip();
+        }
+        return true;
+    }
+
+    /// <summary>How one object of the draw order is drawn this frame, and how many occluders lie over it.</summary>
+    private readonly record struct ObjectState(bool Drawn, float Alpha, Tint Pressed, bool Clipped, Rect Clip, int Occluders, Rect Reach = default);
+}
