@@ -55,8 +55,8 @@ public sealed class DrawnTextTests
                     AssertCovered(NumberText.Format(v), culture.Name);
                     foreach (bool decimals in new[] { true, false })
                     {
-                        var percent = new char[Porcentaje.MaxLength];
-                        int n = Porcentaje.Write(v is >= 0 and <= 1 ? v : 0.125f, decimals, percent);
+                        var percent = new char[PercentText.MaxLength];
+                        int n = PercentText.Write(v is >= 0 and <= 1 ? v : 0.125f, decimals, percent);
                         AssertCovered(new string(percent, 0, n), culture.Name);
                     }
                 }

@@ -30,7 +30,7 @@ public sealed class DrawingTests : IDisposable
         (string Screen, string? Press, double MinChange, int Frames)[] steps =
         [
             ("main-island", null, 0, 0),
-            ("tapped", "BotonChocolate", 1e-6, NumerosFlotantes.Frames),
+            ("tapped", "BotonChocolate", 1e-6, FloatingNumbers.Frames),
             ("upgrades", "Nav_Mejoras", 0.01, 0),
             ("upgrades-closed", "FlechaMejoras", 0.01, 0),
             ("world", "Nav_Mundo", 0.01, 0),

@@ -154,7 +154,7 @@ public sealed class SoundTests : IDisposable
 
         // The music alone, through the loop's seam and on: no gap, at its level.
         long start = rec.WaitForSound(0, Audible);
-        long loop = Recording.FramesOf(Chocolatera.Audio.Synth.LoopBeats * 60.0 / Chocolatera.Audio.Synth.BeatsPerMinute);
+        long loop = Recording.FramesOf(Chocolatera.Presentation.Synth.LoopBeats * 60.0 / Chocolatera.Presentation.Synth.BeatsPerMinute);
         long end = start + loop + Recording.FramesOf(1.5);
         rec.WaitUntil(end);
         var (silence, silenceEnd) = rec.LongestSilence(start + Recording.FramesOf(0.1), end);

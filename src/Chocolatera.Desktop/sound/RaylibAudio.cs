@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using Chocolatera.Audio;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Raylib_cs;
 
 namespace Chocolatera.Desktop;

@@ -12,7 +12,7 @@ public sealed class modificarVolumenDeMusica : Behaviour
     public TextLabel textoConElPorcentaje = null!;
     public bool porcentajeConDecimales;
 
-    private readonly char[] _texto = new char[Porcentaje.MaxLength];
+    private readonly char[] _texto = new char[PercentText.MaxLength];
 
     private void OnLoad() => barraDePorcentaje.fillAmount = PlayerPrefs.GetFloat(keyDelPlayerPref, barraDePorcentaje.fillAmount);
 
@@ -31,7 +31,7 @@ public sealed class modificarVolumenDeMusica : Behaviour
 
     public void cambiarPorcentajeDeTexto(TextLabel textoConElPorcentaje)
     {
-        int n = Porcentaje.Write(barraDePorcentaje.fillAmount, porcentajeConDecimales, _texto);
+        int n = PercentText.Write(barraDePorcentaje.fillAmount, porcentajeConDecimales, _texto);
         textoConElPorcentaje.SetText(_texto.AsSpan(0, n));
     }
 }

@@ -19,7 +19,7 @@ public sealed class modifiySFX : Behaviour
     public TextLabel textoConElPorcentaje = null!;
     public bool porcentajeConDecimales;
 
-    private readonly char[] _texto = new char[Porcentaje.MaxLength];
+    private readonly char[] _texto = new char[PercentText.MaxLength];
 
     private void OnLoad() => barraDePorcentaje.fillAmount = PlayerPrefs.GetFloat(keyDelPlayerPref, barraDePorcentaje.fillAmount);
 
@@ -46,7 +46,7 @@ public sealed class modifiySFX : Behaviour
 
     public void cambiarPorcentajeDeTexto(TextLabel textoConElPorcentaje)
     {
-        int n = Porcentaje.Write(barraDePorcentaje.fillAmount, porcentajeConDecimales, _texto);
+        int n = PercentText.Write(barraDePorcentaje.fillAmount, porcentajeConDecimales, _texto);
         textoConElPorcentaje.SetText(_texto.AsSpan(0, n));
     }
 }

@@ -1,11 +1,5 @@
 namespace Chocolatera.Platform;
 
-public enum PlayMode
-{
-    StopSameLayer,
-    StopAll,
-}
-
 /// <summary>
 /// The animation of an object. Its only clip is the press pulse: a quick shrink and spring back
 /// of the object's scale, counted in frames.
@@ -25,10 +19,12 @@ public sealed class Animation : IObjectComponent
 
     public void Attach(SceneObject owner) => Owner = owner;
 
-    /// <summary>Plays the named clip from its start; an empty name plays the default one, the pulse.</summary>
-    public bool Play(string animation = "", PlayMode mode = PlayMode.StopSameLayer)
+    /// <summary>
+    /// Plays the named clip from its start; an empty name plays the default one, the pulse. A
+    /// single clip has no layers, so there is no play mode to choose.
+    /// </summary>
+    public bool Play(string animation = "")
     {
-        _ = mode;
         if (animation.Length != 0)
             return false;
         _frame = 0;

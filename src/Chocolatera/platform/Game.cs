@@ -8,9 +8,6 @@ namespace Chocolatera.Platform;
 /// </summary>
 public sealed class Game
 {
-    /// <summary>Units a pointer must travel before a press in a list becomes a scroll.</summary>
-    public const float DragThreshold = PointerRouter.DragThreshold;
-
     /// <summary>Canvas units one notch of the wheel scrolls.</summary>
     public const float WheelStep = PointerRouter.WheelStep;
 
@@ -35,9 +32,6 @@ public sealed class Game
     public GameServices Services { get; }
 
     public Scene? Current { get; private set; }
-
-    /// <summary>Frames run since the game started.</summary>
-    public long FrameCount { get; private set; }
 
     /// <summary>A scene change was asked for; it happens at the start of the next frame.</summary>
     public bool SceneChangePending => Services.Scenes.Pending is not null;
@@ -90,7 +84,6 @@ public sealed class Game
 
         foreach (var a in _animations)
             a.Advance();
-        FrameCount++;
     }
 
     private void Switch(int buildIndex)

@@ -4,17 +4,10 @@ namespace Chocolatera.Platform;
 public sealed class MemoryLog : ILog
 {
     private readonly List<string> _lines = [];
-    private readonly ILog? _next;
-
-    public MemoryLog(ILog? next = null) => _next = next;
 
     public IReadOnlyList<string> Lines => _lines;
 
-    public void Line(string text)
-    {
-        _lines.Add(text);
-        _next?.Line(text);
-    }
+    public void Line(string text) => _lines.Add(text);
 }
 
 /// <summary>The three addresses behind the link buttons; an empty one disables its button.</summary>

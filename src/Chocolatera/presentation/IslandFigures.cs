@@ -43,7 +43,7 @@ public sealed class IslandFigures : Behaviour
     /// Whether a panel covers the island: the crowds stand still then, and a new kind's greeting
     /// waits until the island shows again, instead of spending pixels behind the panel.
     /// </summary>
-    public Func<bool> Cubierta = () => false;
+    public Func<bool> Covered = () => false;
 
     private int[] _shown = [];
     private int[] _flourish = [];
@@ -86,7 +86,7 @@ public sealed class IslandFigures : Behaviour
         }
 
         // The crowds that stand take turns at hopping.
-        bool covered = Cubierta();
+        bool covered = Covered();
         int turn = active == 0 || covered ? -1 : _frame / Cycle % active;
         int t = _frame % Cycle;
         int seen = 0;

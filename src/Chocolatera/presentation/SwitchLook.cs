@@ -14,7 +14,7 @@ public sealed class SwitchLook : Behaviour
 
     public SceneObject On = null!;
     public SceneObject Off = null!;
-    public Func<bool> Encendido = null!;
+    public Func<bool> IsOn = null!;
     public Rgba Lit, LitText, Plain, PlainText;
 
     private bool? _shown;
@@ -24,7 +24,7 @@ public sealed class SwitchLook : Behaviour
 
     private void OnFrame()
     {
-        bool on = Encendido();
+        bool on = IsOn();
         if (_shown == on)
             return;
         _shown = on;

@@ -9,11 +9,11 @@ namespace Chocolatera.Presentation;
 /// </summary>
 public sealed class TripNote : Behaviour
 {
-    public const string Texto = "Al volver se cerró: el paso dura un viaje";
+    public const string Text = "Al volver se cerró: el paso dura un viaje";
 
-    public Comprar CS = null!;
-    public SceneObject Nota = null!;
-    public int IslaDelViaje;
+    public Comprar Purchase = null!;
+    public SceneObject Note = null!;
+    public int TripScene;
 
-    private void OnFrame() => Nota.SetActive(Services.Scenes.Previous == IslaDelViaje && !CS.comprado);
+    private void OnFrame() => Note.SetActive(Services.Scenes.Previous == TripScene && !Purchase.comprado);
 }

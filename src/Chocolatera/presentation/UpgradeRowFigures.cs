@@ -11,11 +11,11 @@ namespace Chocolatera.Presentation;
 /// </summary>
 public sealed class UpgradeRowFigures : Behaviour
 {
-    public const float FramesPerSecond = Screens.PorSegundo.FramesPerSecond;
+    public const float FramesPerSecond = PerSecondLabel.FramesPerSecond;
 
-    public ProducerKind Tipo = null!;
-    public Func<float> Numero = null!;
-    public TextLabel Texto = null!;
+    public ProducerKind Kind = null!;
+    public Func<float> Count = null!;
+    public TextLabel Label = null!;
 
     private float _shown = float.NaN;
     private bool _written;
@@ -47,13 +47,13 @@ public sealed class UpgradeRowFigures : Behaviour
 
     private void OnFrame()
     {
-        float count = Numero();
+        float count = Count();
         if (_written && BitConverter.SingleToInt32Bits(count) == BitConverter.SingleToInt32Bits(_shown))
             return;
         _shown = count;
         _written = true;
         Span<char> text = stackalloc char[MaxLength];
-        Texto.SetText(text[..Write(Tipo, count, text)]);
+        Label.SetText(text[..Write(Kind, count, text)]);
     }
 
     private static int Copy(string text, Span<char> into)

@@ -1,5 +1,5 @@
 using Chocolatera.Platform;
-using Chocolatera.Screens;
+using Chocolatera.Presentation;
 
 namespace Chocolatera.Scenes;
 
@@ -20,7 +20,7 @@ public static class GameScenes
         Ui.Label(notice, "AvisoGuardado_Titulo", "No se está guardando el progreso", x: 540, y: 38, w: 1040, h: 52, fontSize: 42, Palette.TextLight);
         var reason = Ui.Label(notice, "AvisoGuardado_Motivo", "", x: 540, y: 84, w: 1040, h: 40, fontSize: 32, Palette.Cream);
         notice.SetActive(false);
-        scene.Root.AddComponent(new AvisoDeGuardado { Aviso = notice, Motivo = reason });
+        scene.Root.AddComponent(new SaveProblemBanner { Banner = notice, Reason = reason });
         return scene;
     };
 }

@@ -38,7 +38,7 @@ public static class IslandGround
         var crowds = new IslandFigures.Crowd[producers.Count];
         for (int k = 0; k < producers.Count; k++)
         {
-            var (prefix, _, icon) = UpgradesPanel.Kinds[k];
+            var (prefix, icon) = (ProducerCatalogue.All[k].Prefix, ProducerCatalogue.All[k].Icon);
             var plot = Plots[k];
             var burst = Ui.Node(ground, $"Figuras_{prefix}_Destello", x: plot.X, y: plot.Y - FigureSize / 2, w: 240, h: 240);
             Burst(burst.Shapes, 240);

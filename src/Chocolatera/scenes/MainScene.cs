@@ -1,5 +1,5 @@
 using System.Numerics;
-using Chocolatera.Counter;
+using Chocolatera.Audio;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
 using Chocolatera.Screens;
@@ -29,84 +29,170 @@ public static class MainScene
         var theme = Palette.Main;
         var scene = new Scene("Isla principal", BuildIndex, theme.Background);
         var root = scene.Root;
+        var (area, figures, nav) = BuildIsland(scene, theme);
+        var islands = BuildWorld(root, theme);
+        var pause = BuildPause(root, theme);
+        var sounds = Sounds.Build(root);
+        var settings = SettingsPanel.Build(root, theme, sounds);
+        var options = BuildOptions(root, theme, services, out var optionsBack);
+        var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose, out var comingSoonBack);
+        var confirmation = BuildConfirmation(root, theme, out var confirmYes, out var confirmNo);
 
+        var panels = new Panels(area.Upgrades.Panel, area.Upgrades.BackArrowObject, islands.Panel, pause.Panel, settings.Panel,
+            settings.Back.Owner!, options, comingSoon, confirmation, pause.Menu.Owner!, pause.Delete.Owner!);
+        var b = PutPanelBehaviours(panels, nav, islands, pause, optionsBack);
+        var purchase = PutPurchase(islands, area);
+        var reset = PutReset(panels, pause, area, confirmYes, confirmNo);
+
+        BindNavigation(area, figures, nav, panels, b, sounds);
+
+        Pressed[] buttons =
+        [
+            new(area.Upgrades.BackArrow, [b.NoUpgrade.Mejoras], sounds.CerrarPanel),
+            new(islands.Back, [b.Home.Homee], sounds.CerrarPanel),
+            new(islands.EarthButton, [b.Earth.AbrirMundo], sounds.AbrirPanel),
+            new(islands.EarthBack, [b.EarthNo.VolverAtras_Tierra], sounds.CerrarPanel),
+            new(islands.No, [purchase.No.NotComprar], sounds.CerrarPanel),
+            new(islands.EventButton, [b.Home.Homee, b.Evento.Evento], null),
+            new(pause.Resume, [b.NoPausa.Clicked], sounds.CerrarPanel),
+            new(pause.Back, [b.NoPausa.Clicked], null),
+            new(pause.Quit, [b.Exit.CerrarJuego], null),
+            new(pause.Settings, [b.OpenSettings.Clicked], sounds.AbrirPanel),
+            new(pause.Delete, [reset.Delete.BorrarChocolates], sounds.AbrirPanel),
+            new(settings.Back, [b.Home.Homee], sounds.CerrarPanel),
+            new(optionsBack, [b.NoSettings.Clickedd], sounds.CerrarPanel),
+            new(comingSoonClose, [b.Home.Homee], sounds.CerrarPanel),
+            new(comingSoonBack, [b.Home.Homee], null),
+            new(confirmNo, [reset.No.noboton], sounds.CerrarPanel),
+            new(confirmYes, [reset.Yes.yesboton], sounds.Borrar),
+        ];
+        foreach (var press in buttons)
+            Bind(press.Button, press.Operations, press.Sound);
+
+        // The scene changes pass their build index, so they are bound by name.
+        pause.Menu.Call(b.Cambio, nameof(Cambio.change), MenuScene.BuildIndex);
+        BindPurchase(islands, purchase, sounds);
+        BindSounds(sounds, area);
+        return scene;
+    }
+
+    /// <summary>The navigation bar's table: one row a tab, all bound by <see cref="BindTabs"/>.</summary>
+    private static void BindNavigation(PlayArea area, IslandFigures figures, NavTabs nav, Panels panels, PanelBehaviours b, Sounds sounds)
+    {
+        bool UpgradesOpen() => panels.Upgrades.InDepthRange && panels.Upgrades.Position.X < Scene.CanvasWidth;
+        bool NoneOpen() => !UpgradesOpen() && !panels.World.activeSelf && !panels.Pause.activeSelf && !panels.Options.activeSelf
+            && !panels.ComingSoon.activeSelf && !panels.Settings.activeSelf;
+        figures.Covered = () => !NoneOpen();
+        var hireWaiting = HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen);
+
+        // Each tab first closes what its own operation leaves open, so that one panel shows at a
+        // time; the pause panel closes before Homee so that the delete button ends up shown, as
+        // the navigation prefix wants it. The settings are opened from the pause panel: its tab
+        // stays marked for them.
+        Tab[] tabs =
+        [
+            new(nav.Mejoras, [b.NoSettings.Clickedd], [b.Mejoras.Mejorar], sounds.AbrirPanel, UpgradesOpen, hireWaiting),
+            new(nav.Inicio, [b.NoPausa.Clicked], [b.Home.Homee], sounds.CerrarPanel, NoneOpen),
+            new(nav.Mundo, [b.NoPausa.Clicked], [b.Mundo.ClicarMundo], sounds.AbrirPanel, () => panels.World.activeSelf),
+            new(nav.Pausa, [b.NoSettings.Clickedd, b.NoUpgrade.Mejoras], [b.Pausar.Pausado], sounds.AbrirPanel,
+                () => panels.Pause.activeSelf || panels.Settings.activeSelf),
+            new(nav.Opciones, [b.NoPausa.Clicked, b.Home.Homee], [b.Opciones.Optionss], sounds.AbrirPanel, () => panels.Options.activeSelf),
+            new(nav.Evento, [b.NoPausa.Clicked, b.Home.Homee], [b.Evento.Evento], sounds.AbrirPanel, () => panels.ComingSoon.activeSelf),
+        ];
+        BindTabs(area.Bar, tabs);
+    }
+
+    /// <summary>The island itself: its ground, title, play area and the navigation bar's six tabs.</summary>
+    private static (PlayArea Area, IslandFigures Figures, NavTabs Nav) BuildIsland(Scene scene, Theme theme)
+    {
+        var root = scene.Root;
         Art.MainIsland(Ui.Node(root, "Fondo", x: 0, y: 0, w: Scene.CanvasWidth, h: Scene.CanvasHeight, Ui.TopLeft).Shapes,
             Scene.CanvasWidth, Scene.CanvasHeight);
         // The producers' crowds stand on the ground, beneath everything else of the island.
         var ground = Ui.Node(root, "Figuras", x: 0, y: 0, w: Scene.CanvasWidth, h: Scene.CanvasHeight, Ui.TopLeft);
         Ui.Label(root, "Titulo", "Chocolatera", x: 540, y: 150, w: 900, h: 130, fontSize: 96, Palette.Cocoa);
         var area = PlayArea.Build(root, theme, new Vector2(420, 540), shapes => Art.ChocolateBar(shapes, 420, 540), Palette.Milk);
-        var bar = area.Bar;
-        var upgrades = area.Upgrades;
         scene.KeyTap = area.Tap;
         var figures = IslandGround.Build(ground, area.Producers.Views);
         Button Nav(int i, string name, Icon icon, string caption) =>
-            Ui.NavButton(bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
-        var navMejoras = Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras");
-        var navMundo = Nav(1, "Nav_Mundo", Icon.Globe, "Mundo");
-        // The settings behind the gear; the links are no settings, and wear their own icon.
-        var navPausa = Nav(2, "Nav_Pausa", Icon.Gear, "Ajustes");
-        var navOpciones = Nav(3, "Nav_Opciones", Icon.Chat, "Enlaces");
-        var navEvento = Nav(4, "Nav_Evento", Icon.Gift, "Evento");
-        var navInicio = Nav(5, "Nav_Inicio", Icon.House, "Inicio");
+            Ui.NavButton(area.Bar, name, x: 90 + 180 * i, y: Ui.NavButtonY, w: 166, h: Ui.NavButtonHeight, theme, icon, caption);
+        var nav = new NavTabs(
+            Mejoras: Nav(0, "Nav_Mejoras", Icon.Upgrades, "Mejoras"),
+            Mundo: Nav(1, "Nav_Mundo", Icon.Globe, "Mundo"),
+            // The settings behind the gear; the links are no settings, and wear their own icon.
+            Pausa: Nav(2, "Nav_Pausa", Icon.Gear, "Ajustes"),
+            Opciones: Nav(3, "Nav_Opciones", Icon.Chat, "Enlaces"),
+            Evento: Nav(4, "Nav_Evento", Icon.Gift, "Evento"),
+            Inicio: Nav(5, "Nav_Inicio", Icon.House, "Inicio"));
+        return (area, figures, nav);
+    }
 
-        var islands = BuildWorld(root, theme);
-        var world = islands.Panel;
-        var (earthButton, earthPanel, earthBack, worldBack) = (islands.EarthButton, islands.EarthPanel, islands.EarthBack, islands.Back);
-        var pause = BuildPause(root, theme, out var resume, out var pauseBack, out var menuButton, out var quitButton, out var deleteButton,
-            out var settingsButton);
+    /// <summary>The navigation bar's tabs, left to right.</summary>
+    private sealed record NavTabs(Button Mejoras, Button Mundo, Button Pausa, Button Opciones, Button Evento, Button Inicio);
 
-        var sounds = Sounds.Build(root);
-        var settingsPanel = SettingsPanel.Build(root, theme, sounds);
-        var settings = settingsPanel.Panel;
-        var settingsBack = settingsPanel.Back;
+    /// <summary>
+    /// A tab of the navigation bar: what it closes first, what it opens, its sound, when its mark
+    /// shows and, for a tab that has one, when its dot does.
+    /// </summary>
+    private sealed record Tab(Button Button, Action[] ClosesFirst, Action[] Opens, Sonido Sound, Func<bool> Marked, Func<bool>? Waiting = null);
 
-        var options = BuildOptions(root, theme, services, out var optionsBack);
-        var comingSoon = BuildComingSoon(root, theme, out var comingSoonClose, out var comingSoonBack);
-        var confirmation = BuildConfirmation(root, theme, out var confirmYes, out var confirmNo);
+    /// <summary>A button inside a panel: its operations, in order, and its sound if it makes one.</summary>
+    private sealed record Pressed(Button Button, Action[] Operations, Sonido? Sound);
 
-        // The tab of the panel that is open is marked.
-        var panels = new (SceneObject Panel, Button Tab)[]
+    /// <summary>
+    /// Binds every tab the one way: a press runs the press pulse (bound when the button was made),
+    /// then the closing operations, then the opening ones, then the sound. The marks are shown by
+    /// one behaviour on the bar.
+    /// </summary>
+    private static void BindTabs(SceneObject bar, Tab[] tabs)
+    {
+        var marks = new List<(SceneObject, Func<bool>)>();
+        foreach (var tab in tabs)
         {
-            (world, navMundo), (pause, navPausa), (options, navOpciones), (comingSoon, navEvento),
-        };
-        bool UpgradesOpen() => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth;
-        bool NoneOpen()
-        {
-            foreach (var (panel, _) in panels)
-                if (panel.activeSelf)
-                    return false;
-            return !UpgradesOpen() && !settings.activeSelf;
+            Bind(tab.Button, [.. tab.ClosesFirst, .. tab.Opens], tab.Sound);
+            marks.Add((Ui.TabMark(tab.Button), tab.Marked));
+            if (tab.Waiting is { } waiting)
+                marks.Add((Ui.TabDot(tab.Button), waiting));
         }
-        figures.Cubierta = () => !NoneOpen();
-        var marks = new List<(SceneObject, Func<bool>)>
-        {
-            (Ui.TabMark(navMejoras), UpgradesOpen),
-            (Ui.TabMark(navInicio), NoneOpen),
-            (Ui.TabDot(navMejoras), HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen)),
-        };
-        foreach (var (panel, tab) in panels)
-            // The settings are opened from the pause panel: its tab stays marked for them.
-            marks.Add((Ui.TabMark(tab), panel == pause ? () => pause.activeSelf || settings.activeSelf : () => panel.activeSelf));
-        bar.Put(new Marcas { Lista = [.. marks] });
+        bar.Put(new ActiveTabMarks { Marks = [.. marks] });
+    }
 
-        var island = new Panels(upgrades.Panel, upgrades.BackArrowObject, world, pause, settings, options, comingSoon, confirmation,
-            menuButton.Owner!, deleteButton.Owner!);
-        var home = navInicio.Owner!.Put(island.Home());
-        var mundo = navMundo.Owner!.Put(island.Mundo());
-        var mejoras = navMejoras.Owner!.Put(island.Mejoras());
-        var noUpgrade = upgrades.BackArrowObject.Put(island.NoUpgrade());
-        var earth = earthButton.Owner!.Put(new Earth { Back_Earth = earthBack.Owner!, Panel_Tierra = earthPanel });
-        var earthNo = earthBack.Owner!.Put(new earthNO { PanelTierra = earthPanel, FlechaEarthh = earthBack.Owner! });
-        var pausar = navPausa.Owner!.Put(island.Pausar());
-        var noPausa = resume.Owner!.Put(island.NoPausa());
-        var opciones = navOpciones.Owner!.Put(new Opciones { Options = island.Options });
-        var noSettings = optionsBack.Owner!.Put(new NoSettings { OptionsPanel = island.Options });
-        var eventoPanel = navEvento.Owner!.Put(new evento { CommingSoon = island.ComingSoon });
-        var cambio = menuButton.Owner!.Put(new Cambio());
-        var exit = quitButton.Owner!.Put(new Exit());
-        var openSettings = settingsButton.Owner!.Put(new Pausa { Panel = settings, Atrás = settingsBack.Owner! });
+    /// <summary>The operations in order, then the sound: the sound tells what the press did.</summary>
+    private static void Bind(Button button, Action[] operations, Sonido? sound)
+    {
+        foreach (var operation in operations)
+            button.Does(operation);
+        if (sound is not null)
+            button.Does(sound.Reproducir);
+    }
 
+    /// <summary>The behaviours the tabs and the panels' buttons call.</summary>
+    private sealed record PanelBehaviours(
+        Home Home, Mundo Mundo, Mejoras Mejoras, NoUpgrade NoUpgrade, Earth Earth, earthNO EarthNo, Pausar Pausar, NoPausa NoPausa,
+        Opciones Opciones, NoSettings NoSettings, evento Evento, Cambio Cambio, Exit Exit, Pausa OpenSettings);
+
+    private static PanelBehaviours PutPanelBehaviours(Panels island, NavTabs nav, IslandScreen islands, PauseScreen pause, Button optionsBack) =>
+        new(
+            Home: nav.Inicio.Owner!.Put(island.Home()),
+            Mundo: nav.Mundo.Owner!.Put(island.Mundo()),
+            Mejoras: nav.Mejoras.Owner!.Put(island.Mejoras()),
+            NoUpgrade: island.UpgradesBack.Put(island.NoUpgrade()),
+            Earth: islands.EarthButton.Owner!.Put(new Earth { Back_Earth = islands.EarthBack.Owner!, Panel_Tierra = islands.EarthPanel }),
+            EarthNo: islands.EarthBack.Owner!.Put(new earthNO { PanelTierra = islands.EarthPanel, FlechaEarthh = islands.EarthBack.Owner! }),
+            Pausar: nav.Pausa.Owner!.Put(island.Pausar()),
+            NoPausa: pause.Resume.Owner!.Put(island.NoPausa()),
+            Opciones: nav.Opciones.Owner!.Put(new Opciones { Options = island.Options }),
+            NoSettings: optionsBack.Owner!.Put(new NoSettings { OptionsPanel = island.Options }),
+            Evento: nav.Evento.Owner!.Put(new evento { CommingSoon = island.ComingSoon }),
+            Cambio: pause.Menu.Owner!.Put(new Cambio()),
+            Exit: pause.Quit.Owner!.Put(new Exit()),
+            OpenSettings: pause.Settings.Owner!.Put(new Pausa { Panel = island.Settings, Atrás = island.SettingsBack }));
+
+    /// <summary>The second island's purchase and what shows its state.</summary>
+    private sealed record Purchase(Comprar Comprar, Isla2 Isla2, Yes_Comprar Yes, NoComprar No);
+
+    private static Purchase PutPurchase(IslandScreen islands, PlayArea area)
+    {
         var comprar = islands.Panel.Put(new Comprar());
         var isla2 = islands.Panel.Put(new Isla2
         {
@@ -115,104 +201,71 @@ public static class MainScene
             Isla1 = islands.Isla1,
             Isla22 = islands.Isla22,
             EventButton = islands.EventButton.Owner!,
-            onebtn = earthButton.Owner!,
+            onebtn = islands.EarthButton.Owner!,
             twobtn = islands.Travel.Owner!,
         });
-        var yesComprar = islands.Yes.Owner!.Put(new Yes_Comprar { IS = isla2, CCR = area.Counter, CS = comprar, SinDinero = islands.SinDinero });
-        var noComprar = islands.No.Owner!.Put(new NoComprar { IS = isla2 });
-        islands.Isla22.Put(new CandadoIsla
+        var yes = islands.Yes.Owner!.Put(new Yes_Comprar { IS = isla2, CCR = area.Counter, CS = comprar, SinDinero = islands.SinDinero });
+        var no = islands.No.Owner!.Put(new NoComprar { IS = isla2 });
+        islands.Isla22.Put(new IslandPadlock
         {
-            CS = comprar,
-            Candado = islands.Padlock,
-            Estado = islands.SecondState,
-            TextoCerrada = $"Cerrada ({NumberNotation.Format(Yes_Comprar.Precio)} chocolates)",
+            Purchase = comprar,
+            Padlock = islands.Padlock,
+            State = islands.SecondState,
+            LockedText = $"Cerrada ({NumberNotation.Format(Yes_Comprar.Precio)} chocolates)",
         });
-        islands.TripNote.Put(new TripNote { CS = comprar, Nota = islands.TripNote, IslaDelViaje = SecondIsland.BuildIndex });
-        islands.Yes.Owner!.Put(new AtenuarBoton { CB = area.Counter, Boton = islands.Yes.Owner!, PrecioDelLote = () => Yes_Comprar.Precio });
+        islands.TripNote.Put(new TripNote { Purchase = comprar, Note = islands.TripNote, TripScene = SecondIsland.BuildIndex });
+        islands.Yes.Owner!.Put(new AffordableFade { Counter = area.Counter, Button = islands.Yes.Owner!, BatchPrice = () => Yes_Comprar.Precio });
+        return new Purchase(comprar, isla2, yes, no);
+    }
 
-        var producers = area.Producers;
-        var deleteC = deleteButton.Owner!.Put(island.DeleteC());
-        var noBoton = confirmNo.Owner!.Put(island.NoBoton());
-        var yesBoton = confirmYes.Owner!.Put(new YesBoton
+    /// <summary>
+    /// One tap on the locked island opens its purchase; once bought the same tap travels, and the
+    /// new scene takes the place of the panel that it opened. Their sounds depend on the purchase.
+    /// </summary>
+    private static void BindPurchase(IslandScreen islands, Purchase purchase, Sounds sounds)
+    {
+        foreach (var go in new[] { islands.SecondPicture, islands.Travel })
+        {
+            go.Does(purchase.Isla2.Clickiadoo).Call(purchase.Isla2, nameof(Isla2.change), SecondIsland.BuildIndex);
+            // The purchase panel opens like any other; a trip to a bought island makes no sound, the scene goes at once.
+            go.On("Sonido.AbrirPanel", () =>
+            {
+                if (!purchase.Comprar.comprado)
+                    sounds.AbrirPanel.Reproducir();
+            });
+        }
+        islands.Yes.Does(purchase.Yes.YesComprar);
+        // The purchase rings when it bought the island, and sounds like a hire that could not pay when it did not.
+        islands.Yes.On("Sonido.Isla", () => (purchase.Comprar.comprado ? sounds.Isla : sounds.SinDinero).Reproducir());
+    }
+
+    /// <summary>The progress reset: the delete button, and the confirmation's two answers.</summary>
+    private sealed record Reset(Delete_C Delete, NoBoton No, YesBoton Yes);
+
+    private static Reset PutReset(Panels island, PauseScreen pause, PlayArea area, Button confirmYes, Button confirmNo)
+    {
+        var delete = pause.Delete.Owner!.Put(island.DeleteC());
+        var no = confirmNo.Owner!.Put(island.NoBoton());
+        var yes = confirmYes.Owner!.Put(new YesBoton
         {
             Pausa = island.Pause,
             PanelConfirmation = island.Confirmation,
             BotonMenu = island.MenuButton,
             PanelOptions = island.Options,
             CCh = area.Counter,
-            TTW = producers.T,
-            BBW = producers.B,
-            MMW = producers.M,
-            FFW = producers.F,
-            RRW = producers.R,
-            MINEW = producers.Mine,
-            LAW = producers.Lab,
-            SSW = producers.Sat,
-            OVW = producers.Ovni,
-            ADNW = producers.ADN,
-            PIW = producers.Pir,
-            TMW = producers.Temp,
-            AAW = producers.Alien,
-            GGW = producers.Galaxy,
         });
-
-        // Each nav button first closes what its own operation leaves open, so that one panel
-        // shows at a time; the pause panel closes before Homee so that the delete button ends up
-        // shown, as the navigation prefix wants it.
-        navMejoras.Does(noSettings.Clickedd).Does(mejoras.Mejorar);
-        navMundo.Does(noPausa.Clicked).Does(mundo.ClicarMundo);
-        navPausa.Does(noSettings.Clickedd).Does(noUpgrade.Mejoras).Does(pausar.Pausado);
-        navOpciones.Does(noPausa.Clicked).Does(home.Homee).Does(opciones.Optionss);
-        navEvento.Does(noPausa.Clicked).Does(home.Homee).Does(eventoPanel.Evento);
-        navInicio.Does(noPausa.Clicked).Does(home.Homee);
-
-        upgrades.BackArrow.Does(noUpgrade.Mejoras);
-        worldBack.Does(home.Homee);
-        earthButton.Does(earth.AbrirMundo);
-        earthBack.Does(earthNo.VolverAtras_Tierra);
-        resume.Does(noPausa.Clicked);
-        pauseBack.Does(noPausa.Clicked);
-        menuButton.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
-        quitButton.Does(exit.CerrarJuego);
-        settingsBack.Does(home.Homee);
-        optionsBack.Does(noSettings.Clickedd);
-        comingSoonClose.Does(home.Homee);
-        comingSoonBack.Does(home.Homee);
-        settingsButton.Does(openSettings.Clicked);
-
-        // One tap on the locked island opens its purchase; once bought the same tap travels,
-        // and the new scene takes the place of the panel that it opened.
-        foreach (var go in new[] { islands.SecondPicture, islands.Travel })
-        {
-            go.Does(isla2.Clickiadoo).Call(isla2, nameof(Isla2.change), SecondIsland.BuildIndex);
-            // The purchase panel opens like any other; a trip to a bought island makes no sound, the scene goes at once.
-            go.On("Sonido.AbrirPanel", () =>
-            {
-                if (!comprar.comprado)
-                    sounds.AbrirPanel.Reproducir();
-            });
-        }
-        islands.Yes.Does(yesComprar.YesComprar);
-        islands.No.Does(noComprar.NotComprar);
-        islands.EventButton.Does(home.Homee).Does(eventoPanel.Evento);
-
-        deleteButton.Does(deleteC.BorrarChocolates);
-        confirmYes.Does(yesBoton.yesboton);
-        confirmNo.Does(noBoton.noboton);
-
-        BindSounds(sounds, area, [navMejoras, navMundo, navPausa, navOpciones, navEvento, earthButton, settingsButton, deleteButton],
-            [navInicio, upgrades.BackArrow, worldBack, earthBack, resume, settingsBack, optionsBack, comingSoonClose, islands.No, confirmNo]);
-        // The purchase rings when it bought the island, and sounds like a hire that could not pay when it did not.
-        islands.Yes.On("Sonido.Isla", () => (comprar.comprado ? sounds.Isla : sounds.SinDinero).Reproducir());
-        confirmYes.Does(sounds.Borrar.Reproducir);
-        return scene;
+        // One reference to each kind's producer.
+        for (int k = 0; k < ProducerCatalogue.All.Count; k++)
+            ProducerCatalogue.All[k].PutInReset(yes, area.Producers.All[k]);
+        return new Reset(delete, no, yes);
     }
 
     /// <summary>
-    /// The effects, each bound last to the buttons that make it. A hire sounds by what it did:
-    /// the count before the press is noted first, and a lower count after it means a batch was bought.
+    /// The play area's effects, each bound last to the buttons that make it. A hire sounds by what
+    /// it did: the count before the press is noted first, and a lower count after it means a batch
+    /// was bought.
     /// </summary>
-    internal static void BindSounds(Sounds sounds, PlayArea area, Button[] opening, Button[] closing)
+    internal static void BindSounds(Sounds sounds, PlayArea area)
     {
         area.Chocolate.GetComponent<Button>()!.Does(sounds.Toque.Reproducir);
         var counter = area.Counter;
@@ -224,10 +277,6 @@ public static class MainScene
         }
         foreach (var b in area.Upgrades.BatchButtons.Concat(area.Upgrades.Rows.SelectMany(r => r.Batches)))
             b.Does(sounds.Lote.Reproducir);
-        foreach (var b in opening)
-            b.Does(sounds.AbrirPanel.Reproducir);
-        foreach (var b in closing)
-            b.Does(sounds.CerrarPanel.Reproducir);
     }
 
     /// <summary>The world panel's island screen, and its purchase panel, with their buttons.</summary>
@@ -262,13 +311,23 @@ public static class MainScene
         var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.TextSoft);
 
         var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
-        var tripNote = Ui.Label(card, "Mundo_Viaje", TripNote.Texto, x: 480, y: 815, w: 880, h: 50, fontSize: 40, theme.TextSoft);
+        var tripNote = Ui.Label(card, "Mundo_Viaje", TripNote.Text, x: 480, y: 815, w: 880, h: 50, fontSize: 40, theme.TextSoft);
         var globe = Ui.Node(card, "Mundo_Globo", x: 480, y: 1000, w: 320, h: 320);
         Icons.Draw(globe.Shapes, Icon.Globe, 0, 0, 320, theme.Text);
         var earthButton = Ui.Button(card, "BotonTierra", x: 480, y: 1250, w: Ui.CardButtonWidth, h: 140, theme.Secondary, "Ver la Tierra", fontSize: 60, theme.SecondaryText);
         var eventButton = Ui.Button(card, "BotonEvento", x: 480, y: 1430, w: Ui.CardButtonWidth, h: 110, theme.Secondary, "Eventos", fontSize: 52, theme.SecondaryText);
 
-        // The purchase takes the islands' place while it is open.
+        var (buy, yes, no, sinDinero) = BuildPurchaseCard(card, theme);
+        var (earthPanel, earthBack) = BuildEarth(world, theme);
+
+        world.SetActive(false);
+        return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
+            travel, eventButton, buy, yes, no, sinDinero, tripNote.Owner!);
+    }
+
+    /// <summary>The purchase of the second island, on the world card; it takes the islands' place while it is open.</summary>
+    private static (SceneObject Card, Button Yes, Button No, TextLabel SinDinero) BuildPurchaseCard(SceneObject card, Theme theme)
+    {
         var buy = Ui.Node(card, "PanelComprar", x: 60, y: 180, w: 840, h: 620, Ui.TopLeft);
         Art.Sunken(buy.Shapes, 840, 620, theme.Panel);
         Ui.Label(buy, "Comprar_Pregunta", "¿Comprar la segunda isla?", x: 420, y: 90, w: 800, h: 70, fontSize: 58, theme.Text);
@@ -281,6 +340,12 @@ public static class MainScene
         var no = Ui.Button(buy, "Comprar_No", x: 610, y: 450, w: 320, h: 120, theme.Secondary, "No", fontSize: 56, theme.SecondaryText);
         var sinDinero = Ui.Label(buy, "SinDinero", "", x: 420, y: 562, w: 800, h: 56, fontSize: 44, Palette.Accent);
 
+        return (buy, yes, no, sinDinero);
+    }
+
+    /// <summary>The Earth panel, under the world panel, parked until its button opens it.</summary>
+    private static (SceneObject Panel, Button Back) BuildEarth(SceneObject world, Theme theme)
+    {
         // The Earth panel hangs from the full-screen world panel, whose origin is the canvas's, so
         // its positions read as canvas positions and it goes away with the world panel.
         // The panel that moves draws only the veil; the card inside it sits in the middle of the
@@ -301,29 +366,28 @@ public static class MainScene
         Ui.Label(earthCard, "Tierra_Texto1", "Chocolate para", x: mid, y: 880, w: 700, h: 70, fontSize: 60, theme.Text);
         Ui.Label(earthCard, "Tierra_Texto2", "todo el planeta", x: mid, y: 956, w: 700, h: 70, fontSize: 60, theme.Text);
         Ui.Label(earthCard, "Tierra_Texto3", "Cada mejora llega más lejos.", x: mid, y: 1070, w: 700, h: 56, fontSize: 44, theme.TextSoft);
-
-        world.SetActive(false);
-        return new IslandScreen(world, back, earthButton, earthPanel, earthBack, isla1, isla22, second, padlock, state,
-            travel, eventButton, buy, yes, no, sinDinero, tripNote.Owner!);
+        return (earthPanel, earthBack);
     }
 
-    private static SceneObject BuildPause(SceneObject root, Theme theme, out Button resume, out Button back, out Button menu,
-        out Button quit, out Button delete, out Button settings)
+    /// <summary>The pause panel (the game's settings) and its buttons.</summary>
+    private sealed record PauseScreen(SceneObject Panel, Button Resume, Button Back, Button Menu, Button Quit, Button Delete, Button Settings);
+
+    private static PauseScreen BuildPause(SceneObject root, Theme theme)
     {
         // Production goes on while it is open: it is the game's own panel, not a pause. Its top
         // keeps clear of the island's title.
         var (pause, card) = Ui.Modal(root, "PanelPausa", "Ajustes", theme, x: 90, y: 250, w: 900, h: 1420);
-        back = pause.ClosesWith(Ui.BackArrow(card, "Pausa_Volver", theme));
-        resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Seguir jugando", fontSize: 56, theme.ButtonText);
-        menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
-        quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
+        var back = pause.ClosesWith(Ui.BackArrow(card, "Pausa_Volver", theme));
+        var resume = Ui.Button(card, "Pausa_Continuar", x: 450, y: 240, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Seguir jugando", fontSize: 56, theme.ButtonText);
+        var menu = Ui.Button(card, "BotonMenu", x: 450, y: 390, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Menú principal", fontSize: 56, theme.SecondaryText);
+        var quit = Ui.Button(card, "Pausa_Salir", x: 450, y: 540, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Salir del juego", fontSize: 56, Palette.TextLight);
 
-        settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Sonido", fontSize: 56, theme.SecondaryText);
+        var settings = Ui.Button(card, "Pausa_Ajustes", x: 450, y: 690, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Secondary, "Sonido", fontSize: 56, theme.SecondaryText);
 
-        delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
+        var delete = Ui.Button(card, "BotonBorrar", x: 450, y: 1300, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, Palette.Accent, "Borrar progreso", fontSize: 52, Palette.TextLight);
 
         pause.SetActive(false);
-        return pause;
+        return new PauseScreen(pause, resume, back, menu, quit, delete, settings);
     }
 
     private static SceneObject BuildOptions(SceneObject root, Theme theme, GameServices services, out Button back)
@@ -390,7 +454,8 @@ public static class MainScene
     /// </summary>
     private sealed record Panels(
         SceneObject Upgrades, SceneObject UpgradesBack, SceneObject World, SceneObject Pause, SceneObject Settings,
-        SceneObject Options, SceneObject ComingSoon, SceneObject Confirmation, SceneObject MenuButton, SceneObject DeleteButton)
+        SceneObject SettingsBack, SceneObject Options, SceneObject ComingSoon, SceneObject Confirmation, SceneObject MenuButton,
+        SceneObject DeleteButton)
     {
         public Home Home() => new()
         {

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Chocolatera.Counter;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
+using Chocolatera.Producers;
 using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
@@ -39,12 +41,12 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
             floats[i] = Ui.Node(root, "Flotante_" + i, x: 0, y: 0, w: 200, h: 90);
             floats[i].AddComponent(new TextLabel("+1", 72, theme.HeaderText));
         }
-        var flying = root.AddComponent(new NumerosFlotantes { Numeros = floats });
+        var flying = root.AddComponent(new FloatingNumbers { Numbers = floats });
         // The tap counts when the pointer goes down: a quick tapper's slid release still counts.
         var tap = chocolate.AddComponent(new Button { OnPress = true })
-            .On("CrearChocolate.ClickChocolate", counter.ClickChocolate)
-            .On("button_animation.Animacion", anim.Animacion)
-            .On("NumerosFlotantes.Lanzar", flying.Lanzar);
+            .Does(counter.ClickChocolate)
+            .Does(anim.Animacion)
+            .Does(flying.Launch);
 
         var bar = Ui.Node(root, "BarraNavegacion", x: 0, y: Ui.NavBarTop, w: Scene.CanvasWidth, h: Ui.NavBarHeight, Ui.TopLeft);
         bar.BlocksPointer = true;
@@ -53,11 +55,11 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
 
         var upgrades = UpgradesPanel.Build(root, theme, UpgradesPanel.OpenPosition);
         var producers = ProducerSet.Wire(upgrades, counter);
-        save.TW = producers.T;
+        save.TW = producers.Of<T_Worker>();
 
         var views = producers.Views;
-        root.AddComponent(new PorSegundo { Productores = [.. views.Select(v => (v.Kind, v.Count))], Texto = perSecond });
-        root.AddComponent(new Pista { CB = counter, Numeros = [.. views.Select(v => v.Count)], Texto = hint.Owner! });
+        root.AddComponent(new PerSecondLabel { Producers = [.. views.Select(v => (v.Kind, v.Count))], Label = perSecond });
+        root.AddComponent(new FirstTapHint { Counter = counter, Counts = [.. views.Select(v => v.Count)], Hint = hint.Owner! });
         return new PlayArea(counter, chocolate, bar, upgrades, producers, tap);
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Chocolatera.Counter;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
 using Chocolatera.Screens;
@@ -49,10 +48,12 @@ public static class SecondIsland
         // The main island's music and effects, at the volumes the player set there.
         var sounds = Sounds.Build(root);
         Sounds.KeepVolumes(root, sounds);
-        MainScene.BindSounds(sounds, area, [navMejoras], [upgrades.BackArrow]);
-        bar.Put(new Marcas
+        MainScene.BindSounds(sounds, area);
+        navMejoras.Does(sounds.AbrirPanel.Reproducir);
+        upgrades.BackArrow.Does(sounds.CerrarPanel.Reproducir);
+        bar.Put(new ActiveTabMarks
         {
-            Lista =
+            Marks =
             [
                 (Ui.TabMark(navMejoras), UpgradesOpen),
                 (Ui.TabDot(navMejoras), HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen)),

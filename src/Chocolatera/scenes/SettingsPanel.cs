@@ -90,12 +90,12 @@ public sealed record SettingsPanel(
         var plain = theme.Row.Darker(0.12f);
         card.Put(new SwitchLook
         {
-            On = music.On.Owner!, Off = music.Off.Owner!, Encendido = () => sounds.Music.isPlaying,
+            On = music.On.Owner!, Off = music.Off.Owner!, IsOn = () => sounds.Music.isPlaying,
             Lit = theme.Button, LitText = theme.ButtonText, Plain = plain, PlainText = theme.TextSoft,
         });
         card.Put(new SwitchLook
         {
-            On = effects.On.Owner!, Off = effects.Off.Owner!, Encendido = () => !fx[0].mute,
+            On = effects.On.Owner!, Off = effects.Off.Owner!, IsOn = () => !fx[0].mute,
             Lit = theme.Button, LitText = theme.ButtonText, Plain = plain, PlainText = theme.TextSoft,
         });
 

@@ -1,5 +1,6 @@
 using Chocolatera.Audio;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 
 namespace Chocolatera.Scenes;
 

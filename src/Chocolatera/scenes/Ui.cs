@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Screens;
 
 namespace Chocolatera.Scenes;
@@ -140,7 +141,7 @@ public static class Ui
     {
         o.AddComponent(new Animation());
         var pulse = o.AddComponent(new button_animation());
-        return o.AddComponent(new Button()).On("button_animation.Animacion", pulse.Animacion);
+        return o.AddComponent(new Button()).Does(pulse.Animacion);
     }
 
     /// <summary>Binds a behaviour's public operation under its class and operation name, for the log.</summary>

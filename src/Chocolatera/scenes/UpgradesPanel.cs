@@ -1,12 +1,13 @@
 using System.Numerics;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 
 namespace Chocolatera.Scenes;
 
 /// <summary>
 /// The upgrades panel: a header with its back arrow, four batch buttons for every kind at once and
 /// a scrolling list of one row per producer kind, each with its own four. The producers themselves are put on the rows afterwards, with
-/// <see cref="Wire{T}"/>.
+/// <see cref="Wire"/>.
 /// </summary>
 public sealed class UpgradesPanel
 {
@@ -18,25 +19,6 @@ public sealed class UpgradesPanel
 
     /// <summary>Where the panel opens: below the chocolate count, above the navigation bar.</summary>
     public static readonly Vector3 OpenPosition = new(30, 680, 0);
-
-    /// <summary>The kinds in the order of the list, cheapest first.</summary>
-    public static readonly IReadOnlyList<(string Prefix, string Name, Icon Icon)> Kinds =
-    [
-        ("T", "Trabajadores", Icon.Worker),
-        ("B", "Bots", Icon.Robot),
-        ("M", "Mangas", Icon.PipingBag),
-        ("F", "Fábrica", Icon.Factory),
-        ("R", "Cohetes", Icon.Rocket),
-        ("Mine", "Minas", Icon.MineCart),
-        ("Lab", "Laboratorios", Icon.Flask),
-        ("Sat", "Satélites", Icon.Satellite),
-        ("Ovni", "Ovnis", Icon.Ufo),
-        ("ADN", "ADN", Icon.Dna),
-        ("Pir", "Pirámides", Icon.Pyramid),
-        ("Temp", "Máquinas del tiempo", Icon.Hourglass),
-        ("Alien", "Alienígenas", Icon.Alien),
-        ("Galaxy", "Galaxias", Icon.Galaxy),
-    ];
 
     /// <summary>The batch sizes of the batch buttons, left to right.</summary>
     public static readonly IReadOnlyList<string> Batches = ["x1", "x10", "x50", "x100"];
@@ -76,16 +58,15 @@ public sealed class UpgradesPanel
     /// the row's hire button, its batch-size operations on the row's own four batch buttons and
     /// on the four at the top, which set every kind at once.
     /// </summary>
-    public T Wire<T>(ProducerRow row, T producer, string hire) where T : Behaviour
+    public void Wire(ProducerRow row, Behaviour producer, Action hire, Action[] batches)
     {
         row.Row.AddComponent(producer);
-        row.Hire.Call(producer, hire);
+        row.Hire.Does(hire);
         for (int i = 0; i < Batches.Count; i++)
         {
-            row.Batches[i].Call(producer, Batches[i]);
-            _batchButtons[i].Call(producer, Batches[i]);
+            row.Batches[i].Does(batches[i]);
+            _batchButtons[i].Does(batches[i]);
         }
-        return producer;
     }
 
     /// <summary>Builds the panel under <paramref name="parent"/>, standing at its open position.</summary>
@@ -110,7 +91,7 @@ public sealed class UpgradesPanel
 
         const float listTop = Ui.HeaderHeight + 128;
         var viewport = Ui.Node(panel, "ListaMejoras", x: 20, y: listTop, w: RowWidth, h: Height - listTop - 20, Ui.TopLeft);
-        float contentHeight = Kinds.Count * (RowHeight + RowGap) - RowGap;
+        float contentHeight = ProducerCatalogue.All.Count * (RowHeight + RowGap) - RowGap;
         var content = Ui.Node(viewport, "ListaMejoras_Contenido", x: 0, y: 0, w: RowWidth, h: contentHeight, Ui.TopLeft);
         var list = viewport.AddComponent(new ScrollView(content) { ContentHeight = contentHeight });
 
@@ -135,15 +116,15 @@ public sealed class UpgradesPanel
         result.Chosen = chosen;
         result.ChosenPlaces = places;
 
-        for (int i = 0; i < Kinds.Count; i++)
-            result._rows.Add(BuildRow(content, i, Kinds[i], theme));
+        for (int i = 0; i < ProducerCatalogue.All.Count; i++)
+            result._rows.Add(BuildRow(content, i, ProducerCatalogue.All[i], theme));
 
         // A thin bar beside the list says that it scrolls, and how far.
         var track = Ui.Node(panel, "ListaMejoras_Barra", x: Width - 12, y: listTop, w: 8, h: viewport.Size.Y, Ui.TopLeft);
         track.Shapes.Add(Shape.Rect(0, 0, 8, viewport.Size.Y, theme.Row.Darker(0.08f), 4));
         var thumb = Ui.Node(track, "ListaMejoras_Barra_Cursor", x: 0, y: 0, w: 8, h: 80, Ui.TopLeft);
         thumb.Shapes.Add(Shape.Rect(0, 0, 8, 80, theme.TextSoft.WithAlpha(170), 4));
-        track.Put(new Screens.BarraDeLista { Lista = list, Cursor = thumb });
+        track.Put(new ListScrollBar { Viewport = list, Thumb = thumb });
         return result;
     }
 
@@ -152,7 +133,7 @@ public sealed class UpgradesPanel
 
     public IReadOnlyList<Vector3> ChosenPlaces { get; private set; } = [];
 
-    private static ProducerRow BuildRow(SceneObject content, int index, (string Prefix, string Name, Icon Icon) kind, Theme theme)
+    private static ProducerRow BuildRow(SceneObject content, int index, ProducerEntry kind, Theme theme)
     {
         string id = "Fila_" + kind.Prefix;
         var row = Ui.Node(content, id, x: 0, y: index * (RowHeight + RowGap), w: RowWidth, h: RowHeight, Ui.TopLeft);
@@ -206,7 +187,7 @@ public sealed class UpgradesPanel
             caption, preview, unitsBadge, perSecond);
     }
 
-    private const float BadgeMin = Screens.FilaDeMejora.BadgeMin;
+    private const float BadgeMin = UpgradeRowView.BadgeMin;
 }
 
 /// <summary>One producer's row: where its labels are and which button hires it.</summary>

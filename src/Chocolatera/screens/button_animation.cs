@@ -5,5 +5,5 @@ namespace Chocolatera.Screens;
 /// <summary>Plays the press animation of the object it sits on.</summary>
 public sealed class button_animation : Behaviour
 {
-    public void Animacion() => GetComponent<Animation>()!.Play("", PlayMode.StopSameLayer);
+    public void Animacion() => GetComponent<Animation>()!.Play("");
 }

@@ -3,6 +3,7 @@ using Chocolatera.Audio;
 using Chocolatera.Counter;
 using Chocolatera.Headless;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Scenes;
 using static Chocolatera.Tests.Audio.SettingsScene;
 

@@ -1,5 +1,5 @@
-using Chocolatera.Audio;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 
 namespace Chocolatera.Tests.Platform;
 

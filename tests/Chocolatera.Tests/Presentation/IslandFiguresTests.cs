@@ -19,7 +19,7 @@ public class IslandFiguresTests
         var host = new HeadlessHost().Step();
         var counter = host.Behaviour<CrearChocolate>();
         var bots = host.Behaviour<B_Worker>();
-        Assert.All(UpgradesPanel.Kinds, k => Assert.Equal(0, Standing(host, k.Prefix)));
+        Assert.All(ProducerCatalogue.All, k => Assert.Equal(0, Standing(host, k.Prefix)));
 
         counter.Chocolates = 1e6f;
         host.Click("Nav_Mejoras").Click("Fila_B_Contratar").Step(IslandFigures.FlourishFrames);
@@ -65,7 +65,7 @@ public class IslandFiguresTests
         var host = new HeadlessHost(prefs).Step();
         var ground = host.Scene.Get("Figuras");
         // Every crowd has its turn at hopping within this many frames.
-        for (int frame = 0; frame < IslandFigures.Cycle * UpgradesPanel.Kinds.Count; frame++)
+        for (int frame = 0; frame < IslandFigures.Cycle * ProducerCatalogue.All.Count; frame++)
         {
             foreach (var f in ground.Children.Where(c => c.ActiveInHierarchy && c.Name.StartsWith("Figura_", StringComparison.Ordinal)))
                 foreach (var keep in Kept(host))
@@ -75,7 +75,7 @@ public class IslandFiguresTests
         // The bursts may reach behind the chocolate, never over it: the crowds are drawn first.
         var order = host.Game.DrawOrder.ToList();
         Assert.True(order.IndexOf(ground) < order.IndexOf(host.Scene.Get("BotonChocolate")));
-        Assert.Equal(UpgradesPanel.Kinds.Count * IslandFigures.MaxPerKind,
+        Assert.Equal(ProducerCatalogue.All.Count * IslandFigures.MaxPerKind,
             ground.Children.Count(c => c.ActiveInHierarchy && c.Name.StartsWith("Figura_", StringComparison.Ordinal)));
     }
 

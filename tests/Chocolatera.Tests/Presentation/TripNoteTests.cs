@@ -26,7 +26,7 @@ public class TripNoteTests
         Assert.Equal(MainScene.BuildIndex, host.Scene.BuildIndex);
         host.ClickPath("Nav_Mundo").Step();
         Assert.True(host.Scene.Get("Mundo_Viaje").ActiveInHierarchy);
-        Assert.Equal(TripNote.Texto, host.TextOf("Mundo_Viaje"));
+        Assert.Equal(TripNote.Text, host.TextOf("Mundo_Viaje"));
         Assert.False(host.Behaviour<Comprar>().comprado); // the rules' own flag, locked again as they say
 
         // Bought anew, the island is open and the note has nothing left to explain.

@@ -33,10 +33,10 @@ public class UpgradeRowFiguresTests
         host.Step();
         Assert.Equal(text, host.TextOf($"Fila_{prefix}_PorSegundo"));
         // The figures are what the rules add a frame, 60 frames a second.
-        var (one, all) = UpgradeRowFigures.PerSecond(row.Tipo, count);
-        Assert.Equal((float)(row.Tipo.Rate / 100f) * 60f, one);
+        var (one, all) = UpgradeRowFigures.PerSecond(row.Kind, count);
+        Assert.Equal((float)(row.Kind.Rate / 100f) * 60f, one);
         if (!float.IsNaN(count))
-            Assert.Equal((float)((float)(count * row.Tipo.Rate) / 100f) * 60f, all);
+            Assert.Equal((float)((float)(count * row.Kind.Rate) / 100f) * 60f, all);
     }
 
     private static void SetCount(HeadlessHost host, string prefix, float count)

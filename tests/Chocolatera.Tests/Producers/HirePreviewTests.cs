@@ -1,8 +1,8 @@
 using System.Reflection;
 using Chocolatera.Counter;
 using Chocolatera.Headless;
+using Chocolatera.Presentation;
 using Chocolatera.Producers;
-using Chocolatera.Screens;
 
 namespace Chocolatera.Tests.Producers;
 
@@ -85,7 +85,7 @@ public class HirePreviewTests
         host.Click("Nav_Mejoras").Step();
 
         Assert.Equal(preview, host.TextOf("Fila_T_Vista"));
-        Assert.Equal(faded ? FilaDeMejora.Faded : 1f, host.Scene.Get("Fila_T_Contratar").Alpha);
+        Assert.Equal(faded ? UpgradeRowView.Faded : 1f, host.Scene.Get("Fila_T_Contratar").Alpha);
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using Chocolatera.Counter;
 using Chocolatera.Headless;
 using Chocolatera.Platform;
-using Chocolatera.Producers;
 using Chocolatera.Scenes;
 
 namespace Chocolatera.Tests.Producers;
@@ -80,7 +79,7 @@ public class UpgradesRowTests
         var hire = host.Scene.Get("Fila_T_Contratar");
         counter.Chocolates = 99;
         host.Click("Nav_Mejoras").Step();
-        Assert.Equal(Chocolatera.Screens.FilaDeMejora.Faded, hire.Alpha);
+        Assert.Equal(Chocolatera.Presentation.UpgradeRowView.Faded, hire.Alpha);
         counter.Chocolates = 100;
         host.Step();
         Assert.Equal(1f, hire.Alpha);
@@ -89,28 +88,32 @@ public class UpgradesRowTests
         Assert.Equal(0f, host.Prefs.GetFloat(SaveKeys.Trabajadores, -1)); // pressed: nothing bought, the count still stored
     }
 
-    public static TheoryData<string, ProducerKind> Kinds => new()
+    /// <summary>Each kind's row, its first unit price, and the price label for a batch of ten at that price.</summary>
+    public static TheoryData<string, float, string> FirstPrices => new()
     {
-        { "T", T_Worker.Kind }, { "B", B_Worker.Kind }, { "M", M_Worker.Kind }, { "F", F_Worker.Kind },
-        { "R", R_Worker.Kind }, { "Mine", Mine_Worker.Kind }, { "Lab", Lab_Worker.Kind }, { "Sat", Sat_Worker.Kind },
-        { "Ovni", Ovni_Worker.Kind }, { "ADN", ADN_Worker.Kind }, { "Pir", Pir_Worker.Kind }, { "Temp", Temp_Worker.Kind },
-        { "Alien", Alien_Worker.Kind }, { "Galaxy", Galaxy_Worker.Kind },
+        { "T", 100f, "x10|1000" }, { "B", 1000f, "x10|10000" }, { "M", 10000f, "x10|100000" },
+        { "F", 50000f, "x10|500000" }, { "R", 100000f, "x10|1000000" }, { "Mine", 75000f, "x10|750000" },
+        { "Lab", 1e6f, "x10|1E+07" }, { "Sat", 1e7f, "x10|1E+08" }, { "Ovni", 1e8f, "x10|1E+09" },
+        { "ADN", 1e9f, "x10|1E+10" }, { "Pir", 1e10f, "x10|1E+11" }, { "Temp", 1e11f, "x10|1E+12" },
+        { "Alien", 1e12f, "x10|1E+13" }, { "Galaxy", 1e13f, "x10|1E+14" },
     };
 
     [Theory]
-    [MemberData(nameof(Kinds))]
-    public void Every_rows_fade_follows_its_own_kinds_batch_price(string prefix, ProducerKind kind)
+    [MemberData(nameof(FirstPrices))]
+    public void Every_row_shows_its_kinds_batch_price_and_fades_just_below_it(string prefix, float unitPrice, string priceLabel)
     {
         var host = new HeadlessHost().Step();
         var counter = host.Behaviour<CrearChocolate>();
         var hire = host.Scene.Get($"Fila_{prefix}_Contratar");
-        host.Click("Nav_Mejoras").Click("Lote_x10");
+        host.Click("Nav_Mejoras").Click("Lote_x10").Step();
+        Assert.Equal(priceLabel, host.TextOf($"Fila_{prefix}_Precio"));
 
-        counter.Chocolates = 10 * kind.Ladder[0];
+        float batchPrice = 10f * unitPrice;
+        counter.Chocolates = batchPrice;
         host.Step();
         Assert.Equal(1f, hire.Alpha);
-        counter.Chocolates = MathF.BitDecrement(10 * kind.Ladder[0]);
+        counter.Chocolates = MathF.BitDecrement(batchPrice);
         host.Step();
-        Assert.Equal(Chocolatera.Screens.AtenuarBoton.Faded, hire.Alpha);
+        Assert.Equal(Chocolatera.Presentation.AffordableFade.Faded, hire.Alpha);
     }
 }

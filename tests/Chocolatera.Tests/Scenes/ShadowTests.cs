@@ -1,47 +1,78 @@
+using Chocolatera.Headless;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
 
 namespace Chocolatera.Tests.Scenes;
 
 /// <summary>
-/// Shadows beneath opaque cards and the chocolate are drawn as bands along their edges. What the
-/// band leaves out of a layer must lie under the body, or the player would see a hole in it.
+/// Shadows beneath opaque cards and the chocolate are drawn as bands along their edges. What a
+/// band leaves out of its layer must lie under an opaque shape drawn after it, or the player
+/// would see a hole.
 /// </summary>
 public sealed class ShadowTests
 {
-    public static TheoryData<string, float, float> Bodies => new()
+    /// <summary>Every object of every scene that draws a shadow band, as the scenes build it.</summary>
+    public static TheoryData<int, string> Shadowed
     {
-        { "panel", 900, 1420 },
-        { "panel", 960, 1560 },
-        { "panel", 800, 1240 },
-        { "panel", 800, 820 },
-        { "panel", 840, 640 },
-        { "panel", UpgradesPanel.Width, UpgradesPanel.Height },
-        { "panel", 200, 120 },
-        { "bar", 420, 540 },
-        { "bar", 300, 386 },
-        { "bar", 90, 120 },
-    };
+        get
+        {
+            var data = new TheoryData<int, string>();
+            for (int scene = 0; scene < GameScenes.Catalog().Count; scene++)
+            {
+                var all = new List<SceneObject>();
+                new HeadlessHost(scene: scene).Scene.Root.Walk(all);
+                foreach (var o in all.Where(o => o.Shapes.Any(s => s.Kind == ShapeKind.Frame)))
+                    data.Add(scene, o.Name);
+            }
+            return data;
+        }
+    }
+
+    [Fact]
+    public void The_scenes_have_shadows_to_check()
+    {
+        var names = Shadowed.Select(row => (string)row[1]).ToList();
+        // The cards of the panels, the upgrades panel and the chocolate at least.
+        Assert.Contains("PanelPausa_Tarjeta", names);
+        Assert.Contains("PanelMejoras", names);
+        Assert.True(names.Count >= 8, string.Join(", ", names));
+    }
 
     [Theory]
-    [MemberData(nameof(Bodies))]
-    public void What_a_shadow_band_leaves_out_lies_under_the_body(string what, float w, float h)
+    [MemberData(nameof(Shadowed))]
+    public void No_shadow_of_the_scenes_leaves_a_hole(int scene, string name)
+    {
+        var o = new HeadlessHost(scene: scene).Scene.Get(name);
+        Check(o.Shapes, o.Size.X * o.Size.Y >= 300 * 380);
+    }
+
+    /// <summary>Sizes far from the scenes' own: a small card and a narrow chocolate.</summary>
+    [Theory]
+    [InlineData("panel", 200, 120)]
+    [InlineData("panel", 2000, 90)]
+    [InlineData("bar", 90, 120)]
+    [InlineData("bar", 1000, 300)]
+    public void No_shadow_leaves_a_hole_at_any_size(string what, float w, float h)
     {
         var shapes = new List<Shape>();
         if (what == "panel")
             Art.Panel(shapes, w, h, Palette.Cream);
         else
             Art.ChocolateBar(shapes, w, h);
-        var body = shapes[3];
-        Assert.Equal(ShapeKind.Rect, body.Kind);
-        Assert.Equal(255, body.Color.A);
+        Check(shapes, w * h >= 300 * 380);
+    }
 
+    private static void Check(List<Shape> shapes, bool large)
+    {
         double layerArea = 0, drawnArea = 0;
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < shapes.Count; i++)
         {
             var layer = shapes[i];
             if (layer.Kind != ShapeKind.Frame)
                 continue;
+            // What may hide the rest of the layer: opaque rectangles drawn over it.
+            var covers = shapes.Skip(i + 1).Where(s => s.Kind == ShapeKind.Rect && s.Color.A == 255).ToList();
+            Assert.NotEmpty(covers);
             float x0 = layer.A.X, y0 = layer.A.Y, x1 = x0 + layer.B.X, y1 = y0 + layer.B.Y;
             // Deeper inside than this the layer is under the body anyway: only the edges are walked.
             float edge = 2 * layer.Radius + 10;
@@ -60,13 +91,13 @@ public sealed class ShadowTests
                     if (inBand)
                         drawnArea++;
                     else
-                        Assert.True(InRounded(x, y, body.A.X, body.A.Y, body.B.X, body.B.Y, body.Radius),
-                            $"layer {i} leaves ({x}, {y}) uncovered by both the band and the body");
+                        Assert.True(covers.Any(c => InRounded(x, y, c.A.X, c.A.Y, c.B.X, c.B.Y, c.Radius)),
+                            $"layer {i} leaves ({x}, {y}) uncovered by both its band and what is drawn over it");
                 }
             }
         }
         // Walked along the edges only, the band still fills a part of what was walked: it is narrow.
-        if (w * h >= 300 * 380)
+        if (large)
         {
             Assert.True(layerArea > 0, "the large bodies' shadows are bands");
             Assert.InRange(drawnArea / layerArea, 0, 0.6);

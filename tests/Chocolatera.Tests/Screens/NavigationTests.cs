@@ -198,4 +198,23 @@ public class NavigationTests
             || !o.GetComponent<Button>()!.Operations.Any(op => op.Name == "button_animation.Animacion" && op.Call.Target == pulse));
         Assert.Empty(without.Select(o => o.Name));
     }
+
+    /// <summary>
+    /// A tab's press runs its operations in an order that matters (what is closed first decides
+    /// what stays shown), then the sound of opening or closing.
+    /// </summary>
+    [Theory]
+    [InlineData("Nav_Mejoras", "NoSettings.Clickedd Mejoras.Mejorar", "abrir_panel")]
+    [InlineData("Nav_Mundo", "NoPausa.Clicked Mundo.ClicarMundo", "abrir_panel")]
+    [InlineData("Nav_Pausa", "NoSettings.Clickedd NoUpgrade.Mejoras Pausar.Pausado", "abrir_panel")]
+    [InlineData("Nav_Opciones", "NoPausa.Clicked Home.Homee Opciones.Optionss", "abrir_panel")]
+    [InlineData("Nav_Evento", "NoPausa.Clicked Home.Homee evento.Evento", "abrir_panel")]
+    [InlineData("Nav_Inicio", "NoPausa.Clicked Home.Homee", "cerrar_panel")]
+    public void A_tab_runs_its_pulse_then_its_operations_in_order_then_its_sound(string tab, string operations, string sound)
+    {
+        var bound = Started().Scene.Get(tab).GetComponent<Button>()!.Operations;
+
+        Assert.Equal(["button_animation.Animacion", .. operations.Split(' '), "Sonido.Reproducir"], bound.Select(op => op.Name));
+        Assert.Equal(sound, ((Chocolatera.Audio.Sonido)bound[^1].Call.Target!).clip.Name);
+    }
 }

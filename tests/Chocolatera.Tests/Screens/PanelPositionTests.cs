@@ -13,10 +13,16 @@ public class PanelPositionTests
     [InlineData(0, "Nav_Mejoras > FlechaMejoras > Nav_Mejoras")]
     [InlineData(1, "Nav_Mejoras > Nav_Mejoras")]
     [InlineData(1, "Nav_Mejoras > FlechaMejoras > Nav_Mejoras")]
-    public void The_upgrades_panel_opens_where_the_scene_put_it_however_often_it_is_opened(int scene, string path)
+    public void The_upgrades_panel_opens_wholly_on_screen_in_one_place_however_often_it_is_opened(int scene, string path)
     {
+        var first = new HeadlessHost(scene: scene).Step().ClickPath("Nav_Mejoras");
+        var opened = first.Scene.Get("PanelMejoras").Position;
+
         var host = new HeadlessHost(scene: scene).Step().ClickPath(path);
-        Assert.Equal(UpgradesPanel.OpenPosition, host.Scene.Get("PanelMejoras").Position);
+        var panel = host.Scene.Get("PanelMejoras");
+        Assert.True(View.WhollyShown(panel), View.Describe(panel));
+        Assert.True(panel.WorldRect.Y + panel.WorldRect.H <= Ui.NavBarTop, View.Describe(panel));
+        Assert.Equal(opened, panel.Position);
     }
 
     /// <summary>Mejoras and Slide on one panel, loaded in the order given.</summary>

@@ -1,6 +1,7 @@
 using Chocolatera.Counter;
 using Chocolatera.Headless;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Scenes;
 using Chocolatera.Screens;
 
@@ -108,7 +109,7 @@ public class PurchaseTests
         var host = OnWorldPanel(1f).ClickPath("Isla22_Dibujo");
         var yes = host.Scene.Get("Comprar_Si");
         Assert.True(host.Scene.Get("Isla22_Candado").activeSelf);
-        Assert.Equal(AtenuarBoton.Faded, yes.Alpha);
+        Assert.Equal(AffordableFade.Faded, yes.Alpha);
 
         host.Behaviour<CrearChocolate>().Chocolates = 2f;
         host.Step();

@@ -38,7 +38,7 @@ public class ResetTests
     }
 
     private static string Prefix(KindInfo kind) =>
-        UpgradesPanel.Kinds[Array.IndexOf(KindInfo.All, kind)].Prefix;
+        ProducerCatalogue.All.Single(e => e.Type == kind.Type).Prefix;
 
     /// <summary>Everything of the game that a reset may or may not touch, as text to compare.</summary>
     private static string State(HeadlessHost host)
@@ -95,7 +95,7 @@ public class ResetTests
         host.Step();
         var fresh = new HeadlessHost().Step().ClickPath("Nav_Mejoras > Lote_x10").Step(2);
         Assert.All(Producers(host).Zip(Producers(fresh)), pair => Assert.Equal(pair.Second.Cost, pair.First.Cost));
-        foreach (var (prefix, _, _) in UpgradesPanel.Kinds)
+        foreach (var prefix in ProducerCatalogue.All.Select(e => e.Prefix))
         {
             Assert.Equal(fresh.TextOf($"Fila_{prefix}_Precio"), host.TextOf($"Fila_{prefix}_Precio"));
             Assert.Equal("0", host.TextOf($"Fila_{prefix}_Produccion"));

@@ -31,9 +31,9 @@ public class UpgradesPanelTests
             var scene = new Scene("prueba", 0, Palette.Background);
             var panel = UpgradesPanel.Build(scene.Root, Palette.Main, UpgradesPanel.OpenPosition);
             bots = new Recorder();
-            panel.Wire(panel.Row("B"), bots, nameof(Recorder.Contratar));
+            panel.Wire(panel.Row("B"), bots, bots.Contratar, [bots.x1, bots.x10, bots.x50, bots.x100]);
             others = new Recorder();
-            panel.Wire(panel.Row("T"), others, nameof(Recorder.Contratar));
+            panel.Wire(panel.Row("T"), others, others.Contratar, [others.x1, others.x10, others.x50, others.x100]);
             return scene;
         });
         var host = new HeadlessHost(catalog: catalog).Step();

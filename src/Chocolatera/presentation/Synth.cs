@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Audio;
+namespace Chocolatera.Presentation;
 
 /// <summary>The game's sounds, made from sine waves and envelopes: no sound file is shipped.</summary>
 public static class Synth

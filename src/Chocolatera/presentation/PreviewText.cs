@@ -1,6 +1,4 @@
-using Chocolatera.Presentation;
-
-namespace Chocolatera.Screens;
+namespace Chocolatera.Presentation;
 
 /// <summary>Short texts of what the player is shown before a press: "+110", "574 K", in the game's one notation.</summary>
 public static class PreviewText

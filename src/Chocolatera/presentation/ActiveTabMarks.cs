@@ -1,18 +1,18 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Screens;
+namespace Chocolatera.Presentation;
 
 /// <summary>
 /// Marks show what is in force: the tab of the open panel, the batch size every kind shares. Each
 /// mark is shown while its test holds; the tests read the scene and change nothing.
 /// </summary>
-public sealed class Marcas : Behaviour
+public sealed class ActiveTabMarks : Behaviour
 {
-    public (SceneObject Marca, Func<bool> Activa)[] Lista = [];
+    public (SceneObject Mark, Func<bool> Active)[] Marks = [];
 
     private void OnFrame()
     {
-        foreach (var (mark, on) in Lista)
+        foreach (var (mark, on) in Marks)
         {
             bool shown = on();
             mark.SetActive(shown);

@@ -1,38 +1,34 @@
 using Chocolatera.Platform;
 using Chocolatera.Producers;
 
-namespace Chocolatera.Screens;
+namespace Chocolatera.Presentation;
 
 /// <summary>
 /// The chocolates a second under the count: what every producer adds a frame, at the game's 60
 /// frames a second. Read from the producers' counts; nothing is written back.
 /// </summary>
-public sealed class PorSegundo : Behaviour
+public sealed class PerSecondLabel : Behaviour
 {
     public const float FramesPerSecond = 60f;
 
-    public (ProducerKind Tipo, Func<float> Numero)[] Productores = [];
-    public TextLabel Texto = null!;
+    public (ProducerKind Kind, Func<float> Count)[] Producers = [];
+    public TextLabel Label = null!;
 
     private float _shown = float.NaN;
-
-    /// <summary>The figure as of this frame.</summary>
-    public float Valor { get; private set; }
 
     private void OnFrame()
     {
         float perFrame = 0f;
-        foreach (var (kind, count) in Productores)
+        foreach (var (kind, count) in Producers)
             perFrame = (float)(perFrame + (float)((float)(count() * kind.Rate) / 100f));
         float perSecond = (float)(perFrame * FramesPerSecond);
-        Valor = perSecond;
         if (BitConverter.SingleToInt32Bits(perSecond) == BitConverter.SingleToInt32Bits(_shown))
             return;
         _shown = perSecond;
         const string tail = " por segundo";
-        Span<char> text = stackalloc char[Presentation.NumberNotation.MaxLength + 16];
+        Span<char> text = stackalloc char[NumberNotation.MaxLength + 16];
         int n = PreviewText.WriteRate(perSecond, text);
         tail.AsSpan().CopyTo(text[n..]);
-        Texto.SetText(text[..(n + tail.Length)]);
+        Label.SetText(text[..(n + tail.Length)]);
     }
 }

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Chocolatera.Audio;
 
 /// <summary>The percentage text of a volume bar, written into the caller's buffer.</summary>
-public static class Porcentaje
+public static class PercentText
 {
     /// <summary>Room for the longest text, "100.0%" in any culture's separator.</summary>
     public const int MaxLength = 16;
@@ -13,12 +13,12 @@ public static class Porcentaje
     /// in the current culture ("05.5%", "12.3%"), dropped when it is a zero ("50%", "00%").
     /// Without: the whole part, cut, never rounded up ("99%" for 99.9).
     /// </summary>
-    public static int Write(float fillAmount, bool conDecimales, Span<char> into)
+    public static int Write(float fillAmount, bool withDecimals, Span<char> into)
     {
         // -0 (a stored volume of -0 survives the bar's clamp) is no negative percentage.
         float v = fillAmount * 100f + 0f;
         int n;
-        if (conDecimales)
+        if (withDecimals)
         {
             var culture = CultureInfo.CurrentCulture;
             v.TryFormat(into, out n, "00.0", culture);

@@ -1,0 +1,25 @@
+using Chocolatera.Platform;
+
+namespace Chocolatera.Presentation;
+
+/// <summary>Rings the top batch button whose size every kind has; while the kinds differ, no ring.</summary>
+public sealed class SharedBatchRing : Behaviour
+{
+    public Func<float>[] Batches = [];
+    public SceneObject Ring = null!;
+    public System.Numerics.Vector3[] Places = [];
+
+    private static readonly float[] Sizes = [1f, 10f, 50f, 100f];
+
+    private void OnFrame()
+    {
+        float first = Batches.Length > 0 ? Batches[0]() : float.NaN;
+        bool same = true;
+        for (int i = 1; i < Batches.Length && same; i++)
+            same = Batches[i]() == first;
+        int at = same ? Array.IndexOf(Sizes, first) : -1;
+        Ring.SetActive(at >= 0);
+        if (at >= 0)
+            Ring.Position = Places[at];
+    }
+}

@@ -1,0 +1,100 @@
+using Chocolatera.Counter;
+using Chocolatera.Platform;
+using Chocolatera.Producers;
+
+namespace Chocolatera.Presentation;
+
+/// <summary>
+/// What a producer's row shows beyond its three labels: what one press of the hire button would
+/// buy now and for how much (the hire's own cascade, run on copies), the button faded when a press
+/// would buy nothing, the batch size in force and a units badge wide enough for the count. It
+/// reads the producer's fields and never writes one.
+/// </summary>
+public sealed class UpgradeRowView : Behaviour
+{
+    public const float Faded = StateLook.UnaffordableAlpha;
+
+    /// <summary>The units badge's narrowest width, and the widest it grows (the icon column).</summary>
+    public const float BadgeMin = 112f;
+    public const float BadgeMax = 164f;
+
+    public ProducerKind Kind = null!;
+    public Func<float> Count = null!;
+    public Func<float> Batch = null!;
+    public CrearChocolate Counter = null!;
+    public SceneObject HireButton = null!;
+    public TextLabel Caption = null!;
+    public TextLabel Preview = null!;
+    public SceneObject ChosenBatch = null!;
+    public TextLabel[] Batches = null!;
+    public Rgba BatchText;
+    public Rgba ChosenBatchText;
+    public SceneObject Badge = null!;
+    public TextLabel Units = null!;
+
+    private static readonly float[] Sizes = [1f, 10f, 50f, 100f];
+
+    private HirePreview _shown = new(float.NaN, float.NaN);
+    private float _batchShown = float.NaN;
+
+    private void OnFrame()
+    {
+        var preview = ProducerRules.Preview(Kind, Count(), Batch(), Counter.Chocolates);
+        HireButton.Alpha = preview.Buys ? 1f : Faded;
+        if (!preview.Equals(_shown))
+        {
+            _shown = preview;
+            ShowPreview(preview);
+        }
+        float batch = Batch();
+        if (BitConverter.SingleToInt32Bits(batch) != BitConverter.SingleToInt32Bits(_batchShown))
+        {
+            _batchShown = batch;
+            ShowBatch(batch);
+        }
+        FitBadge();
+    }
+
+    private void ShowPreview(HirePreview preview)
+    {
+        if (!preview.Buys)
+        {
+            // Nothing to buy: the caption alone, in the middle.
+            Preview.SetText("");
+            Caption.Owner!.Position = System.Numerics.Vector3.Zero;
+            return;
+        }
+        Caption.Owner!.Position = new System.Numerics.Vector3(0, -52, 0);
+        Span<char> text = stackalloc char[2 * NumberNotation.MaxLength + 4];
+        int n = 0;
+        text[n++] = '+';
+        n += NumberNotation.Write(preview.Units, text[n..]);
+        text[n++] = '\n';
+        n += PreviewText.WritePrice(preview.Cost, text[n..]);
+        Preview.SetText(text[..n]);
+    }
+
+    private void ShowBatch(float batch)
+    {
+        int chosen = Array.IndexOf(Sizes, batch);
+        ChosenBatch.SetActive(chosen >= 0);
+        for (int i = 0; i < Batches.Length; i++)
+            Batches[i].Color = i == chosen ? ChosenBatchText : BatchText;
+        if (chosen >= 0)
+            ChosenBatch.Position = Batches[chosen].Owner!.Position;
+    }
+
+    private void FitBadge()
+    {
+        // About 0.62 of the font size a digit: room for the count instead of shrinking it.
+        int chars = Units.Chars.Length;
+        float want = chars * Units.FontSize * 0.62f + 34f;
+        float width = Math.Clamp(want, BadgeMin, BadgeMax);
+        if (Badge.Size.X == width)
+            return;
+        Badge.Size = new System.Numerics.Vector2(width, Badge.Size.Y);
+        var face = Badge.Shapes[0];
+        Badge.Shapes[0] = face with { B = new System.Numerics.Vector2(width, face.B.Y) };
+        Units.Owner!.Size = new System.Numerics.Vector2(width - 16, Units.Owner.Size.Y);
+    }
+}
