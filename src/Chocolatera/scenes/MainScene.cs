@@ -79,11 +79,11 @@ public static class MainScene
     /// <summary>The navigation bar's table: one row a tab, all bound by <see cref="BindTabs"/>.</summary>
     private static void BindNavigation(PlayArea area, IslandFigures figures, NavTabs nav, Panels panels, PanelBehaviours b, Sounds sounds)
     {
-        bool UpgradesOpen() => panels.Upgrades.InDepthRange && panels.Upgrades.Position.X < Scene.CanvasWidth;
+        bool UpgradesOpen() => area.Upgrades.IsOpen;
         bool NoneOpen() => !UpgradesOpen() && !panels.World.activeSelf && !panels.Pause.activeSelf && !panels.Options.activeSelf
             && !panels.ComingSoon.activeSelf && !panels.Settings.activeSelf;
         figures.Covered = () => !NoneOpen();
-        var hireWaiting = HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen);
+        var hireWaiting = area.HireWaiting();
 
         // Each tab first closes what its own operation leaves open, so that one panel shows at a
         // time; the pause panel closes before Homee so that the delete button ends up shown, as

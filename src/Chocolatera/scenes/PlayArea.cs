@@ -62,4 +62,8 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
         root.AddComponent(new FirstTapHint { Counter = counter, Counts = [.. views.Select(v => v.Count)], Hint = hint.Owner! });
         return new PlayArea(counter, chocolate, bar, upgrades, producers, tap);
     }
+
+    /// <summary>The upgrades tab's mark: the panel closed and some hire would buy now.</summary>
+    public Func<bool> HireWaiting() =>
+        HireMark.Test([.. Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], Counter, () => Upgrades.IsOpen);
 }

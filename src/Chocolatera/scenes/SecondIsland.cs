@@ -43,7 +43,7 @@ public static class SecondIsland
         navIsla.Call(cambio, nameof(Cambio.change), MainScene.BuildIndex);
         navMenu.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         upgrades.BackArrow.Does(noUpgrade.Mejoras);
-        bool UpgradesOpen() => upgrades.Panel.InDepthRange && upgrades.Panel.Position.X < Scene.CanvasWidth;
+        bool UpgradesOpen() => upgrades.IsOpen;
 
         // The main island's music and effects, at the volumes the player set there.
         var sounds = Sounds.Build(root);
@@ -56,7 +56,7 @@ public static class SecondIsland
             Marks =
             [
                 (Ui.TabMark(navMejoras), UpgradesOpen),
-                (Ui.TabDot(navMejoras), HireMark.Test([.. area.Producers.Views.Select(v => (v.Kind, v.Count, v.Batch))], area.Counter, UpgradesOpen)),
+                (Ui.TabDot(navMejoras), area.HireWaiting()),
             ],
         });
         return scene;

@@ -39,6 +39,9 @@ public sealed class UpgradesPanel
     /// <summary>The panel itself: the object that is moved in and out.</summary>
     public SceneObject Panel { get; }
 
+    /// <summary>Whether the panel stands in view: it is shown and hidden by moving it.</summary>
+    public bool IsOpen => Panel.InDepthRange && Panel.Position.X < Scene.CanvasWidth;
+
     public Button BackArrow { get; }
 
     public SceneObject BackArrowObject => BackArrow.Owner!;
