@@ -131,6 +131,30 @@ public static partial class X11
         public void Dispose() => XCloseDisplay(_display);
     }
 
+    /// <summary>
+    /// Opens another program's window over part of the screen; disposing it takes it away, and
+    /// returns once the server has done so (and told the windows under it what they must redraw).
+    /// </summary>
+    public static IDisposable CoverPart(string display, int x, int y, int width, int height)
+    {
+        IntPtr d = XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
+        var w = XCreateSimpleWindow(d, XDefaultRootWindow(d), x, y, (uint)width, (uint)height, 0, 0, 0x808080);
+        XMapRaised(d, w);
+        XSync(d, false);
+        return new Covering(d, w);
+    }
+
+    private sealed class Covering(IntPtr display, IntPtr window) : IDisposable
+    {
+        public void Dispose()
+        {
+            XDestroyWindow(display, window);
+            XSync(display, false);
+            XCloseDisplay(display);
+        }
+    }
+
     /// <summary>XClientMessageEvent, padded to the size of the XEvent union that XSendEvent reads.</summary>
     [StructLayout(LayoutKind.Sequential, Size = 192)]
     private struct ClientMessageEvent
@@ -175,6 +199,9 @@ public static partial class X11
 
     [LibraryImport(Lib)]
     private static partial int XMapRaised(IntPtr display, IntPtr window);
+
+    [LibraryImport(Lib)]
+    private static partial int XDestroyWindow(IntPtr display, IntPtr window);
 
     [LibraryImport(Lib)]
     private static partial int XPending(IntPtr display);
