@@ -218,7 +218,7 @@ internal sealed class DesktopHost
         using var raw = listening.GetAwaiter().GetResult();
         var input = new InputSampler(game.Enqueue, raw);
         // Told when part of the window loses its pixels, pictures are copied only where they changed.
-        renderer.ExposuresTold = raw?.WatchesWindow == true;
+        renderer.CopyWholeAlways = raw?.WatchesWindow != true;
         long exposures = 0;
         XErrors.Lost = () =>
         {

@@ -112,7 +112,7 @@ public sealed class DrawingTests : IDisposable
     /// <summary>
     /// A panel at rest shows no picture: for a second of game frames nothing at all is drawn into
     /// the window, as the X server itself counts. A tap then shows its change at once, in the
-    /// frame that handled it or the next.
+    /// first picture after it is handled.
     /// </summary>
     [SkippableFact]
     public void A_screen_at_rest_shows_no_picture_until_a_tap()
@@ -132,9 +132,13 @@ public sealed class DrawingTests : IDisposable
         Assert.True(drawings.Count == drawn, $"the X server drew {drawings.Count - drawn} times into the window of a panel at rest");
 
         game.Tap(scene.Press("Pausa_Ajustes"));
+        // The frame that handled the tap, or the scene's first if the tap changed scenes, is shown:
+        // no frame in between shows nothing.
         long at = game.PressedAt;
-        var shown = game.PicturesAfter(from);
-        Assert.True(shown.Any(f => f >= at && f <= at + 1), $"the tap handled by frame {at} was shown in the frames {string.Join(", ", shown)}");
+        long first = game.PicturesAfter(at - 1).DefaultIfEmpty(long.MaxValue).Min();
+        var idle = game.UnchangedAfter(at - 1).Where(f => f < first).ToArray();
+        Assert.True(first != long.MaxValue && idle.Length == 0,
+            $"the tap handled by frame {at} was first shown in frame {first}, after the frames {string.Join(", ", idle)} showed nothing");
         game.Settle();
         Assert.True(drawings.Count > drawn, "the tap's pictures never reached the window");
         double changed = GameRun.ChangedShare(before, game.WindowShot("rest-tapped"));

@@ -288,7 +288,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     /// <summary>
     /// Shows the frame drawn last: by a copy, only the parts redrawn, nothing when nothing was;
-    /// the whole window when drawn whole, after an exposure, or when exposures are not told.
+    /// the whole window when drawn whole, after an exposure, or when exposures are not heard of.
     /// False when nothing was shown. Raylib's end of frame is not used: the host paces and polls itself.
     /// </summary>
     public bool Present()
@@ -299,7 +299,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             return true;
         }
         // The back buffer still holds the whole picture: an uncovered part is mended from it.
-        if (_showWhole || _exposed || !ExposuresTold)
+        if (_showWhole || _exposed || CopyWholeAlways)
         {
             _exposed = false;
             _front.Show(0, 0, _drawnW, _drawnH);
@@ -314,8 +314,8 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         return _shownParts > 0;
     }
 
-    /// <summary>Whether the host hears of every part of the window the X server lost (else each picture is copied whole).</summary>
-    public bool ExposuresTold { get; set; }
+    /// <summary>Every picture copied whole, changed or not: for a window whose lost parts (uncovered by another) nobody hears of.</summary>
+    public bool CopyWholeAlways { get; set; }
 
     /// <summary>Part of the window lost its pixels: the next picture shown is copied whole.</summary>
     public void OnExposed() => _exposed = true;

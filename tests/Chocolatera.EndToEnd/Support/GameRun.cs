@@ -26,7 +26,7 @@ public sealed class GameRun : IDisposable
     private readonly object _gate = new();
     private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves;
     private long _lastPicture;
-    private readonly List<long> _pictureFrames = [];
+    private readonly List<long> _pictureFrames = [], _unchangedFrames = [];
     private (int W, int H) _drawnSize;
     private long _hidden;
     private bool _ended;
@@ -79,6 +79,13 @@ public sealed class GameRun : IDisposable
     {
         lock (_gate)
             return [.. _pictureFrames.Where(f => f > from)];
+    }
+
+    /// <summary>The game frames after frame <paramref name="from"/> that changed nothing on screen and showed no picture.</summary>
+    public long[] UnchangedAfter(long from)
+    {
+        lock (_gate)
+            return [.. _unchangedFrames.Where(f => f > from)];
     }
 
     /// <summary>Taps (releases) the game has handled so far.</summary>
@@ -289,6 +296,7 @@ public sealed class GameRun : IDisposable
                 case ["same", var f]:
                     // Nothing changed: the picture on screen is this frame's too.
                     _frame = long.Parse(f, CultureInfo.InvariantCulture);
+                    _unchangedFrames.Add(_frame);
                     break;
                 case ["pressed", var n, var f]:
                     _pressed = long.Parse(n, CultureInfo.InvariantCulture);
