@@ -197,7 +197,7 @@ internal static class ScreenBench
                 filled += counter.Read() + (game is null ? (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight() : renderer.LastClearedPixels);
             if (presenter == playing)
             {
-                pictures++;
+                pictures += presenter.LastShown ? 1 : 0;
                 playAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
             }
             if (input.CloseRequested)

@@ -217,6 +217,9 @@ internal sealed class DesktopHost
         using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, hooks.DrawEverything, partial: !_options.FullRedraw);
         using var raw = listening.GetAwaiter().GetResult();
         var input = new InputSampler(game.Enqueue, raw);
+        // Told when part of the window loses its pixels, pictures are copied only where they changed.
+        renderer.CopyWholeAlways = raw?.WatchesWindow != true;
+        long exposures = 0;
         XErrors.Lost = () =>
         {
             _log.Line("Se perdió la conexión con la pantalla: se guarda y se termina");
@@ -293,6 +296,11 @@ internal sealed class DesktopHost
                     continue;
                 }
                 hidden = false;
+                if (raw is not null && raw.Exposures != exposures)
+                {
+                    exposures = raw.Exposures;
+                    renderer.OnExposed();
+                }
                 Hover(game, input, renderer);
                 int drawnW = Raylib.GetScreenWidth(), drawnH = Raylib.GetScreenHeight();
                 renderer.Draw(game, box);
@@ -304,7 +312,7 @@ internal sealed class DesktopHost
                     shownSize = (drawnW, drawnH);
                     hooks.WindowSize(drawnW, drawnH);
                 }
-                if (presenter.Shown == 1)
+                if (presenter.LastShown && presenter.Shown == 1)
                     _ = Task.Run(() => CompileAhead(_log));
                 if (input.FullscreenToggles != toggles)
                 {
@@ -332,7 +340,10 @@ internal sealed class DesktopHost
                 {
                     refusedPictures = 0;
                 }
-                hooks.FrameShown(frames);
+                if (presenter.LastShown)
+                    hooks.FrameShown(frames);
+                else
+                    hooks.NothingShown(frames);
                 if (windowLost || input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
                 {
                     // Taps that came in with the close still count: one more frame takes them.

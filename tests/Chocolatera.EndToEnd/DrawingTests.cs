@@ -109,6 +109,45 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(0, game.WaitForExit());
     }
 
+    /// <summary>
+    /// A panel at rest shows no picture: for a second of game frames nothing at all is drawn into
+    /// the window, as the X server itself counts. A tap then shows its change at once, in the
+    /// first picture after it is handled.
+    /// </summary>
+    [SkippableFact]
+    public void A_screen_at_rest_shows_no_picture_until_a_tap()
+    {
+        Tools.RequireWindowTools();
+        var scene = new SceneMirror((SaveKeys.Chocolates, 5000));
+        using var display = VirtualDisplay.Start();
+        using var game = Start(display, "rest");
+        game.Tap(scene.Press("Nav_Pausa"));
+        game.Park();
+        game.WaitForRest(10);
+        using var drawings = new X11.Drawings(display.Name, game.Window);
+        byte[] before = game.WindowShot("rest-before");
+        long pictures = game.Pictures, drawn = drawings.Count, from = game.Frame;
+        game.WaitForFrame(from + 60);
+        Assert.True(game.Pictures == pictures, $"{game.Pictures - pictures} pictures shown in the frames {from + 1} to {game.Frame} of a panel at rest");
+        Assert.True(drawings.Count == drawn, $"the X server drew {drawings.Count - drawn} times into the window of a panel at rest");
+
+        game.Tap(scene.Press("Pausa_Ajustes"));
+        // The frame that handled the tap, or the scene's first if the tap changed scenes, is shown:
+        // no frame in between shows nothing.
+        long at = game.PressedAt;
+        long first = game.PicturesAfter(at - 1).DefaultIfEmpty(long.MaxValue).Min();
+        var idle = game.UnchangedAfter(at - 1).Where(f => f < first).ToArray();
+        Assert.True(first != long.MaxValue && idle.Length == 0,
+            $"the tap handled by frame {at} was first shown in frame {first}, after the frames {string.Join(", ", idle)} showed nothing");
+        game.Settle();
+        Assert.True(drawings.Count > drawn, "the tap's pictures never reached the window");
+        double changed = GameRun.ChangedShare(before, game.WindowShot("rest-tapped"));
+        Assert.True(changed > 0.01, $"the tap changed only {changed:P3} of the window");
+
+        game.CloseWindow();
+        Assert.Equal(0, game.WaitForExit());
+    }
+
     /// <summary>Two pictures in a row alike: the crowds stand still between two hops.</summary>
     private static byte[] AtRest(GameRun game, string name)
     {

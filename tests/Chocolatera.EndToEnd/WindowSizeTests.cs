@@ -62,6 +62,17 @@ public sealed class WindowSizeTests : IDisposable
             Opened(540, 960),
             new("shown again", (run, _) => run.Uncover(run.Cover()), Default),
         ]),
+        // Nothing tells the game to redraw what the other window hid but the X server's exposure.
+        ["partly covered and shown again"] = new(1280, 1024, false, [],
+        [
+            Opened(540, 960),
+            new("shown again", (run, display) =>
+            {
+                var (x, y, w, h) = run.Geometry;
+                using (X11.CoverPart(display.Name, x + w / 4, y + h / 4, w / 2, h / 2))
+                    run.WaitForFrame(run.Frame + 2);
+            }, Default),
+        ]),
         ["a 1280x720 screen"] = new(1280, 720, false, [], [Opened(369, 656)]),
         ["a 3840x2160 screen at 2x"] = new(3840, 2160, false, [], [Opened(1080, 1920)], "Xft.dpi: 192"),
     };

@@ -70,6 +70,9 @@ internal sealed unsafe class FrontCopy
         || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
         || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>Copies the back buffer's <paramref name="width"/> x <paramref name="height"/> into the window, after a flush.</summary>
-    public void Show(int width, int height) => _copy(_display, _drawable, 0, 0, width, height);
+    /// <summary>
+    /// Copies a rectangle of the back buffer into the window, after a flush; <paramref name="x"/>
+    /// and <paramref name="y"/> are its bottom left corner, counted from the window's.
+    /// </summary>
+    public void Show(int x, int y, int width, int height) => _copy(_display, _drawable, x, y, width, height);
 }

@@ -93,6 +93,15 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private DamageTracker? _damage;
 
+    /// <summary>What the last frame redrew, to be copied into the window: all of it, or these parts.</summary>
+    private bool _showWhole = true;
+
+    private PixelRect[] _parts = new PixelRect[DamageTracker.MaxAreas + 1];
+
+    private int _shownParts;
+
+    private bool _exposed;
+
     /// <summary>The size the window's buffers were last made for (by a swap), and the size of the last picture drawn.</summary>
     private int _bufferW, _bufferH, _drawnW, _drawnH;
 
@@ -175,7 +184,21 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             (_lastBox, _lastScreenW, _lastScreenH, _lastBackground) = (box, screenW, screenH, backdrop);
             _damage.Finish();
             whole = _damage.Whole;
+            _shownParts = 0;
+            _showWhole = whole;
+            if (!whole && _damage.Areas.IsEmpty)
+            {
+                // Nothing changed: the window already shows this picture, and the renderer is left alone.
+                LastClearedPixels = 0;
+                LastDrawCalls = _batch.TakeCount();
+                Drawn = false;
+                // Measuring pixels: this frame filled none.
+                Pixels?.Begin();
+                Pixels?.End();
+                return;
+            }
         }
+        Drawn = true;
         // The clear paints the canvas; only the bars are drawn (a software renderer pays for every pixel filled).
         var background = game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars;
         LastClearedPixels = 0;
@@ -198,6 +221,9 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (pixels.W <= 0 || pixels.H <= 0)
                     continue;
                 _pass = pixels;
+                if (_shownParts == _parts.Length)
+                    Array.Resize(ref _parts, _parts.Length * 2);
+                _parts[_shownParts++] = pixels;
                 Scissor(pixels);
                 Raylib.ClearBackground(background);
                 LastClearedPixels += (long)pixels.W * pixels.H;
@@ -260,15 +286,42 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         TextMode();
     }
 
-    /// <summary>Shows the frame drawn last. Raylib's end of frame is not used: the host paces and polls itself.</summary>
-    public void Present()
+    /// <summary>
+    /// Shows the frame drawn last: by a copy, only the parts redrawn, nothing when nothing was;
+    /// the whole window when drawn whole, after an exposure, or when exposures are not heard of.
+    /// False when nothing was shown. Raylib's end of frame is not used: the host paces and polls itself.
+    /// </summary>
+    public bool Present()
     {
-        // The whole window every time: a part uncovered by another window is mended at once.
-        if (_front is not null)
-            _front.Show(_drawnW, _drawnH);
-        else
+        if (_front is null)
+        {
             Raylib.SwapScreenBuffer();
+            return true;
+        }
+        // The back buffer still holds the whole picture: an uncovered part is mended from it.
+        if (_showWhole || _exposed || CopyWholeAlways)
+        {
+            _exposed = false;
+            _front.Show(0, 0, _drawnW, _drawnH);
+            return true;
+        }
+        for (int i = 0; i < _shownParts; i++)
+        {
+            var r = _parts[i];
+            // The copy's rectangle counts from the window's bottom left corner, as GL does.
+            _front.Show(r.X, _drawnH - (r.Y + r.H), r.W, r.H);
+        }
+        return _shownParts > 0;
     }
+
+    /// <summary>Every picture copied whole, changed or not: for a window whose lost parts (uncovered by another) nobody hears of.</summary>
+    public bool CopyWholeAlways { get; set; }
+
+    /// <summary>Part of the window lost its pixels: the next picture shown is copied whole.</summary>
+    public void OnExposed() => _exposed = true;
+
+    /// <summary>Whether the last frame drew anything (false when nothing had changed since the picture before).</summary>
+    public bool Drawn { get; private set; } = true;
 
     /// <summary>
     /// From now on every frame is drawn whole and shown by a swap: after an X error the window's

@@ -107,13 +107,16 @@ internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFram
 {
     private long _previous = Stopwatch.GetTimestamp();
 
-    /// <summary>Pictures shown so far.</summary>
+    /// <summary>Pictures shown so far (a frame that changed nothing shows none).</summary>
     public long Shown { get; private set; }
+
+    /// <summary>Whether the last frame showed a picture; false when it had nothing new to show.</summary>
+    public bool LastShown { get; private set; }
 
     public void Show(long start, long allocated, int drawCalls, int gameFrames)
     {
         long rendering = 0;
-        if (stats is not null)
+        if (stats is not null && renderer?.Drawn != false)
         {
             long before = Stopwatch.GetTimestamp();
             RenderFence.WaitForRendering();
@@ -123,13 +126,20 @@ internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFram
         pacer.Wait(input);
         long shown = Stopwatch.GetTimestamp();
         if (renderer is not null)
-            renderer.Present();
+        {
+            LastShown = renderer.Present();
+        }
         else
+        {
             Raylib.SwapScreenBuffer();
+            LastShown = true;
+        }
         input.Poll();
         long end = Stopwatch.GetTimestamp();
-        if (++Shown == 1)
+        if (LastShown && ++Shown == 1)
             stats?.FirstFrameShown();
+        if (!LastShown)
+            stats?.NothingShown();
         stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, drawCalls, end - _previous, gameFrames);
         _previous = end;
     }

@@ -9,12 +9,17 @@ internal interface IFrameRecorder
     void FirstFrameShown();
 
     void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks, int gameFrames);
+
+    /// <summary>The frame about to be recorded showed no picture: nothing had changed since the last one.</summary>
+    void NothingShown()
+    {
+    }
 }
 
 /// <summary>
 /// Figures of the running host, taken after a warm-up over a fixed run of frames: managed
-/// allocation, draw calls, the frame's own work time (without the wait), the frame rate,
-/// start-up time and resident memory. Printed once to standard output.
+/// allocation, draw calls, the frame's own work time (without the wait), the frame rate, the
+/// pictures actually shown, start-up time and resident memory. Printed once to standard output.
 /// </summary>
 internal sealed class FrameStats : IFrameRecorder
 {
@@ -30,6 +35,8 @@ internal sealed class FrameStats : IFrameRecorder
     private long _seen;
     private int _count;
     private long _gameFrames;
+    private long _unshown;
+    private bool _nothingShown;
     private int _gcStart;
     private double _startupMs = double.NaN;
     private bool _printed;
@@ -47,8 +54,12 @@ internal sealed class FrameStats : IFrameRecorder
     /// One whole frame, wait included: allocation, the frame's work (update, drawing, waiting for
     /// the rendering to finish, showing it), the rendering part of it, draw calls and the frame's length.
     /// </summary>
+    public void NothingShown() => _nothingShown = true;
+
     public void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks, int gameFrames)
     {
+        bool unshown = _nothingShown;
+        _nothingShown = false;
         _seen++;
         if (_seen <= WarmUpFrames || _count == MeasuredFrames)
             return;
@@ -60,6 +71,8 @@ internal sealed class FrameStats : IFrameRecorder
         _draws[_count] = drawCalls;
         _interval[_count] = intervalTicks;
         _gameFrames += gameFrames;
+        if (unshown)
+            _unshown++;
         _count++;
         if (_count == MeasuredFrames)
             Print(Console.Out);
@@ -108,6 +121,7 @@ internal sealed class FrameStats : IFrameRecorder
         output.WriteLine(string.Create(c, $"    of which waiting for the pixels to be made: mean {renderingSum / n * tick:0.00} ms"));
         output.WriteLine(string.Create(c, $"  frame rate: {1000 / meanInterval:0.00} frames per second (interval median {intervals[n / 2] * tick:0.000} ms, max {intervals[n - 1] * tick:0.000} ms)"));
         output.WriteLine(string.Create(c, $"  game frames: {_gameFrames / (intervalSum * tick / 1000):0.00} per second (pictures that took longer than a frame are caught up)"));
+        output.WriteLine(string.Create(c, $"  pictures shown: {(n - _unshown) / (intervalSum * tick / 1000):0.00} per second ({_unshown} of the {n} frames changed nothing and showed none)"));
         output.WriteLine(string.Create(c, $"  start-up to first frame: {_startupMs:0} ms"));
         output.WriteLine(string.Create(c, $"  resident memory: {ResidentBytes() / (1024.0 * 1024.0):0.0} MiB"));
         output.Flush();

@@ -21,6 +21,8 @@ internal sealed unsafe class RawButtons : IDisposable
     private const int VisibilityNotify = 15;
     private const int FullyObscured = 2;
     private const long VisibilityChangeMask = 1L << 16;
+    private const int Expose = 12;
+    private const long ExposureMask = 1L << 15;
 
     private readonly IntPtr _x11, _xi;
     private readonly IntPtr _display;
@@ -30,6 +32,7 @@ internal sealed unsafe class RawButtons : IDisposable
     private long _releases;
     private long _lastAt;
     private volatile bool _covered;
+    private long _exposures;
 
     private readonly delegate* unmanaged<IntPtr, int> _pending;
     private readonly delegate* unmanaged<IntPtr, byte*, int> _nextEvent;
@@ -38,8 +41,9 @@ internal sealed unsafe class RawButtons : IDisposable
     private readonly delegate* unmanaged<IntPtr, int> _connectionNumber;
     private readonly delegate* unmanaged<IntPtr, int> _closeDisplay;
 
-    private RawButtons(IntPtr x11, IntPtr xi, IntPtr display, int opcode)
+    private RawButtons(IntPtr x11, IntPtr xi, IntPtr display, int opcode, bool watching)
     {
+        WatchesWindow = watching;
         _x11 = x11;
         _xi = xi;
         _display = display;
@@ -62,6 +66,12 @@ internal sealed unsafe class RawButtons : IDisposable
 
     /// <summary>Whether other windows cover the game's window whole (as the X server tells; a compositing desktop never says so).</summary>
     public bool Covered => _covered;
+
+    /// <summary>Whether the game's window was found, so that <see cref="Covered"/> and <see cref="Exposures"/> are told.</summary>
+    public bool WatchesWindow { get; }
+
+    /// <summary>How many times the server said part of the window lost its pixels (uncovered, mapped): what it shows there must be shown again.</summary>
+    public long Exposures => Volatile.Read(ref _exposures);
 
     /// <summary>Listens on X11 systems with XInput 2; null elsewhere, or when that cannot be had (logged).</summary>
     public static RawButtons? Open(ILog log)
@@ -108,17 +118,18 @@ internal sealed unsafe class RawButtons : IDisposable
         bits[XIRawButtonRelease >> 3] |= 1 << (XIRawButtonRelease & 7);
         var mask = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = bits };
         select(display, root(display), &mask, 1);
-        WatchVisibility(x11, display, root(display));
+        bool watching = WatchVisibility(x11, display, root(display));
         flush(display);
-        return new RawButtons(x11, xi, display, opcode);
+        return new RawButtons(x11, xi, display, opcode, watching);
     }
 
     /// <summary>
-    /// Asks the server to say when the game's window becomes wholly covered or shown again. The
+    /// Asks the server to say when the game's window becomes wholly covered or shown again, and
+    /// when part of it is uncovered; false when the window is not found. The
     /// window is the one of this process (_NET_WM_PID) with the game's title, found among the
     /// screen's windows (under a window manager, inside its frame).
     /// </summary>
-    private static void WatchVisibility(IntPtr x11, IntPtr display, IntPtr root)
+    private static bool WatchVisibility(IntPtr x11, IntPtr display, IntPtr root)
     {
         var queryTree = (delegate* unmanaged<IntPtr, IntPtr, IntPtr*, IntPtr*, IntPtr**, uint*, int>)NativeLibrary.GetExport(x11, "XQueryTree");
         var getProperty = (delegate* unmanaged<IntPtr, IntPtr, IntPtr, nint, nint, int, IntPtr, IntPtr*, int*, nuint*, nuint*, byte**, int>)NativeLibrary.GetExport(x11, "XGetWindowProperty");
@@ -129,7 +140,7 @@ internal sealed unsafe class RawButtons : IDisposable
         byte* pidName = stackalloc byte[] { (byte)'_', (byte)'N', (byte)'E', (byte)'T', (byte)'_', (byte)'W', (byte)'M', (byte)'_', (byte)'P', (byte)'I', (byte)'D', 0 };
         var pidAtom = internAtom(display, pidName, 1);
         if (pidAtom == IntPtr.Zero)
-            return;
+            return false;
         int pid = Environment.ProcessId;
         var pending = new Queue<(IntPtr Window, int Depth)>();
         pending.Enqueue((root, 0));
@@ -161,9 +172,9 @@ internal sealed unsafe class RawButtons : IDisposable
                     free(name);
                     if (ours)
                     {
-                        selectInput(display, w, (nint)VisibilityChangeMask);
+                        selectInput(display, w, (nint)(VisibilityChangeMask | ExposureMask));
                         free(children);
-                        return;
+                        return true;
                     }
                 }
                 // Deep enough for a window manager's frames.
@@ -173,6 +184,7 @@ internal sealed unsafe class RawButtons : IDisposable
             if (children is not null)
                 free(children);
         }
+        return false;
     }
 
     private void Listen()
@@ -193,6 +205,11 @@ internal sealed unsafe class RawButtons : IDisposable
             {
                 // XVisibilityEvent: type, serial, send_event, display, window, then the state.
                 _covered = *(int*)(ev + 40) == FullyObscured;
+                continue;
+            }
+            if (*(int*)ev == Expose)
+            {
+                Interlocked.Increment(ref _exposures);
                 continue;
             }
             var cookie = (XGenericEventCookie*)ev;

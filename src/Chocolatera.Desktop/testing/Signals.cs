@@ -7,6 +7,7 @@ namespace Chocolatera.Desktop;
 /// waits for, so that it waits for the game instead of guessing with sleeps.
 /// <list type="bullet">
 /// <item><c>frame F</c>: the picture of game frame F has been shown.</item>
+/// <item><c>same F</c>: game frame F changed nothing on screen, so no picture was shown; the window shows what it looks like.</item>
 /// <item><c>pressed N F</c>: game frame F has handled pointer releases up to the N-th in all.</item>
 /// <item><c>wheel N F</c>: likewise for wheel notches, either way.</item>
 /// <item><c>saved</c>: a save the host asked for (scene change, quit) is on disk.</item>
@@ -57,6 +58,8 @@ internal sealed class Signals
     }
 
     public void FrameShown(long frame) => Write("frame "u8, frame, -1);
+
+    public void NothingShown(long frame) => Write("same "u8, frame, -1);
 
     /// <summary>After the game frames of a loop pass, with what the input sampler had queued before them.</summary>
     public void Handled(long releases, long wheels, long frame)

@@ -35,6 +35,8 @@ internal sealed class TestHooks
 
     public void FrameShown(long frame) => _signals?.FrameShown(frame);
 
+    public void NothingShown(long frame) => _signals?.NothingShown(frame);
+
     public void Saved() => _signals?.Saved();
 
     public void Hidden() => _signals?.Hidden();

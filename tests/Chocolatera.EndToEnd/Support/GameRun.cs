@@ -25,6 +25,8 @@ public sealed class GameRun : IDisposable
     private readonly VirtualDisplay _display;
     private readonly object _gate = new();
     private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves;
+    private long _lastPicture;
+    private readonly List<long> _pictureFrames = [], _unchangedFrames = [];
     private (int W, int H) _drawnSize;
     private long _hidden;
     private bool _ended;
@@ -42,7 +44,7 @@ public sealed class GameRun : IDisposable
         }
     }
 
-    /// <summary>Game frames shown so far.</summary>
+    /// <summary>Game frames shown so far: the last whose picture is on screen, shown anew or unchanged since the one before.</summary>
     public long Frame
     {
         get
@@ -62,6 +64,30 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>The game frame whose picture was shown last (later frames changed nothing on screen).</summary>
+    public long LastPicture
+    {
+        get
+        {
+            lock (_gate)
+                return _lastPicture;
+        }
+    }
+
+    /// <summary>The game frames of the pictures shown after frame <paramref name="from"/>.</summary>
+    public long[] PicturesAfter(long from)
+    {
+        lock (_gate)
+            return [.. _pictureFrames.Where(f => f > from)];
+    }
+
+    /// <summary>The game frames after frame <paramref name="from"/> that changed nothing on screen and showed no picture.</summary>
+    public long[] UnchangedAfter(long from)
+    {
+        lock (_gate)
+            return [.. _unchangedFrames.Where(f => f > from)];
+    }
+
     /// <summary>Taps (releases) the game has handled so far.</summary>
     public long Pressed
     {
@@ -69,6 +95,16 @@ public sealed class GameRun : IDisposable
         {
             lock (_gate)
                 return _pressed;
+        }
+    }
+
+    /// <summary>The game frame that handled the last tap.</summary>
+    public long PressedAt
+    {
+        get
+        {
+            lock (_gate)
+                return _pressedAt;
         }
     }
 
@@ -253,8 +289,14 @@ public sealed class GameRun : IDisposable
             switch (parts)
             {
                 case ["frame", var f]:
-                    _frame = long.Parse(f, CultureInfo.InvariantCulture);
+                    _frame = _lastPicture = long.Parse(f, CultureInfo.InvariantCulture);
                     _pictures++;
+                    _pictureFrames.Add(_frame);
+                    break;
+                case ["same", var f]:
+                    // Nothing changed: the picture on screen is this frame's too.
+                    _frame = long.Parse(f, CultureInfo.InvariantCulture);
+                    _unchangedFrames.Add(_frame);
                     break;
                 case ["pressed", var n, var f]:
                     _pressed = long.Parse(n, CultureInfo.InvariantCulture);
@@ -293,6 +335,17 @@ public sealed class GameRun : IDisposable
                     Assert.Fail($"the game printed nothing for {SignalTimeoutMs / 1000} s while the test waited for {what}:\n{Output}");
             }
         }
+    }
+
+    /// <summary>
+    /// Waits until the game has run <paramref name="frames"/> frames in a row that showed no
+    /// picture (nothing on screen changed); fails if that has not happened within 1200 frames.
+    /// </summary>
+    public void WaitForRest(int frames)
+    {
+        long by = Frame + 1200;
+        WaitFor(() => _frame - _lastPicture >= frames || _frame > by, $"{frames} frames in a row showed no picture (last picture: frame {_lastPicture})");
+        Assert.True(Frame - LastPicture >= frames, $"the screen never stood still for {frames} frames; the last picture was of frame {LastPicture}:\n{Output}");
     }
 
     /// <summary>Waits until the picture of game frame <paramref name="frame"/> or a later one is shown.</summary>

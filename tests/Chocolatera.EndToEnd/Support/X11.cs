@@ -89,6 +89,72 @@ public static partial class X11
         return d;
     }
 
+    /// <summary>
+    /// Counts what the X server draws into a window, whoever draws it (the DAMAGE extension, every
+    /// drawing request reported): a picture copied into the window is one or more. Dispose to stop.
+    /// </summary>
+    public sealed class Drawings : IDisposable
+    {
+        private readonly IntPtr _display;
+        private readonly int _eventBase;
+        private long _count;
+
+        public Drawings(string display, long window)
+        {
+            _display = XOpenDisplay(display);
+            Assert.True(_display != IntPtr.Zero, $"cannot open display {display}");
+            Assert.True(XDamageQueryExtension(_display, out _eventBase, out _) != 0, "the X server has no DAMAGE extension");
+            const int reportRawRectangles = 0;
+            XDamageCreate(_display, (IntPtr)window, reportRawRectangles);
+            XSync(_display, false);
+        }
+
+        /// <summary>Drawings into the window since this began, up to what the server has done by now.</summary>
+        public long Count
+        {
+            get
+            {
+                // A round trip: whatever the server drew before it is reported before its answer.
+                XSync(_display, false);
+                var ev = new byte[192];
+                while (XPending(_display) > 0)
+                {
+                    XNextEvent(_display, ev);
+                    const int damageNotify = 0;
+                    if (BitConverter.ToInt32(ev, 0) == _eventBase + damageNotify)
+                        _count++;
+                }
+                return _count;
+            }
+        }
+
+        public void Dispose() => XCloseDisplay(_display);
+    }
+
+    /// <summary>
+    /// Opens another program's window over part of the screen; disposing it takes it away, and
+    /// returns once the server has done so (and told the windows under it what they must redraw).
+    /// </summary>
+    public static IDisposable CoverPart(string display, int x, int y, int width, int height)
+    {
+        IntPtr d = XOpenDisplay(display);
+        Assert.True(d != IntPtr.Zero, $"cannot open display {display}");
+        var w = XCreateSimpleWindow(d, XDefaultRootWindow(d), x, y, (uint)width, (uint)height, 0, 0, 0x808080);
+        XMapRaised(d, w);
+        XSync(d, false);
+        return new Covering(d, w);
+    }
+
+    private sealed class Covering(IntPtr display, IntPtr window) : IDisposable
+    {
+        public void Dispose()
+        {
+            XDestroyWindow(display, window);
+            XSync(display, false);
+            XCloseDisplay(display);
+        }
+    }
+
     /// <summary>XClientMessageEvent, padded to the size of the XEvent union that XSendEvent reads.</summary>
     [StructLayout(LayoutKind.Sequential, Size = 192)]
     private struct ClientMessageEvent
@@ -133,6 +199,21 @@ public static partial class X11
 
     [LibraryImport(Lib)]
     private static partial int XMapRaised(IntPtr display, IntPtr window);
+
+    [LibraryImport(Lib)]
+    private static partial int XDestroyWindow(IntPtr display, IntPtr window);
+
+    [LibraryImport(Lib)]
+    private static partial int XPending(IntPtr display);
+
+    [LibraryImport(Lib)]
+    private static partial int XNextEvent(IntPtr display, [Out] byte[] ev);
+
+    [LibraryImport("libXdamage.so.1")]
+    private static partial int XDamageQueryExtension(IntPtr display, out int eventBase, out int errorBase);
+
+    [LibraryImport("libXdamage.so.1")]
+    private static partial IntPtr XDamageCreate(IntPtr display, IntPtr drawable, int level);
 
     [LibraryImport(Lib)]
     private static partial int XChangeProperty(IntPtr display, IntPtr window, nint property, nint type, int format, int mode, byte[] data, int elements);
