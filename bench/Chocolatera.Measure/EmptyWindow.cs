@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Chocolatera.Desktop;
+using Chocolatera.Platform;
 using Raylib_cs;
 
 namespace Chocolatera.Measure;
@@ -21,7 +22,9 @@ internal static class EmptyWindow
         if (!GameWindow.Open(options, display))
             return 4;
         var stats = options.FrameStats ? new FrameStats("empty window") : null;
-        var input = new InputSampler(_ => { });
+        // The server's word on presses, as the game has it: the wait sleeps as the game's does.
+        using var raw = RawButtons.Open(new MemoryLog());
+        var input = new InputSampler(_ => { }, raw);
         var pacer = new FramePacer();
         var presenter = new FramePresenter(pacer, input, stats);
         while (true)

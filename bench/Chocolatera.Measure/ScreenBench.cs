@@ -76,6 +76,8 @@ internal static class ScreenBench
         public readonly List<double> FrameMs = [], RendererMs = [], Pictures = [], Pixels = [], Cpu = [], Allocated = [], DrawCalls = [];
     }
 
+    private static RawButtons? _raw;
+
     public static int Run(HostOptions options, bool countPixels)
     {
         using var display = DisplayCheck.Open();
@@ -88,6 +90,8 @@ internal static class ScreenBench
         var log = new MemoryLog();
         if (!GameWindow.Open(options, display, log))
             return 4;
+        // The server's word on presses, as the game has it: the wait sleeps as the game's does.
+        using var raw = _raw = RawButtons.Open(log);
         var glyphs = FontLoader.Rasterise();
         var font = FontLoader.Upload(glyphs, log);
         var results = new Figures[Screens.Length];
@@ -134,7 +138,7 @@ internal static class ScreenBench
         closed = false;
         var log = new MemoryLog();
         Game? game = null;
-        var input = new InputSampler(e => game?.Enqueue(e));
+        var input = new InputSampler(e => game?.Enqueue(e), _raw);
         if (presses is not null)
         {
             game = new Game(new GameServices(GameScenes.Catalog(), save is null ? new MemoryPreferences() : new MemoryPreferences(save), log, new NoShell(), new SilentAudio(), LinkSettings.Defaults));

@@ -7,7 +7,7 @@ namespace Chocolatera.Desktop;
 /// Exactly 60 game frames a second on our own clock, whatever the display does: vsync is not
 /// relied on (a virtual display has none). When drawing takes longer than a frame, the frames
 /// that fell due meanwhile are run before the next picture, so growth keeps its pace; the
-/// wait polls input about every millisecond.
+/// wait sleeps until the frame is due unless a pointer button goes down or up meanwhile.
 /// </summary>
 internal sealed class FramePacer
 {
@@ -19,8 +19,13 @@ internal sealed class FramePacer
     private readonly Func<long> _clock;
     private readonly long _ticksPerSecond;
     private readonly long _millisecond;
+    private readonly long _afterPress;
+    private readonly long _fenceSlice;
     private long _origin;
     private long _started;
+
+    /// <summary>Until when the wait polls every millisecond, a button having gone down or up: the window's own events may come a little after the server's word.</summary>
+    private long _pollingUntil;
 
     public FramePacer()
         : this(Stopwatch.GetTimestamp, Stopwatch.Frequency)
@@ -33,6 +38,8 @@ internal sealed class FramePacer
         _clock = clock;
         _ticksPerSecond = ticksPerSecond;
         _millisecond = ticksPerSecond / 1000;
+        _afterPress = 5 * _millisecond;
+        _fenceSlice = 3 * _millisecond;
         _origin = clock();
     }
 
@@ -71,7 +78,14 @@ internal sealed class FramePacer
         input.Poll();
     }
 
-    /// <summary>Waits until the next frame is due and its pixels are made, polling the input meanwhile.</summary>
+    /// <summary>
+    /// Waits until the next frame is due and its pixels are made. Where the X server says when a
+    /// pointer button goes down or up (<see cref="InputSampler.Wake"/>), the wait sleeps through
+    /// and polls every millisecond only while the button is down or just after it went down or up,
+    /// so that a tap's press and release are each seen; the host polls once more after the
+    /// picture, for the frame. Where it cannot say (Windows, macOS, no XInput 2), the wait polls
+    /// every millisecond all through.
+    /// </summary>
     public void Wait(InputSampler input)
     {
         long due = NextDue;
@@ -79,21 +93,36 @@ internal sealed class FramePacer
         long nextPoll = now;
         long giveUp = Math.Max(due, now) + _ticksPerSecond / 4;
         bool ready = RenderFence.Done();
+        var wake = input.Wake;
         // A late frame still waits for its pixels here, polling: else the swap would wait for them, deaf to a tap.
         while ((now < due || !ready) && now < giveUp)
         {
-            if (now >= nextPoll)
+            if (wake is not null && wake.WaitOne(0))
+                _pollingUntil = now + _afterPress;
+            bool polling = wake is null || input.Held || now < _pollingUntil;
+            if (polling && now >= nextPoll)
             {
                 input.Poll();
                 nextPoll = now + _millisecond;
             }
             // Blocked on the pixels or asleep until the next poll or the frame's time, whichever
             // comes first: the processor stays free for the threads making the pixels.
-            long slice = Math.Min(nextPoll, now < due ? due : long.MaxValue) - now;
+            long until = Math.Min(polling ? nextPoll : giveUp, now < due ? due : giveUp);
             if (!ready)
-                ready = RenderFence.Wait(slice);
+            {
+                // Asked in slices while not polling, to look for a press between them.
+                ready = RenderFence.Wait(polling ? until - now : Math.Min(until - now, _fenceSlice));
+            }
+            else if (!polling && until - now >= _millisecond)
+            {
+                // Whole milliseconds are what the wake can wait; the rest is napped on the next turn.
+                if (wake!.WaitOne((int)((until - now) / _millisecond)))
+                    _pollingUntil = _clock() + _afterPress;
+            }
             else
-                Nap.For(slice);
+            {
+                Nap.For(until - now);
+            }
             now = _clock();
         }
     }

@@ -7,10 +7,11 @@ namespace Chocolatera.Desktop;
 
 /// <summary>
 /// Raylib keeps only the mouse state as of its last poll, so a press and release within one frame
-/// would vanish. The host polls about every millisecond while it waits for the next frame; every
-/// change seen is queued for the game's next frame, in canvas coordinates. Where the X server's
-/// own count of releases is at hand (<see cref="RawButtons"/>), a tap that fell wholly between
-/// two polls is queued too, at the pointer's place.
+/// would vanish. The host polls every millisecond while a button is down or has just gone down or
+/// up (at the X server's word, <see cref="Wake"/>; where that is not at hand, all the while it
+/// waits for the next frame); every change seen is queued for the game's next frame, in canvas
+/// coordinates. Where the X server's own count of releases is at hand (<see cref="RawButtons"/>),
+/// a tap that fell wholly between two polls is queued too, at the pointer's place.
 /// </summary>
 internal sealed class InputSampler
 {
@@ -37,6 +38,12 @@ internal sealed class InputSampler
     }
 
     public Letterbox Box { get; set; }
+
+    /// <summary>Set when the X server sees a pointer button go down or up; null where it cannot tell.</summary>
+    public WaitHandle? Wake => _raw?.Wake;
+
+    /// <summary>Whether the left button was down at the last poll.</summary>
+    public bool Held => _held;
 
     /// <summary>Raylib forgets a close request at its next poll, so it is kept here.</summary>
     public bool CloseRequested { get; private set; }

@@ -33,6 +33,7 @@ internal sealed unsafe class RawButtons : IDisposable
     private long _lastAt;
     private volatile bool _covered;
     private long _exposures;
+    private readonly AutoResetEvent _wake = new(false);
 
     private readonly delegate* unmanaged<IntPtr, int> _pending;
     private readonly delegate* unmanaged<IntPtr, byte*, int> _nextEvent;
@@ -63,6 +64,9 @@ internal sealed unsafe class RawButtons : IDisposable
 
     /// <summary>When the last of them arrived here (a <see cref="Stopwatch"/> timestamp); read after <see cref="Releases"/>.</summary>
     public long LastAt => Volatile.Read(ref _lastAt);
+
+    /// <summary>Set whenever the server sees any pointer button go down or up (the wheel's notches too): the pacer's wait ends then, to poll.</summary>
+    public WaitHandle Wake => _wake;
 
     /// <summary>Whether other windows cover the game's window whole (as the X server tells; a compositing desktop never says so).</summary>
     public bool Covered => _covered;
@@ -216,6 +220,7 @@ internal sealed unsafe class RawButtons : IDisposable
             if (cookie->Type != GenericEvent || cookie->Extension != _opcode || _getEventData(_display, ev) == 0)
                 continue;
             var raw = (XIRawEvent*)cookie->Data;
+            _wake.Set();
             if (cookie->EvType == XIRawButtonRelease && raw->Detail == 1)
             {
                 Volatile.Write(ref _lastAt, Stopwatch.GetTimestamp());
@@ -233,6 +238,7 @@ internal sealed unsafe class RawButtons : IDisposable
             _closeDisplay(_display);
             NativeLibrary.Free(_xi);
             NativeLibrary.Free(_x11);
+            _wake.Dispose();
         }
     }
 

@@ -25,9 +25,12 @@ internal static class GameWindow
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
         var last = remembered is not null && log is not null ? WindowFile.Load(remembered, log) : null;
         var size = options.Window ?? (last is { } l ? new WindowSize(l.Width, l.Height) : new WindowSize(DefaultWidth, DefaultHeight));
+        RendererThreads.BeforeWindow();
         Raylib.InitWindow(size.Width, size.Height, Title);
         bool window = Raylib.IsWindowReady();
         bool context = window && HasGlContext();
+        if (context)
+            RendererThreads.AfterContext(log);
         display.Dispose();
         if (!context)
         {
