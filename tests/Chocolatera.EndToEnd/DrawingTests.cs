@@ -151,11 +151,16 @@ public sealed class DrawingTests : IDisposable
     /// <summary>Two pictures in a row alike: the crowds stand still between two hops.</summary>
     private static byte[] AtRest(GameRun game, string name)
     {
+        // Three alike pictures a few frames apart: two shots within one slow frame, or either
+        // side of a hop's top, can be alike while a crowd is in the air.
         byte[] last = game.WindowShot(name);
-        for (int i = 0; i < 20; i++)
+        int alike = 0;
+        for (int i = 0; i < 30; i++)
         {
+            game.WaitForFrame(game.Frame + 3);
             byte[] now = game.WindowShot(name);
-            if (GameRun.ChangedShare(last, now) == 0)
+            alike = GameRun.ChangedShare(last, now) == 0 ? alike + 1 : 0;
+            if (alike == 2)
                 return now;
             last = now;
         }
