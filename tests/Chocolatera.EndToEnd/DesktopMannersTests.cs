@@ -30,8 +30,8 @@ public sealed class DesktopMannersTests : IDisposable
 
         // Keys come through raylib's queue of presses, which a busy machine does not lose, in the
         // order they were sent; the tap is waited for, so that the keys after it find the panel open.
-        game.Key("space");
-        game.Key("Return");
+        // Back to back, so that one poll of the input may find both presses.
+        game.QuickKeys("space", "Return");
         game.Tap(scene.Press("Nav_Mejoras"));
         game.WaitForPresses(1);
         game.Settle();

@@ -155,7 +155,13 @@ internal sealed class InputSampler
             }
             var k = Map((KeyboardKey)key);
             if (k == GameKey.Tap)
+            {
+                // A press in the queue is a new one, so a tap key still held here was let go
+                // since: two quick taps read by one poll stay two.
+                if (_tapHeld)
+                    Queue(PointerEvent.KeyUp(GameKey.Tap));
                 _tapHeld = true;
+            }
             if (k != GameKey.None)
                 Queue(PointerEvent.KeyDown(k));
         }

@@ -579,6 +579,10 @@ public sealed class GameRun : IDisposable
 
     public void Key(string key) => Tools.Run("xdotool", ["key", "--window", Window.ToString(CultureInfo.InvariantCulture), key], _display.Env);
 
+    /// <summary>Presses and releases the keys one after the other with no pause between, as fast as the server takes them.</summary>
+    public void QuickKeys(params string[] keys) =>
+        Tools.Run("xdotool", ["key", "--window", Window.ToString(CultureInfo.InvariantCulture), "--delay", "0", .. keys], _display.Env);
+
     public (int R, int G, int B) PixelAtCanvas(float canvasX, float canvasY)
     {
         var (x, y) = ScreenPointOf(canvasX, canvasY);
