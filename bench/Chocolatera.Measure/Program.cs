@@ -7,11 +7,21 @@ var screens = new Option<bool>("--bench-screens") { Description = "Run every scr
 var resize = new Option<bool>("--bench-resize") { Description = "Time the frames before, at and after a few window resizes" };
 var countPixels = new Option<bool>("--count-pixels") { Description = "With --bench-screens: count the pixels each frame fills" };
 var empty = new Option<bool>("--empty-window") { Description = "Show an empty window paced and measured like the game" };
+var screen = new Option<string[]>("--screen")
+{
+    Description = "With --bench-screens: measure only this screen (again for more), beside the empty window and the floor",
+    HelpName = "NAME",
+};
+var xServer = new Option<int?>("--x-server-pid")
+{
+    Description = "With --bench-screens: the X server's process, when it is not found from $DISPLAY",
+    HelpName = "PID",
+};
 
 return HostOptions.Run(args, "Chocolatera's measuring tools: each runs the game's own code in a window and prints what it costs.",
-    [screens, resize, countPixels, empty],
+    [screens, resize, countPixels, empty, screen, xServer],
     (options, result) => options.WriteIcons is { } icons ? IconFiles.Write(icons)
-        : result.GetValue(screens) ? ScreenBench.Run(options, result.GetValue(countPixels))
+        : result.GetValue(screens) ? ScreenBench.Run(options, result.GetValue(countPixels), result.GetValue(screen) ?? [], result.GetValue(xServer))
         : result.GetValue(resize) ? ResizeBench.Run(options)
         : result.GetValue(empty) ? EmptyWindow.Run(options)
         : NoTool());

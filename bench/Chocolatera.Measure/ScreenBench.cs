@@ -10,12 +10,13 @@ using Raylib_cs;
 namespace Chocolatera.Measure;
 
 /// <summary>
-/// Runs every screen in turn in one window, next to a window that only clears itself, and
-/// prints per screen what a frame costs: its time with the pixels waited for, the renderer's
-/// part of it, pictures shown and processor time in ordinary play, and (when asked) the pixels
-/// filled. Three rounds; the table gives min / median / max over them. Start-up is timed on
-/// ten fresh processes of the game (its own program, beside this one) and ten empty windows,
-/// taken in turns.
+/// Runs every screen in turn in one window, next to a window that only clears itself and the
+/// game's loop that draws and shows nothing (the floor), and prints per screen what a frame
+/// costs: its time with the pixels waited for, the renderer's part of it, pictures shown and
+/// processor time in ordinary play, the X server's processor time over the same span, and
+/// (when asked) the pixels filled. Three rounds; the table gives min / median / max over them.
+/// Start-up is timed on ten fresh processes of the game (its own program, beside this one) and
+/// ten empty windows, taken in turns.
 /// </summary>
 internal static class ScreenBench
 {
@@ -46,9 +47,14 @@ internal static class ScreenBench
     private static readonly KeyValuePair<string, float>[] EveryKind =
         [new(SaveKeys.Chocolates, 5000), .. SaveKeys.GameKeys.Where(k => k != SaveKeys.Chocolates).Select(k => new KeyValuePair<string, float>(k, 100))];
 
+    // The two yardsticks come first, always measured.
+    private const int EmptyRow = 0, FloorRow = 1;
+
     private static readonly (string Name, string? Presses, KeyValuePair<string, float>[]? Save)[] Screens =
     [
         ("empty window", null, null),
+        // A new game's main island, its frames paced, its input read, nothing drawn or shown.
+        ("floor", "", null),
         ("main island", "", null),
         ("main island, producing", "", Producing),
         ("main island, every kind owned", "", EveryKind),
@@ -73,19 +79,38 @@ internal static class ScreenBench
 
     private sealed class Figures
     {
-        public readonly List<double> FrameMs = [], RendererMs = [], Pictures = [], Pixels = [], Cpu = [], Allocated = [], DrawCalls = [];
+        public readonly List<double> FrameMs = [], RendererMs = [], Pictures = [], Pixels = [], Cpu = [], XCpu = [], Allocated = [], DrawCalls = [];
     }
 
     private static RawButtons? _raw;
 
-    public static int Run(HostOptions options, bool countPixels)
+    /// <summary>The screens of that name, or all when none is named; the empty window and the floor always.</summary>
+    private static int[]? Chosen(IReadOnlyList<string> names)
     {
+        if (names.Count == 0)
+            return [.. Enumerable.Range(0, Screens.Length)];
+        var unknown = names.Where(n => !Screens.Any(s => s.Name == n)).ToList();
+        if (unknown.Count > 0)
+        {
+            Console.Error.WriteLine($"No screen is called {string.Join(", ", unknown.Select(n => $"'{n}'"))}. The screens: {string.Join("; ", Screens.Select(s => s.Name))}.");
+            return null;
+        }
+        return [.. Enumerable.Range(0, Screens.Length).Where(i => i is EmptyRow or FloorRow || names.Contains(Screens[i].Name))];
+    }
+
+    public static int Run(HostOptions options, bool countPixels, IReadOnlyList<string> only, int? xServerPid)
+    {
+        if (Chosen(only) is not { } chosen)
+            return HostOptions.UsageError;
         using var display = DisplayCheck.Open();
         if (display.Problem is { } problem)
         {
             Console.Error.WriteLine(problem);
             return 4;
         }
+        var xServer = XServerCpu.Find(xServerPid);
+        if (xServer is not null)
+            Console.Error.WriteLine($"X server: process {xServer.Pid}");
         var startup = TimeStartUps(options);
         var log = new MemoryLog();
         if (!GameWindow.Open(options, display, log))
@@ -109,14 +134,15 @@ internal static class ScreenBench
             }
             for (int round = 1; round <= Rounds; round++)
             {
-                for (int s = 0; s < Screens.Length; s++)
+                foreach (int s in chosen)
                 {
                     var (name, presses, save) = Screens[s];
-                    if (!Measure(renderer, pixels, presses, save, results[s], out bool closed) || closed)
+                    if (!Measure(renderer, pixels, xServer, presses, save, s == FloorRow, results[s], out bool closed, out double loops) || closed)
                         return closed ? 0 : 1;
                     var f = results[s];
+                    string x = f.XCpu.Count > 0 ? string.Create(CultureInfo.InvariantCulture, $", X server {f.XCpu[^1]:0.0}%") : "";
                     Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"round {round}, {name}: frame {f.FrameMs[^1]:0.00} ms, renderer {f.RendererMs[^1]:0.00} ms, {f.Pictures[^1]:0.0} pictures/s, CPU {f.Cpu[^1]:0}%"));
+                        $"round {round}, {name}: frame {f.FrameMs[^1]:0.00} ms, renderer {f.RendererMs[^1]:0.00} ms, {f.Pictures[^1]:0.0} pictures/s, {loops:0.0} loops/s, CPU {f.Cpu[^1]:0.0}%{x}, load {LoadAverage()}"));
                 }
             }
         }
@@ -126,16 +152,22 @@ internal static class ScreenBench
                 Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
-        Console.Out.Write(Table(results, startup, countPixels));
+        Console.Out.Write(Table(results, chosen, startup, countPixels));
         foreach (var line in log.Lines)
             Console.Error.WriteLine(line);
         return 0;
     }
 
-    /// <summary>One screen: settle, then timed frames, then ordinary play. False when the screen could not be opened.</summary>
-    private static bool Measure(SceneRenderer renderer, PixelCounter? counter, string? presses, KeyValuePair<string, float>[]? save, Figures into, out bool closed)
+    /// <summary>
+    /// One screen: settle, then timed frames, then ordinary play. False when the screen could not
+    /// be opened. The floor runs the game's frames and reads its input like the game, and draws
+    /// and shows nothing.
+    /// </summary>
+    private static bool Measure(SceneRenderer renderer, PixelCounter? counter, XServerCpu? xServer, string? presses, KeyValuePair<string, float>[]? save,
+        bool floor, Figures into, out bool closed, out double loops)
     {
         closed = false;
+        loops = 0;
         var log = new MemoryLog();
         Game? game = null;
         var input = new InputSampler(e => game?.Enqueue(e), _raw);
@@ -159,13 +191,15 @@ internal static class ScreenBench
         long filled = 0;
         long playStart = 0;
         TimeSpan cpuStart = default;
-        long pictures = 0, playAllocated = 0;
+        double? xStart = null;
+        long pictures = 0, playAllocated = 0, floorPrevious = 0;
         for (int n = 0; n < SettleFrames + TimedFrames + PlayedFrames; n++)
         {
             if (n == SettleFrames + TimedFrames)
             {
                 playStart = Stopwatch.GetTimestamp();
                 cpuStart = ProcessorTime();
+                xStart = xServer?.Seconds();
             }
             long start = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -182,6 +216,18 @@ internal static class ScreenBench
                     scripted?.AfterFrame(game, frames);
                 }
                 input.Poll();
+                if (floor)
+                {
+                    FloorFrame(pacer, input, n >= SettleFrames && n < SettleFrames + TimedFrames ? timed : null, start, allocated, due, ref floorPrevious);
+                    if (n >= SettleFrames + TimedFrames)
+                        playAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
+                    if (input.CloseRequested)
+                    {
+                        closed = true;
+                        return true;
+                    }
+                    continue;
+                }
                 renderer.Draw(game, box);
                 calls = renderer.LastDrawCalls;
             }
@@ -211,6 +257,8 @@ internal static class ScreenBench
             }
         }
         double seconds = (Stopwatch.GetTimestamp() - playStart) / (double)Stopwatch.Frequency;
+        double? xEnd = xServer?.Seconds();
+        loops = PlayedFrames / seconds;
         double area = Math.Max(1, Raylib.GetScreenWidth() * Raylib.GetScreenHeight());
         into.FrameMs.Add(timed.MeanBusyMs);
         into.RendererMs.Add(timed.MeanRenderingMs);
@@ -219,6 +267,8 @@ internal static class ScreenBench
         into.Pictures.Add(pictures / seconds);
         into.Pixels.Add(filled / (double)TimedFrames / area);
         into.Cpu.Add((ProcessorTime() - cpuStart).TotalSeconds / seconds * 100);
+        if (xStart is { } x0 && xEnd is { } x1)
+            into.XCpu.Add((x1 - x0) / seconds * 100);
         foreach (var line in log.Lines)
         {
             if (line.StartsWith("--press", StringComparison.Ordinal))
@@ -228,6 +278,34 @@ internal static class ScreenBench
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// The rest of a frame that draws nothing: waited for like a shown one, input read the
+    /// same, but no picture. Its busy time is the frame's own work, the wait left out.
+    /// </summary>
+    private static void FloorFrame(FramePacer pacer, InputSampler input, Recorder? timed, long start, long allocated, int due, ref long previous)
+    {
+        long busy = Stopwatch.GetTimestamp() - start;
+        pacer.Wait(input);
+        long waited = Stopwatch.GetTimestamp();
+        input.Poll();
+        long end = Stopwatch.GetTimestamp();
+        busy += end - waited;
+        timed?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, busy, 0, 0, previous == 0 ? 0 : end - previous, due);
+        previous = end;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return OperatingSystem.IsLinux() ? string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "-";
+        }
+        catch (IOException)
+        {
+            return "-";
+        }
     }
 
     private static TimeSpan ProcessorTime()
@@ -299,25 +377,27 @@ internal static class ScreenBench
         return start;
     }
 
-    private static string Table(Figures[] results, (List<double> Game, List<double> Empty) startup, bool pixels)
+    private static string Table(Figures[] results, int[] chosen, (List<double> Game, List<double> Empty) startup, bool pixels)
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
-        var empty = results[0];
-        sb.AppendLine(string.Create(c, $"Screens, {Rounds} rounds, min / median / max over the rounds (x empty: medians against the empty window's):"));
+        var empty = results[EmptyRow];
+        var floor = results[FloorRow];
+        sb.AppendLine(string.Create(c,
+            $"Screens, {Rounds} rounds, min / median / max over the rounds (x empty, x floor: medians against the empty window's and the floor's; X server: the process serving the display, over the same span as the game's CPU):"));
         sb.AppendLine();
-        sb.Append("| Screen | Frame ms | x empty | of which renderer ms | Pictures/s | CPU % of a core | x empty |");
+        sb.Append("| Screen | Frame ms | x empty | x floor | of which renderer ms | Pictures/s | CPU % of a core | x empty | x floor | X server CPU % of a core | x empty |");
         if (pixels)
             sb.Append(" Pixels filled per frame (window areas, the clear included) |");
         sb.AppendLine(" Draw calls | Allocated per frame |");
-        sb.Append("|---|---|---|---|---|---|---|");
+        sb.Append("|---|---|---|---|---|---|---|---|---|---|---|");
         if (pixels)
             sb.Append("---|");
         sb.AppendLine("---|---|");
-        for (int s = 0; s < Screens.Length; s++)
+        foreach (int s in chosen)
         {
             var f = results[s];
-            sb.Append(c, $"| {Screens[s].Name} | {Spread(f.FrameMs, "0.0")} | {Median(f.FrameMs) / Median(empty.FrameMs):0.0} | {Spread(f.RendererMs, "0.0")} | {Spread(f.Pictures, "0")} | {Spread(f.Cpu, "0")} | {Median(f.Cpu) / Median(empty.Cpu):0.0} |");
+            sb.Append(c, $"| {Screens[s].Name} | {Spread(f.FrameMs, "0.00")} | {Ratio(f.FrameMs, empty.FrameMs)} | {Ratio(f.FrameMs, floor.FrameMs)} | {Spread(f.RendererMs, "0.0")} | {Spread(f.Pictures, "0")} | {Spread(f.Cpu, "0.0")} | {Ratio(f.Cpu, empty.Cpu)} | {Ratio(f.Cpu, floor.Cpu)} | {Spread(f.XCpu, "0.0")} | {Ratio(f.XCpu, empty.XCpu)} |");
             if (pixels)
                 sb.Append(c, $" {Spread(f.Pixels, "0.00")} |");
             sb.AppendLine(string.Create(c, $" {Median(f.DrawCalls):0.#} | {f.Allocated.Max():0.#} B |"));
@@ -329,6 +409,12 @@ internal static class ScreenBench
                 $"Start-up to first frame: game {Spread(startup.Game, "0")} ms, empty window {Spread(startup.Empty, "0")} ms, x {Median(startup.Game) / Median(startup.Empty):0.00}"));
         }
         return sb.ToString();
+    }
+
+    private static string Ratio(List<double> v, List<double> of)
+    {
+        double r = Median(v) / Median(of);
+        return double.IsFinite(r) ? r.ToString(r < 10 ? "0.00" : "0.0", CultureInfo.InvariantCulture) : "-";
     }
 
     private static string Spread(List<double> v, string format)

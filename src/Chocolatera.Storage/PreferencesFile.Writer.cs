@@ -72,12 +72,18 @@ public partial class PreferencesFile
         try
         {
             ReadOnlySpan<byte> text = _json.Write(values);
-            _files.CreateFolder(_folder);
-            WriteReplacing(Target, text);
-            _lastWritten = text.ToArray();
+            if (!OnDiskAlready(text))
+            {
+                _lastConfirmed = false;
+                _files.CreateFolder(_folder);
+                WriteReplacing(Target, text);
+                _lastWritten = text.ToArray();
+                _lastConfirmed = true;
+            }
         }
         catch (Exception e)
         {
+            _lastConfirmed = false;
             if (!_failing)
                 _lines.Enqueue($"No se pudo guardar la partida en {Path}: {e.Message} El juego sigue con sus valores en memoria y lo vuelve a intentar.");
             _failing = true;
@@ -91,6 +97,29 @@ public partial class PreferencesFile
         if (_lastBackupAt == 0 || Stopwatch.GetElapsedTime(_lastBackupAt) >= BackupInterval)
             Backup();
         return true;
+    }
+
+    /// <summary>
+    /// Whether the save holds these very bytes, safely: the last write went through to the
+    /// folder's flush, and the file is still the one it made and reads the same. Values that
+    /// changed and came back then cost no temporary file, flush or rename; anything in doubt
+    /// is written again.
+    /// </summary>
+    private bool OnDiskAlready(ReadOnlySpan<byte> text)
+    {
+        if (!_lastConfirmed || _lastWritten is null || !text.SequenceEqual(_lastWritten))
+            return false;
+        try
+        {
+            if (_heldSave is not null && (Posix.FactsOf(_heldSave) is not { } mine || Posix.FactsOf(Target, followLinks: true) is not { } there || !there.SameFile(mine)))
+                return false;
+            return _files.Read(Target) is { } onDisk && text.SequenceEqual(onDisk);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The write that follows says what is wrong, if anything is.
+            return false;
+        }
     }
 
     /// <summary>What the player is told while the game cannot be saved: short, and in the game's words.</summary>

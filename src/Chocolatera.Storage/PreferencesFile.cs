@@ -93,6 +93,10 @@ public sealed partial class PreferencesFile : IDisposable
 
     private byte[]? _lastWritten;
 
+    // Whether _lastWritten is on disk for sure: false from the moment a write starts until it has
+    // flushed the folder, and after any failure.
+    private bool _lastConfirmed;
+
     private byte[]? _lastBackup;
 
     private long _lastBackupAt;

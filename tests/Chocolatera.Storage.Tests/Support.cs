@@ -86,6 +86,9 @@ internal sealed class FaultyFiles : IFiles
 
     public int Failures;
 
+    /// <summary>What the writer did to the disk: temporary files made, flushes (a file's or a folder's) and renames.</summary>
+    public int Temps, Flushes, Renames;
+
     public byte[]? Read(string path) =>
         path == UnreadablePath ? throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.") : _disk.Read(path);
 
@@ -97,6 +100,7 @@ internal sealed class FaultyFiles : IFiles
     {
         _target = path.EndsWith(".tmp", StringComparison.Ordinal) ? path[..^4] : path;
         Step(WriteStep.CreateTemp);
+        Interlocked.Increment(ref Temps);
         return _disk.CreateTemp(path, mode);
     }
 
@@ -114,6 +118,7 @@ internal sealed class FaultyFiles : IFiles
     public void FlushToDisk(SafeFileHandle file)
     {
         Step(WriteStep.FlushToDisk);
+        Interlocked.Increment(ref Flushes);
         _disk.FlushToDisk(file);
     }
 
@@ -121,12 +126,14 @@ internal sealed class FaultyFiles : IFiles
     {
         _target = destination;
         Step(WriteStep.Rename);
+        Interlocked.Increment(ref Renames);
         _disk.Replace(source, destination);
     }
 
     public void FlushFolder(string folder)
     {
         Step(WriteStep.FlushFolder);
+        Interlocked.Increment(ref Flushes);
         _disk.FlushFolder(folder);
     }
 
