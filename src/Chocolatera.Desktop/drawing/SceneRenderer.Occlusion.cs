@@ -68,7 +68,7 @@ internal unsafe partial class SceneRenderer
                 // Wholly under a later opaque card: none of it shows.
                 if (Hidden(reach, _occluders.AsSpan(0, occluders)))
                     reach = default;
-                _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach);
+                _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach, _glyphs.AsSpan(0, _glyphCount));
             }
             state = new ObjectState(true, alpha, tint, clipped, bounds, occluders, reach);
             if (!clipped && alpha >= 1 && !_plain)
@@ -76,9 +76,10 @@ internal unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>Every pixel an object's shapes, text and fill can touch.</summary>
+    /// <summary>Every pixel an object's shapes, text and fill can touch; its glyphs laid out in <see cref="_glyphs"/>.</summary>
     private Rect Reach(SceneObject o)
     {
+        _glyphCount = 0;
         var world = o.WorldRect;
         float s = o.WorldScale;
         Rect reach = default;
@@ -89,7 +90,7 @@ internal unsafe partial class SceneRenderer
             var b = Bounds(shape, new Vector2(world.X + shape.A.X * s, world.Y + shape.A.Y * s), world.X, world.Y, s);
             reach = reach.IsEmpty ? b : b.IsEmpty ? reach : reach.Union(b);
         }
-        Rect more = o.GetComponent<TextLabel>() is { } text ? TextReach(text, world, s)
+        Rect more = o.GetComponent<TextLabel>() is { } text ? TextInk(text, world, s)
             : o.GetComponent<FillImage>() is not null ? new Rect(world) : default;
         return reach.IsEmpty ? more : more.IsEmpty ? reach : reach.Union(more);
     }
