@@ -185,9 +185,9 @@ public class DamageTrackerTests
         {
             var f = new Fixture();
             var spots = new List<SceneObject>();
-            for (int i = 0, n = random.Next(2, 12); i < n; i++)
+            for (int i = 0, n = random.Next(2, 20); i < n; i++)
             {
-                var spot = f.Root.Add(Node("Mancha" + i, random.Next(150, 930), random.Next(150, 1770), random.Next(10, 300), random.Next(10, 300)));
+                var spot = f.Root.Add(Node("Mancha" + i, random.Next(150, 930), random.Next(150, 1770), random.Next(10, 200), random.Next(10, 200)));
                 spot.Shapes.Add(Shape.Rect(0, 0, spot.Size.X, spot.Size.Y, new Rgba(9, 9, 9)));
                 spots.Add(spot);
             }

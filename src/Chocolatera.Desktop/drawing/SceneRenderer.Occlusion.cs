@@ -152,7 +152,9 @@ internal unsafe partial class SceneRenderer
             var shape = shapes[i];
             if (_plain || alpha < 1 || shape.Kind != ShapeKind.Rect || ToColor(shape.Color, alpha, pressed).A != 255)
                 continue;
-            var core = Core(shape, world, s);
+            // A unit inside it: where the core's edge meets the cut-out shape's own edge (a lip
+            // beneath a square of the same width), a pixel centre on it would be left to neither.
+            var core = Core(shape, world, s).Grow(-1);
             if (!core.IsEmpty && core.W * core.H >= MinOwnOccluderArea)
             {
                 _withOwn[count++] = core;
