@@ -176,4 +176,35 @@ public class DamageTrackerTests
         Assert.InRange(areas.Length, 1, DamageTracker.MaxAreas);
         Assert.All(dots, dot => Assert.True(Covers(areas, dot), dot.Name));
     }
+
+    [Fact]
+    public void The_parts_redrawn_never_overlap_and_cover_every_change()
+    {
+        var random = new Random(20);
+        for (int round = 0; round < 200; round++)
+        {
+            var f = new Fixture();
+            var spots = new List<SceneObject>();
+            for (int i = 0, n = random.Next(2, 20); i < n; i++)
+            {
+                var spot = f.Root.Add(Node("Mancha" + i, random.Next(150, 930), random.Next(150, 1770), random.Next(10, 200), random.Next(10, 200)));
+                spot.Shapes.Add(Shape.Rect(0, 0, spot.Size.X, spot.Size.Y, new Rgba(9, 9, 9)));
+                spots.Add(spot);
+            }
+            f.Picture();
+            f.Picture();
+            foreach (var spot in spots)
+                spot.Shapes[0] = spot.Shapes[0] with { Color = new Rgba(90, 90, 90) };
+
+            var (whole, areas) = f.Picture();
+
+            if (whole)
+                continue;
+            Assert.InRange(areas.Length, 1, DamageTracker.MaxAreas);
+            Assert.All(spots, spot => Assert.True(Covers(areas, spot), $"round {round}: {spot.Name} is not redrawn"));
+            for (int i = 0; i < areas.Length; i++)
+                for (int j = i + 1; j < areas.Length; j++)
+                    Assert.False(areas[i].Overlaps(areas[j]), $"round {round}: {areas[i]} and {areas[j]} overlap");
+        }
+    }
 }

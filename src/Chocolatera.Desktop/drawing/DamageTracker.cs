@@ -23,7 +23,8 @@ internal sealed class DamageTracker
     private readonly CanvasRect _canvas;
     private Look[] _last = new Look[256], _now = new Look[256];
     private Shape[] _lastShapes = new Shape[512], _nowShapes = new Shape[512];
-    private int _lastCount = -1, _nowCount, _nowShapeCount;
+    private Glyph[] _lastGlyphs = new Glyph[256], _nowGlyphs = new Glyph[256];
+    private int _lastCount = -1, _nowCount, _nowShapeCount, _nowGlyphCount;
     private readonly CanvasRect[] _areas = new CanvasRect[MaxAreas + 1];
     private int _areaCount;
 
@@ -42,19 +43,35 @@ internal sealed class DamageTracker
     {
         (_last, _now) = (_now, _last);
         (_lastShapes, _nowShapes) = (_nowShapes, _lastShapes);
+        (_lastGlyphs, _nowGlyphs) = (_nowGlyphs, _lastGlyphs);
         if (_now.Length < count)
             _now = new Look[Math.Max(count, _now.Length * 2)];
         _nowCount = count;
         _nowShapeCount = 0;
+        _nowGlyphCount = 0;
         _areaCount = 0;
     }
 
     /// <summary>
     /// How object <paramref name="index"/> of the order is drawn now. <paramref name="bounds"/> is
-    /// where it can touch pixels (within its clip, empty when nothing of it shows).
+    /// where it can touch pixels (within its clip, empty when nothing of it shows), and
+    /// <paramref name="glyphs"/> the quads its text fills.
     /// </summary>
-    public void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds)
+    public void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds,
+        ReadOnlySpan<Glyph> glyphs) => Record(index, o, drawn, alpha, tint, clip, bounds, glyphs, true);
+
+    /// <summary>How an object is drawn, its text's glyphs not known: a change of its text redraws all of it.</summary>
+    public void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds) =>
+        Record(index, o, drawn, alpha, tint, clip, bounds, default, false);
+
+    private void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds,
+        ReadOnlySpan<Glyph> glyphs, bool laidOut)
     {
+        if (!drawn)
+            glyphs = default;
+        if (_nowGlyphs.Length < _nowGlyphCount + glyphs.Length)
+            Array.Resize(ref _nowGlyphs, Math.Max(_nowGlyphCount + glyphs.Length, _nowGlyphs.Length * 2));
+        glyphs.CopyTo(_nowGlyphs.AsSpan(_nowGlyphCount));
         int shapes = drawn ? o.Shapes.Count : 0;
         if (_nowShapes.Length < _nowShapeCount + shapes)
             Array.Resize(ref _nowShapes, Math.Max(_nowShapeCount + shapes, _nowShapes.Length * 2));
@@ -63,10 +80,11 @@ internal sealed class DamageTracker
         var text = drawn ? o.GetComponent<TextLabel>() : null;
         var fill = drawn ? o.GetComponent<FillImage>() : null;
         _now[index] = new Look(o, drawn && !bounds.IsEmpty, alpha, tint, clip, o.WorldRect, o.WorldScale, bounds,
-            _nowShapeCount, shapes,
+            _nowShapeCount, shapes, laidOut, _nowGlyphCount, glyphs.Length,
             text, text?.Version ?? 0, text?.FontSize ?? 0, text?.Color ?? default, text?.Align ?? default,
             fill is not null, fill?.fillAmount ?? 0, fill?.Fill ?? default, fill?.Track ?? default, fill?.Radius ?? 0);
         _nowShapeCount += shapes;
+        _nowGlyphCount += glyphs.Length;
     }
 
     /// <summary>Compares this picture's objects with the last one's and works out the parts to redraw.</summary>
@@ -89,15 +107,66 @@ internal sealed class DamageTracker
             }
             if (Same(was, now))
                 continue;
-            if (was.Visible)
-                spoilt = Spoil(was.Bounds);
-            if (now.Visible)
-                spoilt = Spoil(now.Bounds);
+            if (OnlyTextChanged(was, now))
+            {
+                spoilt = SpoilGlyphs(was, now);
+            }
+            else
+            {
+                if (was.Visible)
+                    spoilt = Spoil(was.Bounds);
+                if (now.Visible)
+                    spoilt = Spoil(now.Bounds);
+            }
             Whole |= spoilt > WholeShare * _canvas.Area;
         }
         if (Whole)
             _areaCount = 0;
     }
+
+    /// <summary>
+    /// The text alone changed, drawn at the same place, size and colour: its unchanged glyphs
+    /// stay where they were, pixel for pixel.
+    /// </summary>
+    private bool OnlyTextChanged(in Look was, in Look now) =>
+        was.Visible && now.Visible && was.LaidOut && now.LaidOut && now.Text is not null && was.Alpha == now.Alpha && was.Tint == now.Tint
+        && was.Clip == now.Clip && was.World == now.World && was.Scale == now.Scale
+        && ReferenceEquals(was.Text, now.Text) && was.FontSize == now.FontSize && was.TextColor == now.TextColor && was.Align == now.Align
+        && was.HasFill == now.HasFill && was.FillAmount == now.FillAmount && was.Fill == now.Fill && was.Track == now.Track
+        && was.FillRadius == now.FillRadius
+        && _lastShapes.AsSpan(was.ShapeStart, was.ShapeCount).SequenceEqual(_nowShapes.AsSpan(now.ShapeStart, now.ShapeCount));
+
+    /// <summary>
+    /// Redraws the glyphs that went or came: any glyph of the old text not drawn in the same place
+    /// by the new one, and the other way round. Text that moved as a whole (a centred line of
+    /// another width) differs in every glyph.
+    /// </summary>
+    private float SpoilGlyphs(in Look was, in Look now)
+    {
+        var old = _lastGlyphs.AsSpan(was.GlyphStart, was.GlyphCount);
+        var fresh = _nowGlyphs.AsSpan(now.GlyphStart, now.GlyphCount);
+        float spoilt = Total();
+        for (int i = 0; i < old.Length; i++)
+            if (!Holds(fresh, old[i], i))
+                spoilt = Spoil(Clipped(old[i].Quad, was.Clip));
+        for (int i = 0; i < fresh.Length; i++)
+            if (!Holds(old, fresh[i], i))
+                spoilt = Spoil(Clipped(fresh[i].Quad, now.Clip));
+        return spoilt;
+    }
+
+    /// <summary>Whether <paramref name="glyphs"/> draws <paramref name="g"/>, looked for first where it was.</summary>
+    private static bool Holds(ReadOnlySpan<Glyph> glyphs, Glyph g, int near)
+    {
+        if (near < glyphs.Length && glyphs[near] == g)
+            return true;
+        foreach (var other in glyphs)
+            if (other == g)
+                return true;
+        return false;
+    }
+
+    private static CanvasRect Clipped(CanvasRect r, CanvasRect? clip) => clip is { } c ? r.Intersect(c) : r;
 
     private bool Same(in Look was, in Look now)
     {
@@ -115,31 +184,38 @@ internal sealed class DamageTracker
         return _lastShapes.AsSpan(was.ShapeStart, was.ShapeCount).SequenceEqual(_nowShapes.AsSpan(now.ShapeStart, now.ShapeCount));
     }
 
-    /// <summary>Adds a part to redraw, merging what touches; returns the area of all parts.</summary>
+    /// <summary>
+    /// Adds a part to redraw, merging what touches; returns the area of all parts. The parts never
+    /// overlap, so no pixel is cleared and drawn twice in a frame.
+    /// </summary>
     private float Spoil(CanvasRect r)
     {
+        if (r.IsEmpty)
+            return Total();
         r = r.Grow(1).Intersect(_canvas.Grow(Reach));
         if (r.IsEmpty)
             return Total();
         _areas[_areaCount++] = r;
-        // Whatever the new part touches becomes one with it, and so on.
-        for (bool merged = true; merged;)
+        while (true)
         {
-            merged = false;
-            for (int i = 0; i < _areaCount && !merged; i++)
+            // Whatever touches becomes one, and so on: a merged part may reach another.
+            for (bool merged = true; merged;)
             {
-                for (int j = i + 1; j < _areaCount && !merged; j++)
+                merged = false;
+                for (int i = 0; i < _areaCount && !merged; i++)
                 {
-                    if (_areas[i].Grow(Reach).Overlaps(_areas[j]))
+                    for (int j = i + 1; j < _areaCount && !merged; j++)
                     {
-                        Merge(i, j);
-                        merged = true;
+                        if (_areas[i].Grow(Reach).Overlaps(_areas[j]))
+                        {
+                            Merge(i, j);
+                            merged = true;
+                        }
                     }
                 }
             }
-        }
-        if (_areaCount > MaxAreas)
-        {
+            if (_areaCount <= MaxAreas)
+                break;
             int bi = 0, bj = 1;
             float least = float.MaxValue;
             for (int i = 0; i < _areaCount; i++)
@@ -173,7 +249,7 @@ internal sealed class DamageTracker
     private readonly record struct Look(
         SceneObject Object, bool Visible, float Alpha, int Tint, CanvasRect? Clip,
         (float X, float Y, float W, float H) World, float Scale, CanvasRect Bounds,
-        int ShapeStart, int ShapeCount,
+        int ShapeStart, int ShapeCount, bool LaidOut, int GlyphStart, int GlyphCount,
         TextLabel? Text, int TextVersion, float FontSize, Rgba TextColor, TextAlign Align,
         bool HasFill, float FillAmount, Rgba Fill, Rgba Track, float FillRadius);
 }

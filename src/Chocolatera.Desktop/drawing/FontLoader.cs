@@ -79,20 +79,24 @@ internal static class FontLoader
             if (texture.Id != 0)
             {
                 Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-                return new Font
-                {
-                    BaseSize = BaseSize,
-                    GlyphCount = glyphs.Count,
-                    GlyphPadding = Padding,
-                    Texture = texture,
-                    Recs = glyphs.Recs,
-                    Glyphs = glyphs.Info,
-                };
+                var font = Measures(glyphs);
+                font.Texture = texture;
+                return font;
             }
         }
         log.Line("No se encontró ninguna fuente TrueType del sistema; se usa la fuente de raylib");
         return Raylib.GetFontDefault();
     }
+
+    /// <summary>The font's glyphs and their measures, without the atlas on the GPU: enough to lay text out.</summary>
+    public static unsafe Font Measures(Glyphs glyphs) => new()
+    {
+        BaseSize = BaseSize,
+        GlyphCount = glyphs.Count,
+        GlyphPadding = Padding,
+        Recs = glyphs.Recs,
+        Glyphs = glyphs.Info,
+    };
 
     /// <summary>Raylib leaves a small white square in the bottom right corner of every atlas it makes.</summary>
     private static bool HasWhiteCorner(Image image)

@@ -68,7 +68,7 @@ internal unsafe partial class SceneRenderer
                 // Wholly under a later opaque card: none of it shows.
                 if (Hidden(reach, _occluders.AsSpan(0, occluders)))
                     reach = default;
-                _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach);
+                _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach, _glyphs.AsSpan(0, _glyphCount));
             }
             state = new ObjectState(true, alpha, tint, clipped, bounds, occluders, reach);
             if (!clipped && alpha >= 1 && !_plain)
@@ -76,9 +76,10 @@ internal unsafe partial class SceneRenderer
         }
     }
 
-    /// <summary>Every pixel an object's shapes, text and fill can touch.</summary>
+    /// <summary>Every pixel an object's shapes, text and fill can touch; its glyphs laid out in <see cref="_glyphs"/>.</summary>
     private Rect Reach(SceneObject o)
     {
+        _glyphCount = 0;
         var world = o.WorldRect;
         float s = o.WorldScale;
         Rect reach = default;
@@ -89,7 +90,7 @@ internal unsafe partial class SceneRenderer
             var b = Bounds(shape, new Vector2(world.X + shape.A.X * s, world.Y + shape.A.Y * s), world.X, world.Y, s);
             reach = reach.IsEmpty ? b : b.IsEmpty ? reach : reach.Union(b);
         }
-        Rect more = o.GetComponent<TextLabel>() is { } text ? TextReach(text, world, s)
+        Rect more = o.GetComponent<TextLabel>() is { } text ? TextInk(text, world, s)
             : o.GetComponent<FillImage>() is not null ? new Rect(world) : default;
         return reach.IsEmpty ? more : more.IsEmpty ? reach : reach.Union(more);
     }
@@ -105,12 +106,60 @@ internal unsafe partial class SceneRenderer
             var shape = shapes[i];
             if (shape.Kind != ShapeKind.Rect || shape.Color.A != 255)
                 continue;
-            float w = shape.B.X * s, h = shape.B.Y * s;
-            // The corners leave out at most 0.3 of the radius on each side (1 - 1/sqrt 2 of it).
-            float inset = MathF.Min(shape.Radius * s, MathF.Min(w, h) / 2) * 0.3f;
-            var core = new Rect(world.X + shape.A.X * s + inset, world.Y + shape.A.Y * s + inset, w - 2 * inset, h - 2 * inset);
+            var core = Core(shape, world, s);
             if (core.W * core.H >= MinOccluderArea)
                 _occluders[count++] = core;
+        }
+        return count;
+    }
+
+    /// <summary>The plain rectangle within a rounded one.</summary>
+    private static Rect Core(in Shape shape, (float X, float Y, float W, float H) world, float s)
+    {
+        float w = shape.B.X * s, h = shape.B.Y * s;
+        // The corners leave out at most 0.3 of the radius on each side (1 - 1/sqrt 2 of it).
+        float inset = MathF.Min(shape.Radius * s, MathF.Min(w, h) / 2) * 0.3f;
+        return new Rect(world.X + shape.A.X * s + inset, world.Y + shape.A.Y * s + inset, w - 2 * inset, h - 2 * inset);
+    }
+
+    /// <summary>An object's own opaque rectangles smaller than this (canvas units squared) hide nothing of its earlier shapes.</summary>
+    private const float MinOwnOccluderArea = 48 * 48;
+
+    private Rect[] _withOwn = new Rect[64];
+
+    private int[] _ownAfter = new int[64];
+
+    /// <summary>
+    /// The occluders of each of an object's shapes: the later opaque cards', then the cores of
+    /// its own later opaque rectangles (a chocolate's squares over its slab, the slab over its
+    /// rim), last shape first, so those after shape i are the first <c>_ownAfter[i]</c>.
+    /// Returns how many there are in all; none of its own when it is not drawn opaque.
+    /// </summary>
+    private int OwnOccluders(SceneObject o, float alpha, Tint pressed, ReadOnlySpan<Rect> occluders)
+    {
+        var shapes = o.Shapes;
+        if (_ownAfter.Length < shapes.Count)
+            _ownAfter = new int[Math.Max(shapes.Count, _ownAfter.Length * 2)];
+        if (_withOwn.Length < occluders.Length + shapes.Count)
+            _withOwn = new Rect[Math.Max(occluders.Length + shapes.Count, _withOwn.Length * 2)];
+        occluders.CopyTo(_withOwn);
+        int count = occluders.Length, own = 0;
+        var world = o.WorldRect;
+        float s = o.WorldScale;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            _ownAfter[i] = own;
+            var shape = shapes[i];
+            if (_plain || alpha < 1 || shape.Kind != ShapeKind.Rect || ToColor(shape.Color, alpha, pressed).A != 255)
+                continue;
+            // A unit inside it: where the core's edge meets the cut-out shape's own edge (a lip
+            // beneath a square of the same width), a pixel centre on it would be left to neither.
+            var core = Core(shape, world, s).Grow(-1);
+            if (!core.IsEmpty && core.W * core.H >= MinOwnOccluderArea)
+            {
+                _withOwn[count++] = core;
+                own++;
+            }
         }
         return count;
     }
@@ -123,14 +172,23 @@ internal unsafe partial class SceneRenderer
         return false;
     }
 
-    /// <summary>A plain rectangle with the largest later opaque rectangle over it cut out: at most four pieces.</summary>
+    /// <summary>
+    /// A plain rectangle with the later opaque rectangles over it cut out: one in at most four
+    /// pieces, more in bands across, each band drawn where none of them covers it.
+    /// </summary>
     private static void PlainRect(Rect r, ReadOnlySpan<Rect> occluders, Color color)
     {
+        Span<Rect> cuts = stackalloc Rect[Math.Min(occluders.Length, MaxCuts)];
+        int n = 0;
         Rect cut = default;
         float most = 0;
         foreach (var o in occluders)
         {
             var overlap = r.Intersect(o);
+            if (overlap.W * overlap.H <= 0)
+                continue;
+            if (n < cuts.Length)
+                cuts[n++] = overlap;
             if (overlap.W * overlap.H > most)
             {
                 most = overlap.W * overlap.H;
@@ -143,6 +201,11 @@ internal unsafe partial class SceneRenderer
             return;
         }
         float x1 = r.X + r.W, y1 = r.Y + r.H, cx1 = cut.X + cut.W, cy1 = cut.Y + cut.H;
+        if (n > 1)
+        {
+            Bands(r, cuts[..n], color);
+            return;
+        }
         if (cut.Y > r.Y)
             Raylib.DrawRectangleRec(new Rectangle(r.X, r.Y, r.W, cut.Y - r.Y), color);
         if (y1 > cy1)
@@ -151,6 +214,51 @@ internal unsafe partial class SceneRenderer
             Raylib.DrawRectangleRec(new Rectangle(r.X, cut.Y, cut.X - r.X, cut.H), color);
         if (x1 > cx1)
             Raylib.DrawRectangleRec(new Rectangle(cx1, cut.Y, x1 - cx1, cut.H), color);
+    }
+
+    /// <summary>Cuts, at most, that a plain rectangle is drawn around; any more are drawn over.</summary>
+    private const int MaxCuts = 24;
+
+    /// <summary>
+    /// A plain rectangle drawn in bands between the cuts' top and bottom edges; in each band, the
+    /// stretches between the cuts that cross the whole band.
+    /// </summary>
+    private static void Bands(Rect r, Span<Rect> cuts, Color color)
+    {
+        Span<float> ys = stackalloc float[2 * cuts.Length + 2];
+        int ny = 0;
+        ys[ny++] = r.Y;
+        ys[ny++] = r.Y + r.H;
+        foreach (var c in cuts)
+        {
+            ys[ny++] = c.Y;
+            ys[ny++] = c.Y + c.H;
+        }
+        var edges = ys[..ny];
+        edges.Sort();
+        Span<(float X0, float X1)> across = stackalloc (float, float)[cuts.Length];
+        float right = r.X + r.W, bottom = r.Y + r.H;
+        for (int b = 0; b + 1 < edges.Length; b++)
+        {
+            float ya = edges[b], yb = edges[b + 1];
+            if (!(yb > ya) || ya < r.Y || yb > bottom)
+                continue;
+            int n = 0;
+            foreach (var c in cuts)
+                if (c.Y <= ya && c.Y + c.H >= yb)
+                    across[n++] = (c.X, c.X + c.W);
+            var spans = across[..n];
+            spans.Sort();
+            float x = r.X;
+            foreach (var (x0, x1) in spans)
+            {
+                if (x0 > x)
+                    Raylib.DrawRectangleRec(new Rectangle(x, ya, x0 - x, yb - ya), color);
+                x = MathF.Max(x, x1);
+            }
+            if (right > x)
+                Raylib.DrawRectangleRec(new Rectangle(x, ya, right - x, yb - ya), color);
+        }
     }
 
     /// <summary>

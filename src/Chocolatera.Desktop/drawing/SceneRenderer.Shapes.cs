@@ -15,12 +15,15 @@ internal unsafe partial class SceneRenderer
         float x0 = world.X, y0 = world.Y;
 
         var shapes = o.Shapes;
+        var external = occluders;
+        var withOwn = _withOwn.AsSpan(0, OwnOccluders(o, alpha, pressed, external));
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             var color = ToColor(shape.Color, alpha, pressed);
             if (color.A == 0)
                 continue;
+            occluders = withOwn[..(external.Length + _ownAfter[i])];
             var a = new Vector2(x0 + shape.A.X * s, y0 + shape.A.Y * s);
             var bounds = Bounds(shape, a, x0, y0, s);
             if (occluders.Length > 0 && Hidden(bounds, occluders))
@@ -63,6 +66,7 @@ internal unsafe partial class SceneRenderer
             }
         }
 
+        occluders = external;
         var text = o.GetComponent<TextLabel>();
         var reach = text is not null ? TextReach(text, world, s) : new Rect(world);
         if (occluders.Length > 0 && Hidden(reach, occluders))

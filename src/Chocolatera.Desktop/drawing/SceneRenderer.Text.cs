@@ -28,6 +28,21 @@ internal unsafe partial class SceneRenderer
     }
 
     /// <summary>
+    /// The quads a label's glyphs fill, laid into <see cref="_glyphs"/> from its start, and their
+    /// union: where the label can touch pixels, and what a change of its text redraws.
+    /// </summary>
+    private Rect TextInk(TextLabel label, (float X, float Y, float W, float H) rect, float scale)
+    {
+        _glyphCount = TextLayout.Glyphs(_text.Get(label), label, _font.BaseSize, new Rect(rect), scale, ref _glyphs, 0, out var ink);
+        return ink;
+    }
+
+    /// <summary>The glyphs of the label last laid out by <see cref="TextInk"/>.</summary>
+    private Glyph[] _glyphs = new Glyph[64];
+
+    private int _glyphCount;
+
+    /// <summary>
     /// Texts wait to be drawn together, in their order, until a shape would fall on one of them:
     /// shapes and text use different shaders, and each switch is a draw call.
     /// </summary>
@@ -84,17 +99,8 @@ internal unsafe partial class SceneRenderer
             return;
         TextMode();
         var entry = _text.Get(label);
-        float size = label.FontSize * scale;
+        var (size, y, step) = TextLayout.Place(entry, label.FontSize, _font.BaseSize, new Rect(rect), scale);
         float perUnit = size / _font.BaseSize;
-        // Long numbers shrink to the rectangle instead of spilling out of it.
-        if (entry.MaxWidth * perUnit > rect.W && entry.MaxWidth > 0)
-        {
-            size *= rect.W / (entry.MaxWidth * perUnit);
-            perUnit = size / _font.BaseSize;
-        }
-        float step = size * LineHeight;
-        float block = size + (entry.Lines - 1) * step;
-        float y = rect.Y + (rect.H - block) / 2;
         fixed (byte* bytes = entry.Bytes)
         {
             for (int line = 0; line < entry.Lines; line++, y += step)
@@ -102,12 +108,7 @@ internal unsafe partial class SceneRenderer
                 float w = entry.LineWidth[line] * perUnit;
                 if (w <= 0)
                     continue;
-                float x = label.Align switch
-                {
-                    TextAlign.Left => rect.X,
-                    TextAlign.Right => rect.X + rect.W - w,
-                    _ => rect.X + (rect.W - w) / 2,
-                };
+                float x = TextLayout.LineX(label.Align, new Rect(rect), w);
                 Raylib.DrawTextEx(_font, (sbyte*)(bytes + entry.LineStart[line]), new Vector2(x, y), size, 0, color);
             }
         }

@@ -18,7 +18,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private const float HoverLightening = 0.12f;
 
-    private const float LineHeight = 1.15f;
+    private const float LineHeight = TextLayout.LineHeight;
 
     private readonly Font _font;
 

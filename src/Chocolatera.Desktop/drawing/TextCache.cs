@@ -51,6 +51,12 @@ internal sealed unsafe class TextCache
         /// <summary>The widest line at the font's own size.</summary>
         public float MaxWidth;
 
+        /// <summary>Every glyph drawn, line after line, at the font's own size from its line's start.</summary>
+        public GlyphQuad[] Quads = new GlyphQuad[32];
+
+        /// <summary>Where each line's glyphs start in <see cref="Quads"/>; one more entry ends the last line.</summary>
+        public int[] LineQuads = new int[5];
+
         public void Encode(TextLabel label, Font font, GlyphSet glyphs)
         {
             var chars = label.Chars;
@@ -68,7 +74,7 @@ internal sealed unsafe class TextCache
 
             Lines = 0;
             MaxWidth = 0;
-            int start = 0;
+            int start = 0, quads = 0;
             for (int i = 0; i <= length; i++)
             {
                 if (i < length && Bytes[i] != (byte)'\n')
@@ -78,7 +84,10 @@ internal sealed unsafe class TextCache
                 {
                     Array.Resize(ref LineStart, Lines * 2);
                     Array.Resize(ref LineWidth, Lines * 2);
+                    Array.Resize(ref LineQuads, Lines * 2 + 1);
                 }
+                LineQuads[Lines] = quads;
+                quads = AddQuads(font, Bytes.AsSpan(start, i - start), quads);
                 float width = 0;
                 if (i > start)
                 {
@@ -91,7 +100,38 @@ internal sealed unsafe class TextCache
                 Lines++;
                 start = i + 1;
             }
+            LineQuads[Lines] = quads;
             Version = label.Version;
+        }
+
+        /// <summary>
+        /// The quads raylib fills for one line, as it lays them out: each glyph's atlas rectangle
+        /// with the atlas's padding around it, placed by the glyph's offsets from the pen, which
+        /// moves by the glyph's advance. Spaces and tabs move the pen only.
+        /// </summary>
+        private int AddQuads(Font font, ReadOnlySpan<byte> line, int count)
+        {
+            float pen = 0, pad = font.GlyphPadding;
+            while (!line.IsEmpty)
+            {
+                System.Text.Rune.DecodeFromUtf8(line, out var rune, out int used);
+                line = line[used..];
+                int code = rune.Value;
+                int index = Raylib.GetGlyphIndex(font, code);
+                var glyph = font.Glyphs[index];
+                var rec = font.Recs[index];
+                if (code != ' ' && code != '\t')
+                {
+                    if (count == Quads.Length)
+                        Array.Resize(ref Quads, count * 2);
+                    Quads[count++] = new GlyphQuad(code, pen + glyph.OffsetX - pad, glyph.OffsetY - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                }
+                pen += glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX;
+            }
+            return count;
         }
     }
 }
+
+/// <summary>One glyph's quad at the font's own size, from the pen's place at its line's start and top.</summary>
+internal readonly record struct GlyphQuad(int Code, float X, float Y, float W, float H);
