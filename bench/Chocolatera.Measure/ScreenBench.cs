@@ -60,6 +60,8 @@ internal static class ScreenBench
         ("main island, every kind owned", "", EveryKind),
         // Ordinary play: the count, the chocolates a second and the "+1"s change all the time.
         ("main island, tapped", string.Join(',', Enumerable.Repeat("BotonChocolate", (SettleFrames + TimedFrames + PlayedFrames) / 2)), null),
+        // A brisk player's pace: four taps every 30 frames, 8 a second.
+        ("main island, tapped 8 times a second", string.Join(',', Enumerable.Repeat("BotonChocolate,-,-,-,BotonChocolate,-,-,-,BotonChocolate,-,-,-,BotonChocolate,-,-", (SettleFrames + TimedFrames + PlayedFrames) / 30 + 1)), null),
         ("upgrades panel", "Nav_Mejoras", null),
         ("upgrades panel, producing", "Nav_Mejoras", Producing),
         // The list moving a notch down and up again, every other frame.

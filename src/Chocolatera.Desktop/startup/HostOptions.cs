@@ -103,7 +103,7 @@ internal sealed record HostOptions(
         {
             Hidden = true,
             HelpName = "NAME[,NAME]",
-            Description = "Press the named objects, one every other frame (wheel-down:NAME and wheel-up:NAME turn the wheel over one)",
+            Description = "Press the named objects, one every other frame (wheel-down:NAME and wheel-up:NAME turn the wheel over one; - presses nothing for a turn)",
         };
         var signals = new Option<bool>("--signals")
         {

@@ -6,11 +6,11 @@ namespace Chocolatera.Desktop;
 /// Presses named objects through the game's own pointer queue, at their middles as they stand
 /// when pressed. One name every other frame, so that a scene change the previous press asked
 /// for has happened before the next name is looked up. "wheel-down:NAME" and "wheel-up:NAME"
-/// turn the wheel a notch over the object instead.
+/// turn the wheel a notch over the object instead; "-" presses nothing for a turn.
 /// </summary>
 internal sealed class ScriptedPresses
 {
-    private const string WheelDown = "wheel-down:", WheelUp = "wheel-up:";
+    private const string WheelDown = "wheel-down:", WheelUp = "wheel-up:", Rest = "-";
 
     // Read once: a name cut out of its prefix while playing would cost a string a press.
     private readonly (string Name, float Wheel)[] _names;
@@ -32,6 +32,8 @@ internal sealed class ScriptedPresses
         if (_next == _names.Length || frames % 2 == 0)
             return;
         var (name, wheel) = _names[_next++];
+        if (name == Rest)
+            return;
         if (game.Current?.Find(name) is not { } target)
         {
             _log.Line($"--press: no object '{name}' in the scene");
