@@ -12,6 +12,10 @@ var screen = new Option<string[]>("--screen")
     Description = "With --bench-screens: measure only this screen (again for more), beside the empty window and the floor",
     HelpName = "NAME",
 };
+var asFound = new Option<bool>("--threads-as-found")
+{
+    Description = "Leave the software renderer's thread count to the environment instead of the game's choice",
+};
 var xServer = new Option<int?>("--x-server-pid")
 {
     Description = "With --bench-screens: the X server's process, when it is not found from $DISPLAY",
@@ -19,12 +23,16 @@ var xServer = new Option<int?>("--x-server-pid")
 };
 
 return HostOptions.Run(args, "Chocolatera's measuring tools: each runs the game's own code in a window and prints what it costs.",
-    [screens, resize, countPixels, empty, screen, xServer],
-    (options, result) => options.WriteIcons is { } icons ? IconFiles.Write(icons)
-        : result.GetValue(screens) ? ScreenBench.Run(options, result.GetValue(countPixels), result.GetValue(screen) ?? [], result.GetValue(xServer))
-        : result.GetValue(resize) ? ResizeBench.Run(options)
-        : result.GetValue(empty) ? EmptyWindow.Run(options)
-        : NoTool());
+    [screens, resize, countPixels, empty, screen, xServer, asFound],
+    (options, result) =>
+    {
+        RendererThreads.AsFound = result.GetValue(asFound);
+        return options.WriteIcons is { } icons ? IconFiles.Write(icons)
+            : result.GetValue(screens) ? ScreenBench.Run(options, result.GetValue(countPixels), result.GetValue(screen) ?? [], result.GetValue(xServer))
+            : result.GetValue(resize) ? ResizeBench.Run(options)
+            : result.GetValue(empty) ? EmptyWindow.Run(options)
+            : NoTool();
+    });
 
 static int NoTool()
 {

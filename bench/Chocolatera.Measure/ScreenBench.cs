@@ -121,6 +121,7 @@ internal static class ScreenBench
         using var raw = _raw = RawButtons.Open(log);
         var glyphs = FontLoader.Rasterise();
         var font = FontLoader.Upload(glyphs, log);
+        var plain = new Figures();
         var results = new Figures[Screens.Length];
         for (int i = 0; i < results.Length; i++)
             results[i] = new Figures();
@@ -136,6 +137,8 @@ internal static class ScreenBench
             }
             for (int round = 1; round <= Rounds; round++)
             {
+                if (PlainEmptyWindow(options, xServer, plain) is { } p)
+                    Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"round {round}, plain empty window: CPU {p.Cpu:0.0}%, X server {p.XCpu:0.0}%, load {LoadAverage()}"));
                 foreach (int s in chosen)
                 {
                     var (name, presses, save) = Screens[s];
@@ -154,7 +157,7 @@ internal static class ScreenBench
                 Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
-        Console.Out.Write(Table(results, chosen, startup, countPixels));
+        Console.Out.Write(Table(results, chosen, startup, countPixels, plain));
         foreach (var line in log.Lines)
             Console.Error.WriteLine(line);
         return 0;
@@ -339,6 +342,59 @@ internal static class ScreenBench
         return (game, empty);
     }
 
+    /// <summary>
+    /// The yardstick as any program would stand: an empty window in another process, the
+    /// renderer's threads left as the environment has them (a thread a core when unset), its
+    /// processor time and the X server's over the same seconds while this one's window rests.
+    /// </summary>
+    private static (double Cpu, double XCpu)? PlainEmptyWindow(HostOptions options, XServerCpu? xServer, Figures into)
+    {
+        var start = Launch(typeof(ScreenBench).Assembly.GetName().Name!);
+        if (start is null)
+            return null;
+        string dir = Directory.CreateTempSubdirectory("chocolatera-plain-").FullName;
+        foreach (var a in new[] { "--empty-window", "--threads-as-found", "--frames", "600", "--prefs", Path.Combine(dir, "prefs.json") })
+            start.ArgumentList.Add(a);
+        if (options.Window is { } w)
+        {
+            start.ArgumentList.Add("--window");
+            start.ArgumentList.Add(string.Create(CultureInfo.InvariantCulture, $"{w.Width}x{w.Height}"));
+        }
+        start.RedirectStandardOutput = start.RedirectStandardError = true;
+        try
+        {
+            using var child = Process.Start(start);
+            if (child is null)
+                return null;
+            child.OutputDataReceived += (_, _) => { };
+            child.ErrorDataReceived += (_, _) => { };
+            child.BeginOutputReadLine();
+            child.BeginErrorReadLine();
+            var cpu = XServerCpu.Find(child.Id);
+            // Its start and first second left out, then five seconds of its 60 pictures a second.
+            Thread.Sleep(2500);
+            double? c0 = cpu?.Seconds(), x0 = xServer?.Seconds();
+            long t0 = Stopwatch.GetTimestamp();
+            Thread.Sleep(5000);
+            double? c1 = cpu?.Seconds(), x1 = xServer?.Seconds();
+            double seconds = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            if (!child.WaitForExit(60_000))
+                child.Kill(entireProcessTree: true);
+            if (c0 is not { } a0 || c1 is not { } a1)
+                return null;
+            double game = (a1 - a0) / seconds * 100;
+            into.Cpu.Add(game);
+            double x = x0 is { } b0 && x1 is { } b1 ? (b1 - b0) / seconds * 100 : double.NaN;
+            if (double.IsFinite(x))
+                into.XCpu.Add(x);
+            return (game, x);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static double? FirstFrameMs(HostOptions options, string dir, bool game)
     {
         // The game from its own program beside this one; the empty window from this one.
@@ -379,7 +435,7 @@ internal static class ScreenBench
         return start;
     }
 
-    private static string Table(Figures[] results, int[] chosen, (List<double> Game, List<double> Empty) startup, bool pixels)
+    private static string Table(Figures[] results, int[] chosen, (List<double> Game, List<double> Empty) startup, bool pixels, Figures plain)
     {
         var c = CultureInfo.InvariantCulture;
         var sb = new StringBuilder();
@@ -405,6 +461,17 @@ internal static class ScreenBench
             sb.AppendLine(string.Create(c, $" {Median(f.DrawCalls):0.#} | {f.Allocated.Max():0.#} B |"));
         }
         sb.AppendLine();
+        if (plain.Cpu.Count > 0)
+        {
+            sb.AppendLine(string.Create(c,
+                $"A plain empty window, in a process of its own with the renderer's threads as the environment has them (LP_NUM_THREADS {(Environment.GetEnvironmentVariable(RendererThreads.Variable) is { } v ? $"={v}" : "unset")}): CPU {Spread(plain.Cpu, "0.0")} % of a core, X server {Spread(plain.XCpu, "0.0")} %. Every screen's CPU against it (medians):"));
+            sb.AppendLine();
+            sb.AppendLine("| Screen | CPU x plain empty window |");
+            sb.AppendLine("|---|---|");
+            foreach (int s in chosen)
+                sb.AppendLine(string.Create(c, $"| {Screens[s].Name} | {Ratio(results[s].Cpu, plain.Cpu)} |"));
+            sb.AppendLine();
+        }
         if (startup.Game.Count > 0 && startup.Empty.Count > 0)
         {
             sb.AppendLine(string.Create(c,

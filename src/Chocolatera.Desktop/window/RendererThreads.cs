@@ -39,10 +39,13 @@ internal static partial class RendererThreads
         return s.Length > 0 && char.IsAsciiDigit(s[0]);
     }
 
+    /// <summary>Leaves the count to the environment, as a program that does not choose gets it (the measuring tools' yardstick).</summary>
+    internal static bool AsFound { get; set; }
+
     /// <summary>Before the window opens: chooses the thread count where the C library's environment is Mesa's.</summary>
     public static void BeforeWindow()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+        if (AsFound || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()))
             return;
         _players = Marshal.PtrToStringUTF8(getenv(Variable));
         _set = ToSet(_players);
