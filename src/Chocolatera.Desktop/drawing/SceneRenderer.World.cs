@@ -126,6 +126,10 @@ internal partial class SceneRenderer
         {
             var o = order[i];
             _held[i] = new Held(o.GetComponent<Button>(), o.GetComponent<TextLabel>(), o.GetComponent<FillImage>());
+            // Every label's place in the text cache made now: a label first shown later (a "+1"
+            // taken from its pool) would otherwise cost its arrays in the middle of play.
+            if (_held[i].Text is { } label)
+                _text.Get(label);
             int j = -1;
             if (o.Parent is { } parent)
                 for (j = i - 1; j >= 0 && !ReferenceEquals(order[j], parent); j--)
