@@ -58,14 +58,30 @@ internal sealed class DamageTracker
     /// <paramref name="glyphs"/> the quads its text fills.
     /// </summary>
     public void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds,
-        ReadOnlySpan<Glyph> glyphs) => Record(index, o, drawn, alpha, tint, clip, bounds, glyphs, true);
+        ReadOnlySpan<Glyph> glyphs) =>
+        Record(index, o, drawn, alpha, tint, clip, bounds, o.WorldRect, o.WorldScale, o.GetComponent<TextLabel>(), o.GetComponent<FillImage>(), glyphs, true);
 
     /// <summary>How an object is drawn, its text's glyphs not known: a change of its text redraws all of it.</summary>
     public void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds) =>
-        Record(index, o, drawn, alpha, tint, clip, bounds, default, false);
+        Record(index, o, drawn, alpha, tint, clip, bounds, o.WorldRect, o.WorldScale, o.GetComponent<TextLabel>(), o.GetComponent<FillImage>(), default, false);
 
+    /// <summary>As above, with the object's world rectangle and scale, label and fill image as the caller already worked them out.</summary>
+    public void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds,
+        (float X, float Y, float W, float H) world, float scale, TextLabel? text, FillImage? fill, ReadOnlySpan<Glyph> glyphs) =>
+        Record(index, o, drawn, alpha, tint, clip, bounds, world, scale, text, fill, glyphs, true);
+
+    /// <summary>How an object is drawn, its text's glyphs not known: a change of its text redraws all of it.</summary>
+    public void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds,
+        (float X, float Y, float W, float H) world, float scale, TextLabel? text, FillImage? fill) =>
+        Record(index, o, drawn, alpha, tint, clip, bounds, world, scale, text, fill, default, false);
+
+    /// <summary>
+    /// <paramref name="world"/> and <paramref name="scale"/> are the object's world rectangle and
+    /// scale, <paramref name="text"/> and <paramref name="fill"/> its label and fill image, as the
+    /// caller already worked them out.
+    /// </summary>
     private void Record(int index, SceneObject o, bool drawn, float alpha, int tint, CanvasRect? clip, CanvasRect bounds,
-        ReadOnlySpan<Glyph> glyphs, bool laidOut)
+        (float X, float Y, float W, float H) world, float scale, TextLabel? text, FillImage? fill, ReadOnlySpan<Glyph> glyphs, bool laidOut)
     {
         if (!drawn)
             glyphs = default;
@@ -77,9 +93,9 @@ internal sealed class DamageTracker
             Array.Resize(ref _nowShapes, Math.Max(_nowShapeCount + shapes, _nowShapes.Length * 2));
         for (int i = 0; i < shapes; i++)
             _nowShapes[_nowShapeCount + i] = o.Shapes[i];
-        var text = drawn ? o.GetComponent<TextLabel>() : null;
-        var fill = drawn ? o.GetComponent<FillImage>() : null;
-        _now[index] = new Look(o, drawn && !bounds.IsEmpty, alpha, tint, clip, o.WorldRect, o.WorldScale, bounds,
+        if (!drawn)
+            (text, fill) = (null, null);
+        _now[index] = new Look(o, drawn && !bounds.IsEmpty, alpha, tint, clip, world, scale, bounds,
             _nowShapeCount, shapes, laidOut, _nowGlyphCount, glyphs.Length,
             text, text?.Version ?? 0, text?.FontSize ?? 0, text?.Color ?? default, text?.Align ?? default,
             fill is not null, fill?.fillAmount ?? 0, fill?.Fill ?? default, fill?.Track ?? default, fill?.Radius ?? 0);

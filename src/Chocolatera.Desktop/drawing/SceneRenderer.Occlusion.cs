@@ -25,63 +25,52 @@ internal unsafe partial class SceneRenderer
     {
         if (_states.Length < order.Count)
             _states = new ObjectState[Math.Max(order.Count, _states.Length * 2)];
+        Place(order);
         int occluders = 0;
         _damage?.Begin(order.Count);
         for (int i = order.Count - 1; i >= 0; i--)
         {
             var o = order[i];
             ref var state = ref _states[i];
+            ref readonly var placed = ref _placed[i];
             state = default;
-            float alpha = o.ActiveInHierarchy && o.InDepthRange ? o.WorldAlpha : 0;
+            float alpha = placed.Active && MathF.Abs(placed.Position.Z) <= SceneObject.FarDepth ? placed.Alpha : 0;
             if (alpha <= 0)
             {
-                _damage?.Record(i, o, false, 0, 0, null, default);
+                _damage?.Record(i, o, false, 0, 0, null, default, placed.Rect, placed.Scale, null, null);
                 continue;
             }
 
-            bool pressed = false, hovered = false, clipped = false;
-            Rect bounds = default;
-            for (var p = o; p is not null; p = p.Parent)
-            {
-                if (p.GetComponent<Button>() is { } button)
-                {
-                    pressed |= button.IsPressed;
-                    hovered |= ReferenceEquals(button, Hovered);
-                    // A button that cannot be pressed is drawn faded, with all it holds.
-                    if (!button.Interactable)
-                        alpha *= StateLook.DisabledAlpha;
-                }
-                if (!ReferenceEquals(p, o) && p.ClipsChildren)
-                {
-                    var r = new Rect(p.WorldRect);
-                    bounds = clipped ? bounds.Intersect(r) : r;
-                    clipped = true;
-                }
-            }
-            var tint = pressed ? Tint.Pressed : hovered ? Tint.Hovered : Tint.None;
+            // A button that cannot be pressed is drawn faded, with all it holds.
+            for (int k = 0; k < placed.Faded; k++)
+                alpha *= StateLook.DisabledAlpha;
+            bool clipped = ClipOf(o, placed, out var bounds);
+            var tint = placed.Pressed ? Tint.Pressed : placed.Hovered ? Tint.Hovered : Tint.None;
             var reach = default(Rect);
             if (_damage is not null)
             {
-                reach = Reach(o);
+                ref readonly var held = ref _held[i];
+                reach = Reach(o, placed, held);
                 if (clipped)
                     reach = reach.Intersect(bounds);
                 // Wholly under a later opaque card: none of it shows.
                 if (Hidden(reach, _occluders.AsSpan(0, occluders)))
                     reach = default;
-                _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach, _glyphs.AsSpan(0, _glyphCount));
+                _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach, placed.Rect, placed.Scale, held.Text, held.Fill,
+                    _glyphs.AsSpan(0, _glyphCount));
             }
             state = new ObjectState(true, alpha, tint, clipped, bounds, occluders, reach);
             if (!clipped && alpha >= 1 && !_plain)
-                occluders = AddOccluders(o, occluders);
+                occluders = AddOccluders(o, placed, occluders);
         }
     }
 
     /// <summary>Every pixel an object's shapes, text and fill can touch; its glyphs laid out in <see cref="_glyphs"/>.</summary>
-    private Rect Reach(SceneObject o)
+    private Rect Reach(SceneObject o, in Placed placed, in Held held)
     {
         _glyphCount = 0;
-        var world = o.WorldRect;
-        float s = o.WorldScale;
+        var world = placed.Rect;
+        float s = placed.Scale;
         Rect reach = default;
         var shapes = o.Shapes;
         for (int i = 0; i < shapes.Count; i++)
@@ -90,16 +79,16 @@ internal unsafe partial class SceneRenderer
             var b = Bounds(shape, new Vector2(world.X + shape.A.X * s, world.Y + shape.A.Y * s), world.X, world.Y, s);
             reach = reach.IsEmpty ? b : b.IsEmpty ? reach : reach.Union(b);
         }
-        Rect more = o.GetComponent<TextLabel>() is { } text ? TextInk(text, world, s)
-            : o.GetComponent<FillImage>() is not null ? new Rect(world) : default;
+        Rect more = held.Text is { } text ? TextInk(text, world, s)
+            : held.Fill is not null ? new Rect(world) : default;
         return reach.IsEmpty ? more : more.IsEmpty ? reach : reach.Union(more);
     }
 
     /// <summary>The opaque rounded rectangles of an object, each as the plain rectangle within it.</summary>
-    private int AddOccluders(SceneObject o, int count)
+    private int AddOccluders(SceneObject o, in Placed placed, int count)
     {
-        var world = o.WorldRect;
-        float s = o.WorldScale;
+        var world = placed.Rect;
+        float s = placed.Scale;
         var shapes = o.Shapes;
         for (int i = 0; i < shapes.Count && count < _occluders.Length; i++)
         {

@@ -137,6 +137,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     {
         _text.Clear();
         _damage?.Reset();
+        _structure = -1;
     }
 
     /// <summary>The window is not shown: what it holds when it is again is not known.</summary>

@@ -14,8 +14,15 @@ public sealed class SceneObject
     private readonly List<SceneObject> _children = [];
     private readonly List<object> _components = [];
     private bool _activeSelf = true;
+    private static long _structure;
 
     public SceneObject(string name) => Name = name;
+
+    /// <summary>
+    /// Counts every change of any object's parent or components: what a reader works out from
+    /// them (where each object's parent sits in the draw order) holds until this moves.
+    /// </summary>
+    public static long Structure => Interlocked.Read(ref _structure);
 
     public string Name { get; }
 
@@ -57,12 +64,14 @@ public sealed class SceneObject
         child.Parent?._children.Remove(child);
         child.Parent = this;
         _children.Add(child);
+        Interlocked.Increment(ref _structure);
         return child;
     }
 
     public T AddComponent<T>(T component) where T : class
     {
         _components.Add(component);
+        Interlocked.Increment(ref _structure);
         if (component is Behaviour b)
             b.Attach(this);
         else if (component is IObjectComponent oc)
