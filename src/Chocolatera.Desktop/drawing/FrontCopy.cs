@@ -13,8 +13,6 @@ namespace Chocolatera.Desktop;
 /// </summary>
 internal sealed unsafe class FrontCopy
 {
-    private const uint GlRenderer = 0x1F01;
-
     private readonly IntPtr _display;
     private readonly IntPtr _drawable;
     private readonly delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> _copy;
@@ -31,8 +29,7 @@ internal sealed unsafe class FrontCopy
     {
         if (!OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libGL.so.1", out var gl))
             return null;
-        var glGetString = (delegate* unmanaged<uint, byte*>)RenderFence.Function("glGetString");
-        string renderer = glGetString is null ? "" : Marshal.PtrToStringUTF8((IntPtr)glGetString(GlRenderer)) ?? "";
+        string renderer = RenderFence.RendererName();
         if (!IsSoftware(renderer))
             return null;
         if (!NativeLibrary.TryGetExport(gl, "glXGetCurrentDisplay", out var currentDisplay)

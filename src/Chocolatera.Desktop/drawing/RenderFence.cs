@@ -100,6 +100,14 @@ internal static unsafe class RenderFence
     /// <summary>A GL function of the current context, or null when the system's GL has none.</summary>
     internal static void* Function(string name) => Lib == IntPtr.Zero ? null : Find(Lib, name);
 
+    /// <summary>The current context's GL_RENDERER string ("llvmpipe (LLVM ...)"); empty where GL cannot say.</summary>
+    internal static string RendererName()
+    {
+        const uint glRenderer = 0x1F01;
+        var glGetString = (delegate* unmanaged<uint, byte*>)Function("glGetString");
+        return glGetString is null ? "" : Marshal.PtrToStringUTF8((IntPtr)glGetString(glRenderer)) ?? "";
+    }
+
     /// <summary>A GL function of the current context: exported directly, or through the system's loader.</summary>
     private static void* Find(IntPtr lib, string name)
     {

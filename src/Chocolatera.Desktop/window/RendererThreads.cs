@@ -17,8 +17,6 @@ internal static partial class RendererThreads
     public const string Variable = "LP_NUM_THREADS";
     public const int Chosen = 2;
 
-    private const uint GlRenderer = 0x1F01;
-
     /// <summary>What is set before the window opens: null when the player's own value stands.</summary>
     private static string? _set;
     private static string? _players;
@@ -54,12 +52,11 @@ internal static partial class RendererThreads
     }
 
     /// <summary>Once the GL context is current: says which renderer it is and what it was given, and takes the variable away again if it was ours.</summary>
-    public static unsafe void AfterContext(ILog? log)
+    public static void AfterContext(ILog? log)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return;
-        var glGetString = (delegate* unmanaged<uint, byte*>)RenderFence.Function("glGetString");
-        string renderer = glGetString is null ? "" : Marshal.PtrToStringUTF8((IntPtr)glGetString(GlRenderer)) ?? "";
+        string renderer = RenderFence.RendererName();
         log?.Line(Described(renderer, _players, _set));
         if (_set is not null)
             _ = unsetenv(Variable);
