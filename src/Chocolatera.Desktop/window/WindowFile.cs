@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Chocolatera.Platform;
+using Chocolatera.Storage;
 
 namespace Chocolatera.Desktop;
 
@@ -29,22 +30,20 @@ internal static class WindowFile
         string json;
         try
         {
-            switch (RegularFile.Check(path))
-            {
-                case null:
-                    return null;
-                case false:
-                    log.Line($"{path} no es un archivo normal y no se lee; la ventana se abre como siempre");
-                    return null;
-            }
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (file.Length > MaxBytes)
-            {
-                log.Line($"{path} ocupa más de {MaxBytes} bytes y no se lee; la ventana se abre como siempre");
+            if (RegularFile.ReadAll(path, MaxBytes) is not { } data)
                 return null;
-            }
-            using var reader = new StreamReader(file);
+            using var reader = new StreamReader(new MemoryStream(data));
             json = reader.ReadToEnd();
+        }
+        catch (NotRegularFileException)
+        {
+            log.Line($"{path} no es un archivo normal y no se lee; la ventana se abre como siempre");
+            return null;
+        }
+        catch (FileTooLargeException)
+        {
+            log.Line($"{path} ocupa más de {MaxBytes} bytes y no se lee; la ventana se abre como siempre");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
