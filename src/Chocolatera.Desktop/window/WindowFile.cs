@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Chocolatera.Platform;
-using Chocolatera.Storage;
 
 namespace Chocolatera.Desktop;
 
@@ -27,29 +26,8 @@ internal static class WindowFile
 
     public static WindowPlace? Load(string path, ILog log)
     {
-        string json;
-        try
-        {
-            if (RegularFile.ReadAll(path, MaxBytes) is not { } data)
-                return null;
-            using var reader = new StreamReader(new MemoryStream(data));
-            json = reader.ReadToEnd();
-        }
-        catch (NotRegularFileException)
-        {
-            log.Line($"{path} no es un archivo normal y no se lee; la ventana se abre como siempre");
+        if (SmallTextFile.Read(path, MaxBytes, log, "la ventana se abre como siempre") is not { } json)
             return null;
-        }
-        catch (FileTooLargeException)
-        {
-            log.Line($"{path} ocupa más de {MaxBytes} bytes y no se lee; la ventana se abre como siempre");
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"No se pudo leer {path} ({ex.Message}); la ventana se abre como siempre");
-            return null;
-        }
         try
         {
             using var doc = JsonDocument.Parse(json);
