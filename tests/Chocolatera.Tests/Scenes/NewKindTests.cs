@@ -5,6 +5,7 @@ using Chocolatera.Presentation;
 using Chocolatera.Producers;
 using Chocolatera.Scenes;
 using Chocolatera.Screens;
+using Chocolatera.Tests.Presentation;
 using Chocolatera.Tests.Screens;
 
 namespace Chocolatera.Tests.Scenes;
@@ -72,8 +73,7 @@ public sealed class NewKindTests
 
     private static IDisposable FifteenKinds() => ProducerCatalogue.Trying([.. ProducerCatalogue.Game, Cacao]);
 
-    private static int Standing(HeadlessHost host) =>
-        Enumerable.Range(0, IslandFigures.MaxPerKind).Count(i => host.Scene.Get($"Figura_Cacao_{i}").ActiveInHierarchy);
+    private static int Standing(HeadlessHost host) => IslandView.Standing(host, "Cacao");
 
     [Fact]
     public void A_fifteenth_kind_has_its_row_its_crowd_its_saved_count_and_is_wiped_by_the_reset()
@@ -99,7 +99,7 @@ public sealed class NewKindTests
         host.Click("FlechaMejoras").Step();
         Assert.Equal(2, Standing(host));
         var cacao = Figures(host, "Cacao").ToList();
-        Assert.All(Figures(host).Except(cacao), other => Assert.All(cacao, mine => Assert.False(Overlap(mine.WorldRect, other.WorldRect), $"{mine.Name} covers {other.Name}")));
+        Assert.All(Figures(host).Except(cacao), other => Assert.All(cacao, mine => Assert.False(IslandView.Overlap(mine.WorldRect, other.WorldRect), $"{mine.Name} covers {other.Name}")));
 
         // The next launch finds it where it was.
         var again = new HeadlessHost(prefs).Step(2);
@@ -135,10 +135,10 @@ public sealed class NewKindTests
             {
                 var reach = Hopping(f.WorldRect);
                 Assert.True(reach.X >= 0 && reach.X + reach.W <= Scene.CanvasWidth, $"{f.Name} leaves the canvas at {reach}");
-                foreach (var keep in Kept(host))
-                    Assert.False(Overlap(reach, keep.WorldRect), $"{f.Name} at {reach} covers {keep.Name}");
+                foreach (var keep in IslandView.Kept(host))
+                    Assert.False(IslandView.Overlap(reach, keep.WorldRect), $"{f.Name} at {reach} covers {keep.Name}");
                 for (int b = a + 1; b < crowds.Count; b++)
-                    Assert.All(crowds[b], g => Assert.False(Overlap(reach, Hopping(g.WorldRect)), $"{f.Name} meets {g.Name}"));
+                    Assert.All(crowds[b], g => Assert.False(IslandView.Overlap(reach, Hopping(g.WorldRect)), $"{f.Name} meets {g.Name}"));
             }
         }
     }
@@ -155,10 +155,4 @@ public sealed class NewKindTests
 
     private static (float X, float Y, float W, float H) Hopping((float X, float Y, float W, float H) r) =>
         (r.X, r.Y - IslandFigures.HopHeight, r.W, r.H + IslandFigures.HopHeight);
-
-    private static IEnumerable<SceneObject> Kept(HeadlessHost host) =>
-        new[] { "BotonChocolate", "ContadorChocolates", "ContadorTexto", "ContadorPorSegundo", "Titulo", "BarraNavegacion" }.Select(host.Scene.Get);
-
-    private static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
-        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 }
