@@ -139,7 +139,13 @@ internal enum FileKind
 internal static class RegularFile
 {
     /// <summary>A FIFO, a device or a folder is refused with this; a missing file is null.</summary>
-    public static byte[]? ReadAll(string path)
+    public static byte[]? ReadAll(string path) => ReadAll(path, int.MaxValue);
+
+    /// <summary>
+    /// As <see cref="ReadAll(string)"/>, and a file longer than <paramref name="maxBytes"/> is
+    /// refused with <see cref="FileTooLargeException"/>, having read no more than one byte past it.
+    /// </summary>
+    public static byte[]? ReadAll(string path, int maxBytes)
     {
         var kind = KindOf(path, followLinks: true);
         if (kind == FileKind.Missing)
@@ -149,20 +155,35 @@ internal static class RegularFile
         try
         {
             if (!OperatingSystem.IsLinux())
-                return File.ReadAllBytes(path);
+            {
+                using var plain = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+                return Bounded(plain, path, maxBytes);
+            }
             // Non-blocking, so that a FIFO put there since the check cannot hang the start.
             using var handle = Posix.OpenForReading(path);
             if (Posix.KindOf(handle) is { } opened && opened != FileKind.Regular)
                 throw new NotRegularFileException(path, opened);
             using var stream = new FileStream(handle, FileAccess.Read, 1);
-            using var bytes = new MemoryStream();
-            stream.CopyTo(bytes);
-            return bytes.ToArray();
+            return Bounded(stream, path, maxBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }
+    }
+
+    private static byte[] Bounded(Stream stream, string path, int maxBytes)
+    {
+        using var bytes = new MemoryStream();
+        var buffer = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            if (bytes.Length + read > maxBytes)
+                throw new FileTooLargeException(path, maxBytes);
+            bytes.Write(buffer, 0, read);
+        }
+        return bytes.ToArray();
     }
 
     public static FileKind KindOf(string path, bool followLinks)
@@ -193,6 +214,13 @@ internal sealed class NotRegularFileException(string path, FileKind kind)
     : IOException($"{path} is {RegularFile.Describe(kind)}, not a regular file.")
 {
     public FileKind Kind { get; } = kind;
+}
+
+/// <summary>A file longer than its reader takes.</summary>
+internal sealed class FileTooLargeException(string path, int maxBytes)
+    : IOException($"{path} is longer than {maxBytes} bytes.")
+{
+    public int MaxBytes { get; } = maxBytes;
 }
 
 /// <summary>A file as statx tells of it; the default is a missing file.</summary>

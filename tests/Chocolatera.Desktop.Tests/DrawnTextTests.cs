@@ -3,6 +3,7 @@ using Chocolatera.Audio;
 using Chocolatera.Counter;
 using Chocolatera.Headless;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 using Chocolatera.Scenes;
 
 namespace Chocolatera.Desktop.Tests;
@@ -62,6 +63,57 @@ public sealed class DrawnTextTests
                 }
             });
         }
+    }
+
+    /// <summary>
+    /// What each formatter writes, over numbers of every size and sign, in a culture with a
+    /// decimal point and one with a comma, is drawn with the atlas's own glyphs: no look-alike.
+    /// </summary>
+    [Fact]
+    public void Every_character_a_formatter_can_write_is_in_the_atlas()
+    {
+        var written = new Dictionary<char, string>();
+        void Note(string text, string by)
+        {
+            foreach (char c in text)
+                written.TryAdd(c, $"{by} \"{text}\"");
+        }
+
+        foreach (string label in CountLabels.Labels)
+            Note(label, "count label");
+        foreach (string culture in new[] { "", "de-DE" })
+        {
+            InCulture(culture, () =>
+            {
+                foreach (float v in Sweep())
+                {
+                    Note(NumberNotation.Format(v), "notation");
+                    Note(NumberNotation.Format(v, roundUp: true), "notation, up");
+                    Note(NumberText.Format(v), "number text");
+                }
+                var percent = new char[PercentText.MaxLength];
+                for (int i = 0; i <= 1000; i++)
+                    foreach (bool decimals in new[] { true, false })
+                        Note(new string(percent, 0, PercentText.Write(i / 1000f, decimals, percent)), "percentage");
+            });
+        }
+        Assert.All(written, w => Assert.True(Atlas.Has(w.Key), $"U+{(int)w.Key:X4} from {w.Value} is not in the atlas"));
+    }
+
+    /// <summary>Numbers of every size and sign, at the edges where the formatters change form or round up.</summary>
+    private static IEnumerable<float> Sweep()
+    {
+        float[] mantissas = [1f, 1.5f, 1.234567f, 4.99999f, 9.9949f, 9.995f, 9.99999f];
+        for (int e = -46; e <= 38; e++)
+            foreach (float m in mantissas)
+            {
+                float v = (float)(m * Math.Pow(10, e));
+                yield return v;
+                yield return -v;
+            }
+        float[] edges = [0f, -0f, float.NaN, float.PositiveInfinity, float.NegativeInfinity, float.MaxValue, float.MinValue, float.Epsilon];
+        foreach (float v in edges)
+            yield return v;
     }
 
     private static void AssertDrawable(HeadlessHost host, string culture)

@@ -15,17 +15,11 @@ public class DefaultPathTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string? was = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", xdg);
-        try
+        WithEnvironment([("XDG_CONFIG_HOME", xdg)], () =>
         {
             string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
             Assert.Equal(expected.Replace("~", home), PreferencesFile.DefaultPath());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", was);
-        }
+        });
     }
 
     // Without a usable home the path would be relative and the save would land in whatever folder
@@ -38,26 +32,17 @@ public class DefaultPathTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string? wasHome = Environment.GetEnvironmentVariable("HOME");
-        string? wasXdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        Environment.SetEnvironmentVariable("HOME", home);
-        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", xdg);
-        try
+        WithEnvironment([("HOME", home), ("XDG_CONFIG_HOME", xdg)], () =>
         {
             if (refused is null)
-                Assert.Equal("/srv/conf/chocolatera/prefs.json", PreferencesFile.DefaultPath());
-            else
             {
-                var e = Assert.Throws<SavePathException>(PreferencesFile.DefaultPath);
-                Assert.Contains(refused, e.Message);
-                Assert.Contains("--prefs", e.Message);
+                Assert.Equal("/srv/conf/chocolatera/prefs.json", PreferencesFile.DefaultPath());
+                return;
             }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("HOME", wasHome);
-            Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", wasXdg);
-        }
+            var e = Assert.Throws<SavePathException>(PreferencesFile.DefaultPath);
+            Assert.Contains(refused, e.Message);
+            Assert.Contains("--prefs", e.Message);
+        });
     }
 
     // The log's place follows the system's convention for state; a relative XDG_STATE_HOME is
@@ -71,18 +56,23 @@ public class DefaultPathTests
     {
         if (!OperatingSystem.IsLinux())
             return;
-        string? wasHome = Environment.GetEnvironmentVariable("HOME");
-        string? wasState = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-        Environment.SetEnvironmentVariable("HOME", home);
-        Environment.SetEnvironmentVariable("XDG_STATE_HOME", state);
+        WithEnvironment([("HOME", home), ("XDG_STATE_HOME", state)], () => Assert.Equal(expected, FileLog.DefaultFolder()));
+    }
+
+    /// <summary>Runs <paramref name="check"/> with these variables set (null: unset), and puts them back as they were.</summary>
+    private static void WithEnvironment((string Name, string? Value)[] variables, Action check)
+    {
+        var were = variables.Select(v => (v.Name, Environment.GetEnvironmentVariable(v.Name))).ToArray();
+        foreach (var (name, value) in variables)
+            Environment.SetEnvironmentVariable(name, value);
         try
         {
-            Assert.Equal(expected, FileLog.DefaultFolder());
+            check();
         }
         finally
         {
-            Environment.SetEnvironmentVariable("HOME", wasHome);
-            Environment.SetEnvironmentVariable("XDG_STATE_HOME", wasState);
+            foreach (var (name, value) in were)
+                Environment.SetEnvironmentVariable(name, value);
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Chocolatera.Platform;
+using Chocolatera.Scenes;
 using Raylib_cs;
 
 namespace Chocolatera.Desktop;
@@ -14,16 +15,8 @@ internal static class FontLoader
     /// <summary>Glyphs are rasterised this tall; drawing scales them down with bilinear filtering.</summary>
     public const int BaseSize = 80;
 
-    /// <summary>Printable ASCII, the Spanish letters and marks, and the marks of the game's figures.</summary>
-    public static int[] Codepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c < 127; c++)
-            list.Add(c);
-        foreach (char c in "áéíóúñÁÉÍÓÚÑ¿¡üÜ·—∞")
-            list.Add(c);
-        return [.. list];
-    }
+    /// <summary>Every character the scenes can show, as the library lists them.</summary>
+    public static int[] Codepoints() => [.. ScreenCharacters.All.Select(c => (int)c)];
 
     /// <summary>Glyphs rasterised into an atlas image, not yet on the GPU: made on any thread.</summary>
     internal sealed unsafe class Glyphs

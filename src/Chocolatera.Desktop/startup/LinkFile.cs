@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Chocolatera.Platform;
 
@@ -21,38 +20,10 @@ internal static class LinkFile
     public static LinkSettings Load(string path, ILog log)
     {
         var d = LinkSettings.Defaults;
-        string json;
-        try
-        {
-            switch (RegularFile.Check(path))
-            {
-                case null:
-                    return d;
-                case false:
-                    log.Line($"{path} no es un archivo normal y no se lee; se usan los enlaces por defecto");
-                    return d;
-            }
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (file.Length > MaxBytes)
-            {
-                log.Line($"{path} ocupa más de {MaxBytes / 1024} KiB y no se lee; se usan los enlaces por defecto");
-                return d;
-            }
-            // A byte that is not UTF-8 is damage, not a character to guess: an address is never
-            // opened with replacement characters in it.
-            using var reader = new StreamReader(file, new UTF8Encoding(false, throwOnInvalidBytes: true));
-            json = reader.ReadToEnd();
-        }
-        catch (DecoderFallbackException)
-        {
-            log.Line($"{path} está dañado (no es texto UTF-8); se usan los enlaces por defecto");
+        // A byte that is not UTF-8 is damage, not a character to guess: an address is never
+        // opened with replacement characters in it.
+        if (SmallTextFile.Read(path, MaxBytes, log, "se usan los enlaces por defecto", strictUtf8: true) is not { } json)
             return d;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"No se pudo leer {path} ({ex.Message}); se usan los enlaces por defecto");
-            return d;
-        }
         try
         {
             using var doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });

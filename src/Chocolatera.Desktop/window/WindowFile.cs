@@ -26,31 +26,8 @@ internal static class WindowFile
 
     public static WindowPlace? Load(string path, ILog log)
     {
-        string json;
-        try
-        {
-            switch (RegularFile.Check(path))
-            {
-                case null:
-                    return null;
-                case false:
-                    log.Line($"{path} no es un archivo normal y no se lee; la ventana se abre como siempre");
-                    return null;
-            }
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (file.Length > MaxBytes)
-            {
-                log.Line($"{path} ocupa más de {MaxBytes} bytes y no se lee; la ventana se abre como siempre");
-                return null;
-            }
-            using var reader = new StreamReader(file);
-            json = reader.ReadToEnd();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            log.Line($"No se pudo leer {path} ({ex.Message}); la ventana se abre como siempre");
+        if (SmallTextFile.Read(path, MaxBytes, log, "la ventana se abre como siempre") is not { } json)
             return null;
-        }
         try
         {
             using var doc = JsonDocument.Parse(json);

@@ -8,6 +8,9 @@ public static class PercentText
     /// <summary>Room for the longest text, "100.0%" in any culture's separator.</summary>
     public const int MaxLength = 16;
 
+    /// <summary>Every character a percentage is written with where the decimal separator is a point or a comma.</summary>
+    public const string Characters = "0123456789.,%";
+
     /// <summary>
     /// Writes the percentage of a fill amount and returns its length. With decimals: one decimal
     /// in the current culture ("05.5%", "12.3%"), dropped when it is a zero ("50%", "00%").

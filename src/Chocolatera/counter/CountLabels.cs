@@ -21,6 +21,9 @@ public static class CountLabels
         (10_000_000_000_000, 100_000_000_000_000, 1_000_000_000_000),
     ];
 
+    /// <summary>Every character a label can be written with.</summary>
+    public const string Characters = "0123456789, KMBT+";
+
     /// <summary>Thresholds as stored floats, rising.</summary>
     public static IReadOnlyList<float> Thresholds => _thresholds;
 

@@ -10,6 +10,12 @@ public static class NumberText
 {
     public const int MaxLength = 32;
 
+    /// <summary>
+    /// Every character a number text is written with where the decimal separator is a point or
+    /// a comma; the few marks of other cultures' formats the host draws as their look-alikes.
+    /// </summary>
+    public const string Characters = "0123456789.,-+E" + "NaInfity";
+
     /// <summary>Writes the number text of <paramref name="value"/> and returns its length.</summary>
     public static int Write(float value, Span<char> into)
     {

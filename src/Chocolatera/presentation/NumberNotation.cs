@@ -18,7 +18,13 @@ public static class NumberNotation
 
     public const string Infinite = "∞";
 
+    /// <summary>Every character a figure can be written with.</summary>
+    public const string Characters = "0123456789,- KMBTe" + NotANumber + Infinite;
+
     private static readonly (double Unit, char Letter)[] Units = [(1e12, 'T'), (1e9, 'B'), (1e6, 'M'), (1e3, 'K')];
+
+    /// <summary>A price, rounded up so that the player is never promised a lower price than a press charges.</summary>
+    public static int WritePrice(float price, Span<char> into) => Write(price, into, roundUp: true);
 
     public static string Format(float value, bool roundUp = false)
     {

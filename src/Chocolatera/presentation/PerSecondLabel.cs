@@ -27,7 +27,7 @@ public sealed class PerSecondLabel : Behaviour
         _shown = perSecond;
         const string tail = " por segundo";
         Span<char> text = stackalloc char[NumberNotation.MaxLength + 16];
-        int n = PreviewText.WriteRate(perSecond, text);
+        int n = NumberNotation.Write(perSecond, text);
         tail.AsSpan().CopyTo(text[n..]);
         Label.SetText(text[..(n + tail.Length)]);
     }

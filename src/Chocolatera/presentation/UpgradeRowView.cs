@@ -70,7 +70,7 @@ public sealed class UpgradeRowView : Behaviour
         text[n++] = '+';
         n += NumberNotation.Write(preview.Units, text[n..]);
         text[n++] = '\n';
-        n += PreviewText.WritePrice(preview.Cost, text[n..]);
+        n += NumberNotation.WritePrice(preview.Cost, text[n..]);
         Preview.SetText(text[..n]);
     }
 

@@ -30,12 +30,18 @@ public sealed class ProducerKind
     private readonly CascadeStep[] _cascade;
 
     public ProducerKind(string name, string key, float rate, float[] ladder, CascadeStep[] cascade)
+        : this(name, key, rate, ladder, cascade, SaveKeys.GameKeys)
+    {
+    }
+
+    /// <summary>A kind whose key is one of <paramref name="gameKeys"/>: a saved game with a kind the game lacks, as a test builds one.</summary>
+    internal ProducerKind(string name, string key, float rate, float[] ladder, CascadeStep[] cascade, IReadOnlyList<string> gameKeys)
     {
         ArgumentNullException.ThrowIfNull(ladder);
         ArgumentNullException.ThrowIfNull(cascade);
         if (string.IsNullOrWhiteSpace(name))
             throw new InvalidDataException("A producer kind needs a name");
-        if (key == SaveKeys.Chocolates || !SaveKeys.GameKeys.Contains(key))
+        if (key == SaveKeys.Chocolates || !gameKeys.Contains(key))
             throw new InvalidDataException($"{name}: \"{key}\" is not a producer key of the saved game");
         if (!float.IsFinite(rate) || rate <= 0f)
             throw new InvalidDataException($"{name}: the rate must be a positive number, not {rate}");

@@ -5,7 +5,7 @@ using Chocolatera.Producers;
 
 namespace Chocolatera.Scenes;
 
-/// <summary>The fourteen producers of a play area, each on its row of the upgrades panel, in the catalogue's order.</summary>
+/// <summary>The producers of a play area, one a kind, each on its row of the upgrades panel, in the catalogue's order.</summary>
 public sealed class ProducerSet
 {
     private readonly Behaviour[] _producers;
@@ -61,5 +61,9 @@ public sealed class ProducerSet
     }
 }
 
-/// <summary>A producer as the presentation reads it: its constants, its count and its batch size.</summary>
-public sealed record ProducerView(ProducerKind Kind, Func<float> Count, Func<float> Batch);
+/// <summary>A producer as the presentation reads it: its kind, its count and its batch size.</summary>
+public sealed record ProducerView(ProducerEntry Entry, Func<float> Count, Func<float> Batch)
+{
+    /// <summary>The rules' constants of its kind.</summary>
+    public ProducerKind Kind => Entry.Rules;
+}

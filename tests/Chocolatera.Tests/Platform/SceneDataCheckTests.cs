@@ -3,6 +3,7 @@ using Chocolatera.Headless;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
 using Chocolatera.Screens;
+using Chocolatera.Tests.Producers;
 
 namespace Chocolatera.Tests.Platform;
 
@@ -112,7 +113,7 @@ public class SceneDataCheckTests
             .Where(t => t.IsSubclassOf(typeof(Behaviour)) && !t.IsAbstract)
             .ToList();
         var producers = types.Where(t => t.Name.EndsWith("_Worker", StringComparison.Ordinal)).ToList();
-        Assert.Equal(14, producers.Count);
+        Assert.Equal(KindInfo.All.Select(k => k.Type).OrderBy(t => t.Name), producers.OrderBy(t => t.Name));
         Assert.Contains(typeof(Cambio), types);
 
         foreach (var t in types)

@@ -10,22 +10,19 @@ namespace Chocolatera.Tests.Presentation;
 /// <summary>The main island's crowds: what the player owns stands on the ground.</summary>
 public class IslandFiguresTests
 {
-    private static int Standing(HeadlessHost host, string prefix) =>
-        Enumerable.Range(0, IslandFigures.MaxPerKind).Count(i => host.Scene.Get($"Figura_{prefix}_{i}").ActiveInHierarchy);
-
     [Fact]
     public void A_kind_appears_with_its_first_unit_with_a_burst_and_gains_a_figure_at_each_tier()
     {
         var host = new HeadlessHost().Step();
         var counter = host.Behaviour<CrearChocolate>();
         var bots = host.Behaviour<B_Worker>();
-        Assert.All(ProducerCatalogue.All, k => Assert.Equal(0, Standing(host, k.Prefix)));
+        Assert.All(ProducerCatalogue.All, k => Assert.Equal(0, IslandView.Standing(host, k.Prefix)));
 
         counter.Chocolates = 1e6f;
         host.Click("Nav_Mejoras").Click("Fila_B_Contratar").Step(IslandFigures.FlourishFrames);
         Assert.Equal(1f, bots.BotNumero);
-        Assert.Equal(1, Standing(host, "B"));
-        Assert.Equal(0, Standing(host, "T"));
+        Assert.Equal(1, IslandView.Standing(host, "B"));
+        Assert.Equal(0, IslandView.Standing(host, "T"));
         // The greeting waits behind the panel until the island shows again.
         Assert.False(host.Scene.Get("Figuras_B_Destello").ActiveInHierarchy);
         Assert.Equal(0f, host.Scene.Get("Figura_B_0").Scale);
@@ -41,7 +38,7 @@ public class IslandFiguresTests
         {
             bots.BotNumero = count;
             host.Step();
-            Assert.True(figures == Standing(host, "B"), $"{count} bots show {Standing(host, "B")} figures, not {figures}");
+            Assert.True(figures == IslandView.Standing(host, "B"), $"{count} bots show {IslandView.Standing(host, "B")} figures, not {figures}");
         }
     }
 
@@ -49,8 +46,8 @@ public class IslandFiguresTests
     public void Kinds_owned_at_the_start_stand_there_without_a_burst()
     {
         var host = new HeadlessHost(new MemoryPreferences([new(SaveKeys.Galaxy, 20), new(SaveKeys.Trabajadores, 3)])).Step(2);
-        Assert.Equal(3, Standing(host, "Galaxy"));
-        Assert.Equal(1, Standing(host, "T"));
+        Assert.Equal(3, IslandView.Standing(host, "Galaxy"));
+        Assert.Equal(1, IslandView.Standing(host, "T"));
         Assert.False(host.Scene.Get("Figuras_Galaxy_Destello").ActiveInHierarchy);
     }
 
@@ -68,8 +65,8 @@ public class IslandFiguresTests
         for (int frame = 0; frame < IslandFigures.Cycle * ProducerCatalogue.All.Count; frame++)
         {
             foreach (var f in ground.Children.Where(c => c.ActiveInHierarchy && c.Name.StartsWith("Figura_", StringComparison.Ordinal)))
-                foreach (var keep in Kept(host))
-                    Assert.False(Overlap(f.WorldRect, keep.WorldRect), $"{f.Name} at {f.WorldRect} covers {keep.Name} at {keep.WorldRect}");
+                foreach (var keep in IslandView.Kept(host))
+                    Assert.False(IslandView.Overlap(f.WorldRect, keep.WorldRect), $"{f.Name} at {f.WorldRect} covers {keep.Name} at {keep.WorldRect}");
             host.Step();
         }
         // The bursts may reach behind the chocolate, never over it: the crowds are drawn first.
@@ -78,17 +75,4 @@ public class IslandFiguresTests
         Assert.Equal(ProducerCatalogue.All.Count * IslandFigures.MaxPerKind,
             ground.Children.Count(c => c.ActiveInHierarchy && c.Name.StartsWith("Figura_", StringComparison.Ordinal)));
     }
-
-    private static IEnumerable<SceneObject> Kept(HeadlessHost host)
-    {
-        yield return host.Scene.Get("BotonChocolate");
-        yield return host.Scene.Get("ContadorChocolates");
-        yield return host.Scene.Get("ContadorTexto");
-        yield return host.Scene.Get("ContadorPorSegundo");
-        yield return host.Scene.Get("Titulo");
-        yield return host.Scene.Get("BarraNavegacion");
-    }
-
-    private static bool Overlap((float X, float Y, float W, float H) a, (float X, float Y, float W, float H) b) =>
-        a.X < b.X + b.W && b.X < a.X + a.W && a.Y < b.Y + b.H && b.Y < a.Y + a.H;
 }

@@ -101,7 +101,7 @@ public class HirePreviewTests
     public void Prices_are_short_and_never_below_the_charge(float price, string text)
     {
         Span<char> buffer = stackalloc char[40];
-        int n = PreviewText.WritePrice(price, buffer);
+        int n = NumberNotation.WritePrice(price, buffer);
         Assert.Equal(text, new string(buffer[..n]));
     }
 }

@@ -26,16 +26,7 @@ public class UpgradesRowTests
         host.Behaviour<CrearChocolate>().Chocolates = 1e15f;
         host.Click("Nav_Mejoras").Step();
 
-        // Scroll the list until the row's hire button is wholly in view.
-        var list = host.Scene.Get("ListaMejoras");
-        var hire = host.Scene.Get($"Fila_{prefix}_Contratar");
-        var (vx, vy, _, vh) = list.WorldRect;
-        for (int i = 0; i < 100 && hire.WorldRect.Y + hire.WorldRect.H > vy + vh; i++)
-        {
-            host.Game.Enqueue(PointerEvent.Scroll(vx + 10, vy + 10, -0.5f));
-            host.Step();
-        }
-        Assert.True(hire.WorldRect.Y >= vy, "the row scrolled past the top");
+        UpgradesList.ScrollTo(host, $"Fila_{prefix}_Contratar");
 
         host.Click($"Fila_{prefix}_Contratar");
         Assert.Equal(1f, host.Prefs.GetFloat(key, -1));

@@ -28,23 +28,19 @@ public class SceneChangeTests
     }
 
     [Fact]
-    public void An_index_with_no_scene_is_logged_and_the_scene_stays()
+    public void An_index_with_no_scene_leaves_the_island_as_it_was_and_still_playing()
     {
-        var catalog = new SceneCatalog(() =>
-        {
-            var scene = new Scene("prueba", 0, Palette.Background);
-            var button = Ui.Button(scene.Root, "ir", 540, 960, 300, 120, Palette.Caramel);
-            var cambio = button.Owner!.Put(new Cambio());
-            button.On("Cambio.change(7)", () => cambio.change(7));
-            return scene;
-        });
-        var host = new HeadlessHost(catalog: catalog).Step();
+        var host = new HeadlessHost().Step().ClickPath("Nav_Mundo");
         var before = host.Scene;
 
-        host.Click("ir").Step();
+        host.Behaviour<Cambio>().change(7);
+        host.Step(2);
 
         Assert.Same(before, host.Scene);
-        Assert.Contains(host.Log.Lines, l => l.Contains('7'));
+        Assert.True(host.Scene.Get("PanelMundo").activeSelf, "the open panel stays open");
+        Assert.Equal("No hay escena con el índice 7; la escena sigue igual", Assert.Single(host.Log.Lines));
+        host.ClickPath("Nav_Inicio > BotonChocolate").Step();
+        Assert.Equal("1", host.TextOf("ContadorChocolates"));
     }
 
     [Theory]
