@@ -28,6 +28,7 @@ internal sealed class InputSampler
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _tapHeld;
     private bool _altHeld;
+    private bool _shiftHeld;
     private double _notches;
     private long _accounted;
 
@@ -145,15 +146,18 @@ internal sealed class InputSampler
         // Alt may have been pressed within this poll (its press is in the queue), or held at the
         // last one and let go since, together with the Enter it modified.
         bool alt = _altHeld || AltDown();
+        // Shift likewise, for Shift+Tab.
+        bool shift = _shiftHeld || ShiftDown();
         for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
         {
             alt |= (KeyboardKey)key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            shift |= (KeyboardKey)key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
             if ((KeyboardKey)key == KeyboardKey.F11 || (alt && (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenToggles++;
                 continue;
             }
-            var k = Map((KeyboardKey)key);
+            var k = Map((KeyboardKey)key, shift);
             if (k == GameKey.Tap)
             {
                 // A press in the queue is a new one, so a tap key still held here was let go
@@ -166,10 +170,11 @@ internal sealed class InputSampler
                 Queue(PointerEvent.KeyDown(k));
         }
         _altHeld = AltDown();
-        // A held arrow or page key keeps scrolling.
-        foreach (var key in Scrolling)
+        _shiftHeld = ShiftDown();
+        // A held arrow, page or Tab key keeps going.
+        foreach (var key in Repeating)
             if (Raylib.IsKeyPressedRepeat(key))
-                Queue(PointerEvent.KeyDown(Map(key)));
+                Queue(PointerEvent.KeyDown(Map(key, _shiftHeld)));
         if (_tapHeld && !Raylib.IsKeyDown(KeyboardKey.Space) && !Raylib.IsKeyDown(KeyboardKey.Enter) && !Raylib.IsKeyDown(KeyboardKey.KpEnter))
         {
             _tapHeld = false;
@@ -179,10 +184,18 @@ internal sealed class InputSampler
 
     private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
-    private static readonly KeyboardKey[] Scrolling = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
+    private static bool ShiftDown() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
-    private static GameKey Map(KeyboardKey key) => key switch
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
+
+    private static GameKey Map(KeyboardKey key, bool shift) => key switch
     {
+        KeyboardKey.Tab => shift ? GameKey.Previous : GameKey.Next,
+        KeyboardKey.Left => GameKey.Left,
+        KeyboardKey.Right => GameKey.Right,
+        >= KeyboardKey.One and <= KeyboardKey.Nine => GameKey.Number1 + (key - KeyboardKey.One),
+        >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => GameKey.Number1 + (key - KeyboardKey.Kp1),
         KeyboardKey.Escape => GameKey.Back,
         KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Tap,
         KeyboardKey.Up => GameKey.LineUp,
