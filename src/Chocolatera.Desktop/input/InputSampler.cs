@@ -61,6 +61,9 @@ internal sealed class InputSampler
     /// <summary>F11 or Alt+Enter presses so far: each switches full screen on or off.</summary>
     public long FullscreenToggles { get; private set; }
 
+    /// <summary>Presses of the game's keys queued so far, repeats of a held key among them.</summary>
+    public long KeyPresses { get; private set; }
+
     /// <summary>Wheel notches queued so far, either way.</summary>
     public long Wheels => (long)_notches;
 
@@ -167,14 +170,14 @@ internal sealed class InputSampler
                 _tapHeld = true;
             }
             if (k != GameKey.None)
-                Queue(PointerEvent.KeyDown(k));
+                QueueKey(k);
         }
         _altHeld = AltDown();
         _shiftHeld = ShiftDown();
         // A held arrow, page or Tab key keeps going.
         foreach (var key in Repeating)
             if (Raylib.IsKeyPressedRepeat(key))
-                Queue(PointerEvent.KeyDown(Map(key, _shiftHeld)));
+                QueueKey(Map(key, _shiftHeld));
         if (_tapHeld && !Raylib.IsKeyDown(KeyboardKey.Space) && !Raylib.IsKeyDown(KeyboardKey.Enter) && !Raylib.IsKeyDown(KeyboardKey.KpEnter))
         {
             _tapHeld = false;
@@ -204,6 +207,12 @@ internal sealed class InputSampler
         KeyboardKey.PageDown => GameKey.PageDown,
         _ => GameKey.None,
     };
+
+    private void QueueKey(GameKey key)
+    {
+        Queue(PointerEvent.KeyDown(key));
+        KeyPresses++;
+    }
 
     private void Queue(PointerEvent e)
     {
