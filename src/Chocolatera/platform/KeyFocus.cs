@@ -22,7 +22,7 @@ internal sealed class KeyFocus
     public static readonly Rgba RingLight = new(255, 255, 255);
     public static readonly Rgba RingDark = new(26, 15, 8);
 
-    private const float Band = 5f;
+    private const float Band = 6f;
     private const float Gap = 3f;
     private const float Radius = 20f;
 
