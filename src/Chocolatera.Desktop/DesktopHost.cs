@@ -256,7 +256,7 @@ internal sealed class DesktopHost
                 input.Box = box;
                 int due = pacer.Due();
                 // Everything the sampler queued so far is handled by the first of these frames.
-                long releases = input.Releases, wheels = input.Wheels;
+                long releases = input.Releases, wheels = input.Wheels, keys = input.KeyPresses;
                 for (int i = 0; i < due && frames != _options.Frames; i++)
                 {
                     game.Frame();
@@ -269,7 +269,7 @@ internal sealed class DesktopHost
                         _prefs.Flush();
                     }
                 }
-                hooks.Handled(releases, wheels, frames);
+                hooks.Handled(releases, wheels, keys, frames);
                 _prefs.Pump();
                 audio.Update();
                 input.Poll();

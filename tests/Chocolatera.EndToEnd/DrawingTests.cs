@@ -64,6 +64,59 @@ public sealed class DrawingTests : IDisposable
     }
 
     /// <summary>
+    /// The keyboard's focus ring as it moves along the tabs, into a panel and back, and as a tap
+    /// hides it: each picture has the plain drawing's pixels, so wherever the ring was is redrawn.
+    /// </summary>
+    [SkippableFact]
+    public void The_focus_ring_moving_with_the_keys_has_the_pixels_of_the_plain_drawing()
+    {
+        Tools.RequireWindowTools();
+        var scene = new SceneMirror();
+        using var plainDisplay = VirtualDisplay.Start();
+        using var gameDisplay = VirtualDisplay.Start();
+        using var plain = Start(plainDisplay, "plain", "--draw-everything");
+        using var game = Start(gameDisplay, "game");
+        var runs = new[] { plain, game };
+
+        (string Screen, string[] Keys, string? Tap)[] steps =
+        [
+            ("ring-chocolate", ["Tab"], null),
+            ("ring-tab", ["Tab", "Tab", "Tab"], null),
+            ("ring-panel", ["Return"], null),
+            ("ring-in-panel", ["Tab", "Tab"], null),
+            ("ring-back", ["Escape"], null),
+            ("ring-hidden", [], "BotonChocolate"),
+            ("ring-again", ["shift+Tab"], null),
+        ];
+        foreach (var (screen, keys, tap) in steps)
+        {
+            var at = tap is null ? default : scene.At(tap);
+            var shots = new List<byte[]>();
+            foreach (var run in runs)
+            {
+                if (tap is not null)
+                {
+                    run.Tap(at);
+                    run.Settle();
+                    run.WaitForFrame(run.Frame + FloatingNumbers.Frames);
+                }
+                else
+                {
+                    run.PressKeys(keys);
+                }
+                shots.Add(run.WindowShot($"drawing-{(run == plain ? "plain-" : "")}{screen}"));
+            }
+            double differ = GameRun.ChangedShare(shots[0], shots[1]);
+            Assert.True(differ == 0, $"{screen}: {differ:P3} of the pixels differ from the plain drawing (pictures under TestResults/screenshots)");
+        }
+
+        plain.CloseWindow();
+        game.CloseWindow();
+        Assert.Equal(0, plain.WaitForExit());
+        Assert.Equal(0, game.WaitForExit());
+    }
+
+    /// <summary>
     /// Workers and bots hired in the panel: the workers' crowd gains a figure, the bots arrive with
     /// their burst, and the crowds take turns at hopping. Once they all stand still again the
     /// island has the plain drawing's pixels, so whatever the hops and the burst spoilt was

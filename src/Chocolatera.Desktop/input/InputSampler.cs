@@ -28,6 +28,7 @@ internal sealed class InputSampler
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _tapHeld;
     private bool _altHeld;
+    private bool _shiftHeld;
     private double _notches;
     private long _accounted;
 
@@ -59,6 +60,9 @@ internal sealed class InputSampler
 
     /// <summary>F11 or Alt+Enter presses so far: each switches full screen on or off.</summary>
     public long FullscreenToggles { get; private set; }
+
+    /// <summary>Presses of the game's keys queued so far, repeats of a held key among them.</summary>
+    public long KeyPresses { get; private set; }
 
     /// <summary>Wheel notches queued so far, either way.</summary>
     public long Wheels => (long)_notches;
@@ -145,15 +149,18 @@ internal sealed class InputSampler
         // Alt may have been pressed within this poll (its press is in the queue), or held at the
         // last one and let go since, together with the Enter it modified.
         bool alt = _altHeld || AltDown();
+        // Shift likewise, for Shift+Tab.
+        bool shift = _shiftHeld || ShiftDown();
         for (int key = (int)Raylib.GetKeyPressed(); key != 0; key = (int)Raylib.GetKeyPressed())
         {
             alt |= (KeyboardKey)key is KeyboardKey.LeftAlt or KeyboardKey.RightAlt;
+            shift |= (KeyboardKey)key is KeyboardKey.LeftShift or KeyboardKey.RightShift;
             if ((KeyboardKey)key == KeyboardKey.F11 || (alt && (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter))
             {
                 FullscreenToggles++;
                 continue;
             }
-            var k = Map((KeyboardKey)key);
+            var k = Map((KeyboardKey)key, shift);
             if (k == GameKey.Tap)
             {
                 // A press in the queue is a new one, so a tap key still held here was let go
@@ -163,13 +170,14 @@ internal sealed class InputSampler
                 _tapHeld = true;
             }
             if (k != GameKey.None)
-                Queue(PointerEvent.KeyDown(k));
+                QueueKey(k);
         }
         _altHeld = AltDown();
-        // A held arrow or page key keeps scrolling.
-        foreach (var key in Scrolling)
+        _shiftHeld = ShiftDown();
+        // A held arrow, page or Tab key keeps going.
+        foreach (var key in Repeating)
             if (Raylib.IsKeyPressedRepeat(key))
-                Queue(PointerEvent.KeyDown(Map(key)));
+                QueueKey(Map(key, _shiftHeld));
         if (_tapHeld && !Raylib.IsKeyDown(KeyboardKey.Space) && !Raylib.IsKeyDown(KeyboardKey.Enter) && !Raylib.IsKeyDown(KeyboardKey.KpEnter))
         {
             _tapHeld = false;
@@ -179,10 +187,18 @@ internal sealed class InputSampler
 
     private static bool AltDown() => Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
 
-    private static readonly KeyboardKey[] Scrolling = [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown];
+    private static bool ShiftDown() => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
-    private static GameKey Map(KeyboardKey key) => key switch
+    private static readonly KeyboardKey[] Repeating =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.PageUp, KeyboardKey.PageDown, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab];
+
+    private static GameKey Map(KeyboardKey key, bool shift) => key switch
     {
+        KeyboardKey.Tab => shift ? GameKey.Previous : GameKey.Next,
+        KeyboardKey.Left => GameKey.Left,
+        KeyboardKey.Right => GameKey.Right,
+        >= KeyboardKey.One and <= KeyboardKey.Nine => GameKey.Number1 + (key - KeyboardKey.One),
+        >= KeyboardKey.Kp1 and <= KeyboardKey.Kp9 => GameKey.Number1 + (key - KeyboardKey.Kp1),
         KeyboardKey.Escape => GameKey.Back,
         KeyboardKey.Space or KeyboardKey.Enter or KeyboardKey.KpEnter => GameKey.Tap,
         KeyboardKey.Up => GameKey.LineUp,
@@ -191,6 +207,12 @@ internal sealed class InputSampler
         KeyboardKey.PageDown => GameKey.PageDown,
         _ => GameKey.None,
     };
+
+    private void QueueKey(GameKey key)
+    {
+        Queue(PointerEvent.KeyDown(key));
+        KeyPresses++;
+    }
 
     private void Queue(PointerEvent e)
     {

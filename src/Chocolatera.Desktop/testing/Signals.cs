@@ -10,6 +10,7 @@ namespace Chocolatera.Desktop;
 /// <item><c>same F</c>: game frame F changed nothing on screen, so no picture was shown; the window shows what it looks like.</item>
 /// <item><c>pressed N F</c>: game frame F has handled pointer releases up to the N-th in all.</item>
 /// <item><c>wheel N F</c>: likewise for wheel notches, either way.</item>
+/// <item><c>keys N F</c>: likewise for presses of the keys the game answers to.</item>
 /// <item><c>saved</c>: a save the host asked for (scene change, quit) is on disk.</item>
 /// <item><c>hidden</c>: the window is minimised or covered whole by others; no pictures are drawn until it is shown again.</item>
 /// <item><c>window W H</c>: the picture about to be shown is the first drawn for a window of W x H pixels.</item>
@@ -29,7 +30,7 @@ internal sealed class Signals
     private readonly object _gate = new();
     private int _head, _count;
     private bool _writing;
-    private long _releases, _wheels;
+    private long _releases, _wheels, _keys;
     private volatile bool _broken;
 
     public Signals(Stream output)
@@ -62,12 +63,14 @@ internal sealed class Signals
     public void NothingShown(long frame) => Write("same "u8, frame, -1);
 
     /// <summary>After the game frames of a loop pass, with what the input sampler had queued before them.</summary>
-    public void Handled(long releases, long wheels, long frame)
+    public void Handled(long releases, long wheels, long frame, long keys = 0)
     {
         if (releases != _releases)
             Write("pressed "u8, _releases = releases, frame);
         if (wheels != _wheels)
             Write("wheel "u8, _wheels = wheels, frame);
+        if (keys != _keys)
+            Write("keys "u8, _keys = keys, frame);
     }
 
     public void Saved() => Write("saved"u8, -1, -1);

@@ -84,12 +84,16 @@ public sealed class Game
 
         foreach (var a in _animations)
             a.Advance();
+
+        // After the pulse has scaled the control, so the ring stands where it is drawn.
+        _pointer.Focus.Follow();
     }
 
     private void Switch(int buildIndex)
     {
         // Built and checked before the running scene is touched: a refused scene leaves it as it was.
         var scene = _catalog.Build(buildIndex, Services);
+        KeyFocus.AddRing(scene);
         var order = new List<SceneObject>();
         scene.Root.Walk(order);
         Operations.Verify(scene, order);
@@ -184,6 +188,12 @@ public sealed class Game
 
     /// <summary>The veil of the panel on top, or null when no panel is open.</summary>
     public Veil? TopVeil() => _pointer.TopVeil();
+
+    /// <summary>The object the keyboard's focus is on, or null.</summary>
+    public SceneObject? Focused => _pointer.Focus.Focused;
+
+    /// <summary>Whether the focus is shown (a key put it there and no pointer press hid it since).</summary>
+    public bool FocusShown => _pointer.Focus.Shown;
 
     /// <summary>The button a press at this canvas point would press, or null: for hover and the pointer's shape.</summary>
     public Button? PressableAt(float x, float y) => _pointer.PressableAt(x, y);

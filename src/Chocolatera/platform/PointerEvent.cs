@@ -18,10 +18,27 @@ public enum GameKey
     Back,
     /// <summary>Space or Enter: taps the chocolate.</summary>
     Tap,
+    /// <summary>Up and Down: move the focus a row, else scroll the list a line.</summary>
     LineUp,
     LineDown,
     PageUp,
     PageDown,
+    /// <summary>Tab and Shift+Tab: the focus to the next or previous control, wrapping.</summary>
+    Next,
+    Previous,
+    /// <summary>Left and Right: the focus along its row, or a focused slider by a step.</summary>
+    Left,
+    Right,
+    /// <summary>The number keys: the scene's tabs, in order.</summary>
+    Number1,
+    Number2,
+    Number3,
+    Number4,
+    Number5,
+    Number6,
+    Number7,
+    Number8,
+    Number9,
 }
 
 /// <summary>One pointer change in canvas coordinates, queued by the host for the next frame.</summary>

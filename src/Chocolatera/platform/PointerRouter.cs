@@ -30,7 +30,11 @@ internal sealed class PointerRouter
     {
         _pointer = pointer;
         _log = log;
+        Focus = new KeyFocus(TopVeil);
     }
+
+    /// <summary>The keyboard's focus over the same objects.</summary>
+    public KeyFocus Focus { get; }
 
     /// <summary>A new scene's objects in drawing order; whatever was held is let go.</summary>
     public void Reset(IReadOnlyList<SceneObject> order, Scene? scene = null)
@@ -42,6 +46,7 @@ internal sealed class PointerRouter
         _tapKeyHeld = false;
         _dragging = null;
         _scrolling = null;
+        Focus.Reset(scene);
     }
 
     public void Handle(PointerEvent e)
@@ -51,6 +56,7 @@ internal sealed class PointerRouter
         switch (e.Kind)
         {
             case PointerKind.Down:
+                Focus.Hide();
                 _pointer.PrimaryHeld = true;
                 Down(e.X, e.Y);
                 break;
@@ -188,7 +194,27 @@ internal sealed class PointerRouter
                 if (_tapKeyHeld)
                     break;
                 _tapKeyHeld = true;
-                TapKeyTarget();
+                if (Focus.Shown && Focus.Current() is { } focused)
+                    PressFromKeys(focused);
+                else
+                    TapKeyTarget();
+                break;
+            case GameKey.Next or GameKey.Previous:
+                Focus.Step(key == GameKey.Next ? 1 : -1);
+                break;
+            case GameKey.Left or GameKey.Right:
+                if (Focus.Shown && Focus.Current()?.GetComponent<DragArea>() is { } slider)
+                    Slide(slider, key == GameKey.Right ? KeyFocus.SliderStep : -KeyFocus.SliderStep);
+                else
+                    Focus.Arrow(key == GameKey.Right ? 1 : -1, 0);
+                break;
+            case GameKey.LineUp or GameKey.LineDown when Focus.Shown:
+                Focus.Arrow(0, key == GameKey.LineDown ? 1 : -1);
+                break;
+            case >= GameKey.Number1 and <= GameKey.Number9:
+                if (_scene is { } scene && key - GameKey.Number1 < scene.Tabs.Count
+                    && scene.Tabs[key - GameKey.Number1] is { Interactable: true, Owner.ActiveInHierarchy: true } tab)
+                    Click(tab);
                 break;
             case GameKey.LineUp or GameKey.LineDown or GameKey.PageUp or GameKey.PageDown:
                 if (TopScrollView() is { } view)
@@ -218,6 +244,52 @@ internal sealed class PointerRouter
         _pointer.x = cx;
         _pointer.y = cy;
         Run(button.Operations);
+    }
+
+    /// <summary>A press from the keyboard takes the pointer's own way: a button is clicked, a bar dragged to where it stands.</summary>
+    private void PressFromKeys(SceneObject control)
+    {
+        if (control.GetComponent<Button>() is { } button)
+            Click(button);
+    }
+
+    /// <summary>A press and release on the button's middle: its operations, exactly as a click runs them.</summary>
+    private void Click(Button button)
+    {
+        var c = KeyFocus.Centre(button.Owner!);
+        _pointer.x = c.X;
+        _pointer.y = c.Y;
+        Run(button.Operations);
+    }
+
+    /// <summary>
+    /// Moves a slider by a share of its bar the way a pointer would: a press and release at the
+    /// point of the bar that stands for the new value.
+    /// </summary>
+    private void Slide(DragArea slider, float by)
+    {
+        if (FillOf(slider.Owner!) is not { Owner: { } bar } fill)
+            return;
+        var r = bar.WorldRect;
+        float target = Math.Clamp(fill.fillAmount + by, 0f, 1f);
+        float x = r.X + target * r.W, y = r.Y + r.H / 2;
+        bool held = _pointer.PrimaryHeld;
+        _pointer.x = x;
+        _pointer.y = y;
+        _pointer.PrimaryHeld = true;
+        Run(slider.PressOperations);
+        Run(slider.DragOperations);
+        _pointer.PrimaryHeld = held;
+    }
+
+    private static FillImage? FillOf(SceneObject o)
+    {
+        if (o.GetComponent<FillImage>() is { } fill)
+            return fill;
+        foreach (var c in o.Children)
+            if (FillOf(c) is { } found)
+                return found;
+        return null;
     }
 
     private void PressBack(Veil veil)

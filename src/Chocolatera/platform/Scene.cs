@@ -32,6 +32,9 @@ public sealed class Scene
     /// <summary>The button that Space and Enter tap (the chocolate), if the scene has one.</summary>
     public Button? KeyTap { get; set; }
 
+    /// <summary>The scene's tabs in order, which the number keys press (1 the first).</summary>
+    public IReadOnlyList<Button> Tabs { get; set; } = [];
+
     public SceneObject? Find(string name) => Root.Find(name);
 
     public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no object '{name}' in scene {Name}");

@@ -34,6 +34,13 @@ public sealed class MarkShapes
         _count = count;
     }
 
+    /// <summary>The object whose shapes these are, and which of its shapes: the first and how many.</summary>
+    public SceneObject On => _on;
+
+    public int First => _first;
+
+    public int Count => _count;
+
     public void Show(bool shown)
     {
         byte alpha = shown ? (byte)255 : (byte)0;

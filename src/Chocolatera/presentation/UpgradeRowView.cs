@@ -12,8 +12,6 @@ namespace Chocolatera.Presentation;
 /// </summary>
 public sealed class UpgradeRowView : Behaviour
 {
-    public const float Faded = StateLook.UnaffordableAlpha;
-
     /// <summary>The units badge's narrowest width, and the widest it grows (the icon column).</summary>
     public const float BadgeMin = 112f;
     public const float BadgeMax = 164f;
@@ -35,12 +33,17 @@ public sealed class UpgradeRowView : Behaviour
     private static readonly float[] Sizes = [1f, 10f, 50f, 100f];
 
     private HirePreview _shown = new(float.NaN, float.NaN);
+    private FaceFade? _fade;
+
+    private void OnLoad() => _fade = FaceFade.Of(HireButton);
     private float _batchShown = float.NaN;
 
     private void OnFrame()
     {
         var preview = ProducerRules.Preview(Kind, Count(), Batch(), Counter.Chocolates);
-        HireButton.Alpha = preview.Buys ? 1f : Faded;
+        _fade!.Show(!preview.Buys);
+        if (!preview.Buys)
+            preview = Cheapest(Kind, Count(), Batch());
         if (!preview.Equals(_shown))
         {
             _shown = preview;
@@ -55,11 +58,24 @@ public sealed class UpgradeRowView : Behaviour
         FitBadge();
     }
 
+    /// <summary>
+    /// What a press buys once it can buy at all: one batch at the cheapest step that holds. A faded
+    /// button shows it, so that its price is never hidden.
+    /// </summary>
+    private static HirePreview Cheapest(ProducerKind kind, float count, float batch)
+    {
+        float cheapest = float.PositiveInfinity;
+        foreach (var step in kind.Cascade)
+            if (step.Holds(count))
+                cheapest = MathF.Min(cheapest, (float)(batch * step.Price));
+        return float.IsPositiveInfinity(cheapest) ? default : new HirePreview(batch, cheapest);
+    }
+
     private void ShowPreview(HirePreview preview)
     {
         if (!preview.Buys)
         {
-            // Nothing to buy: the caption alone, in the middle.
+            // No step holds: the caption alone, in the middle.
             Preview.SetText("");
             Caption.Owner!.Position = System.Numerics.Vector3.Zero;
             return;

@@ -124,6 +124,7 @@ public static class MainScene
             Opciones: Nav(3, "Nav_Opciones", Icon.Chat, "Enlaces"),
             Evento: Nav(4, "Nav_Evento", Icon.Gift, "Evento"),
             Inicio: Nav(5, "Nav_Inicio", Icon.House, "Inicio"));
+        scene.Tabs = [nav.Mejoras, nav.Mundo, nav.Pausa, nav.Opciones, nav.Evento, nav.Inicio];
         return (area, figures, nav);
     }
 

@@ -23,7 +23,7 @@ public static class MenuScene
             back.Shapes.Add(Shape.Circle(70 + i * 88, 1905 - (i % 3) * 12, 34 + (i % 2) * 14, Palette.Cocoa.WithAlpha(140)));
 
         Ui.Label(root, "Titulo", "Chocolatera", x: 540, y: 300, w: 1000, h: 190, fontSize: 150, Palette.Cream);
-        Ui.Label(root, "Subtitulo", "Una isla hecha de chocolate", x: 540, y: 420, w: 900, h: 70, fontSize: 50, Palette.Caramel);
+        Ui.Label(root, "Subtitulo", "Una isla hecha de chocolate", x: 540, y: 420, w: 900, h: 70, fontSize: 50, Palette.Gold);
 
         var bar = Ui.Node(root, "Menu_Chocolate", x: 540, y: 730, w: 300, h: 386);
         Art.ChocolateBar(bar.Shapes, 300, 386);

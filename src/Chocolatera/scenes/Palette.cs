@@ -15,7 +15,11 @@ public static class Palette
     public static readonly Rgba Shadow = new(40, 20, 10, 70);
     public static readonly Rgba Text = Rgba.Hex(0x3B2114);
     public static readonly Rgba TextLight = Rgba.Hex(0xFFF6E8);
-    public static readonly Rgba Accent = Rgba.Hex(0xC8553D);
+    // Deep enough that light text on it, and it as text on the panels, read at 4.5:1.
+    public static readonly Rgba Accent = Rgba.Hex(0xAD3F2A);
+
+    /// <summary>The dot that says something waits behind a tab: bright enough to stand out on the dark tabs.</summary>
+    public static readonly Rgba Alert = Rgba.Hex(0xFF6F52);
     public static readonly Rgba Mint = Rgba.Hex(0x6FB59B);
 
     // Colours of the pictures.
@@ -70,8 +74,8 @@ public static class Palette
         Secondary: Milk,
         SecondaryText: TextLight,
         Text: Text,
-        TextSoft: Rgba.Hex(0x7A4E33),
-        Production: Rgba.Hex(0x3E7F66),
+        TextSoft: Rgba.Hex(0x704629),
+        Production: Rgba.Hex(0x2F6A53),
         NavBar: CocoaDark,
         NavButton: Cocoa,
         NavIcon: Cream,
@@ -88,7 +92,7 @@ public static class Palette
         Badge: Rgba.Hex(0x2B1A12),
         Button: MintBright,
         ButtonText: Rgba.Hex(0x1F130D),
-        Secondary: Rgba.Hex(0x3E8C70),
+        Secondary: Rgba.Hex(0x2F7A5F),
         SecondaryText: Rgba.Hex(0xF4FFFA),
         Text: Rgba.Hex(0x1F130D),
         TextSoft: Rgba.Hex(0x4A3A30),

@@ -31,6 +31,7 @@ public static class SecondIsland
         var navMejoras = Ui.NavButton(bar, "Nav_Mejoras", x: 180, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.Upgrades, "Mejoras");
         var navIsla = Ui.NavButton(bar, "Nav_Isla", x: 540, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.House, "Isla principal");
         var navMenu = Ui.NavButton(bar, "Nav_Menu", x: 900, y: Ui.NavButtonY, w: 320, h: Ui.NavButtonHeight, theme, Icon.Menu, "Menú");
+        scene.Tabs = [navMejoras, navIsla, navMenu];
 
         // This island has no pause panel or progress reset, so the plain Slide brings the panel
         // in; Pausa gives it its back arrow again, which NoUpgrade hid when it was last closed.

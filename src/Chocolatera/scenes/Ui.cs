@@ -131,7 +131,7 @@ public static class Ui
         float x = face.Size.X - 24, y = 24;
         int first = face.Shapes.Count;
         face.Shapes.Add(Shape.Circle(x, y, 19, Palette.Cream.WithAlpha(0)));
-        face.Shapes.Add(Shape.Circle(x, y, 14, Palette.Accent.WithAlpha(0)));
+        face.Shapes.Add(Shape.Circle(x, y, 14, Palette.Alert.WithAlpha(0)));
         mark.AddComponent(new MarkShapes(face, first, face.Shapes.Count - first));
         mark.SetActive(false);
         return mark;

@@ -106,7 +106,7 @@ public sealed class UpgradesPanel
         // A ring behind the batch that every kind has, hidden while the kinds differ.
         const float ring = 14;
         var chosen = Ui.Node(panel, "Lote_Elegido", x: bx, y: Ui.HeaderHeight + 62, w: bw + ring, h: bh + ring);
-        chosen.Shapes.Add(Shape.Rect(0, 0, bw + ring, bh + ring, theme.Button, 28 + ring / 2));
+        chosen.Shapes.Add(Shape.Rect(0, 0, bw + ring, bh + ring, theme.Header, 28 + ring / 2));
         var places = new Vector3[Batches.Count];
         for (int i = 0; i < Batches.Count; i++)
         {

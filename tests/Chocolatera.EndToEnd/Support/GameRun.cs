@@ -24,7 +24,7 @@ public sealed class GameRun : IDisposable
     private readonly StringBuilder _output = new();
     private readonly VirtualDisplay _display;
     private readonly object _gate = new();
-    private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves;
+    private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves, _keys, _keysAt;
     private long _lastPicture;
     private readonly List<long> _pictureFrames = [], _unchangedFrames = [];
     private (int W, int H) _drawnSize;
@@ -305,6 +305,10 @@ public sealed class GameRun : IDisposable
                 case ["wheel", var n, _]:
                     _wheel = long.Parse(n, CultureInfo.InvariantCulture);
                     break;
+                case ["keys", var n, var f]:
+                    _keys = long.Parse(n, CultureInfo.InvariantCulture);
+                    _keysAt = long.Parse(f, CultureInfo.InvariantCulture);
+                    break;
                 case ["saved"]:
                     _saves++;
                     break;
@@ -578,6 +582,28 @@ public sealed class GameRun : IDisposable
     }
 
     public void Key(string key) => Tools.Run("xdotool", ["key", "--window", Window.ToString(CultureInfo.InvariantCulture), key], _display.Env);
+
+    /// <summary>
+    /// Presses the keys one after the other (xdotool's names: "Tab", "shift+Tab", "Return"), each
+    /// of them one the game answers to, and waits until the game has handled them all and shown
+    /// the picture after their last press pulse.
+    /// </summary>
+    public void PressKeys(params string[] keys)
+    {
+        long before, sentBy = Frame;
+        lock (_gate)
+            before = _keys;
+        Tools.Run("xdotool", ["key", "--window", Window.ToString(CultureInfo.InvariantCulture), .. keys], _display.Env);
+        long target = before + keys.Length;
+        WaitFor(() => _keys >= target || _frame > sentBy + InputFrames, $"{keys.Length} key presses were handled");
+        long at;
+        lock (_gate)
+        {
+            Assert.True(_keys >= target, $"the game handled {_keys - before} of {keys.Length} key presses ({string.Join(' ', keys)}):\n{Output}");
+            at = Math.Max(_keysAt, _frame);
+        }
+        WaitForFrame(at + Chocolatera.Platform.Animation.PulseFrames + 2);
+    }
 
     /// <summary>Presses and releases the keys one after the other with no pause between, as fast as the server takes them.</summary>
     public void QuickKeys(params string[] keys) =>

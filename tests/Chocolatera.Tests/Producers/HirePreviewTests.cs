@@ -71,7 +71,7 @@ public class HirePreviewTests
     [InlineData(10f, 1f, 150f, "+1\n100", false)] // the label reads x1|500; the count <= 10 step buys
     [InlineData(10f, 1f, 600f, "+2\n600", false)]
     [InlineData(9f, 10f, 6000f, "+20\n6000", false)]
-    [InlineData(0f, 1f, 99f, "", true)]
+    [InlineData(0f, 1f, 99f, "+1\n100", true)] // faded, still showing its price
     [InlineData(95f, 1f, 1000000f, "+10\n57500", false)]
     [InlineData(0f, 100f, 1e7f, "+1100\n5,76 M", false)] // from 0 a batch of 100 carries the count through every tier
     public void A_hire_button_shows_what_a_press_buys_and_fades_only_when_it_buys_nothing(
@@ -85,7 +85,7 @@ public class HirePreviewTests
         host.Click("Nav_Mejoras").Step();
 
         Assert.Equal(preview, host.TextOf("Fila_T_Vista"));
-        Assert.Equal(faded ? UpgradeRowView.Faded : 1f, host.Scene.Get("Fila_T_Contratar").Alpha);
+        Assert.Equal(faded, host.Scene.Get("Fila_T_Contratar").GetComponent<FaceFade>()!.Faded);
     }
 
     [Theory]

@@ -70,10 +70,10 @@ public class UpgradesRowTests
         var hire = host.Scene.Get("Fila_T_Contratar");
         counter.Chocolates = 99;
         host.Click("Nav_Mejoras").Step();
-        Assert.Equal(Chocolatera.Presentation.UpgradeRowView.Faded, hire.Alpha);
+        Assert.True(Faded(hire));
         counter.Chocolates = 100;
         host.Step();
-        Assert.Equal(1f, hire.Alpha);
+        Assert.False(Faded(hire));
         counter.Chocolates = 99;
         host.Step().Click("Fila_T_Contratar");
         Assert.Equal(0f, host.Prefs.GetFloat(SaveKeys.Trabajadores, -1)); // pressed: nothing bought, the count still stored
@@ -102,9 +102,12 @@ public class UpgradesRowTests
         float batchPrice = 10f * unitPrice;
         counter.Chocolates = batchPrice;
         host.Step();
-        Assert.Equal(1f, hire.Alpha);
+        Assert.False(Faded(hire));
         counter.Chocolates = MathF.BitDecrement(batchPrice);
         host.Step();
-        Assert.Equal(Chocolatera.Presentation.AffordableFade.Faded, hire.Alpha);
+        Assert.True(Faded(hire));
     }
+
+    private static bool Faded(Chocolatera.Platform.SceneObject button) =>
+        button.GetComponent<Chocolatera.Presentation.FaceFade>()!.Faded && button.Alpha == 1f;
 }

@@ -109,11 +109,11 @@ public class PurchaseTests
         var host = OnWorldPanel(1f).ClickPath("Isla22_Dibujo");
         var yes = host.Scene.Get("Comprar_Si");
         Assert.True(host.Scene.Get("Isla22_Candado").activeSelf);
-        Assert.Equal(AffordableFade.Faded, yes.Alpha);
+        Assert.True(yes.GetComponent<FaceFade>()!.Faded);
 
         host.Behaviour<CrearChocolate>().Chocolates = 2f;
         host.Step();
-        Assert.Equal(1f, yes.Alpha);
+        Assert.False(yes.GetComponent<FaceFade>()!.Faded);
         host.Click("Comprar_Si").Step();
         Assert.False(host.Scene.Get("Isla22_Candado").activeSelf);
         Assert.Equal("Abierta", host.TextOf("Isla22_Estado"));

@@ -24,8 +24,9 @@ public class SaveNoticeTests
         Assert.True(View.Shows(notice));
         Assert.Equal("El disco está lleno.", host.Scene.Get("AvisoGuardado_Motivo").GetComponent<TextLabel>()!.ToString());
         Assert.Equal("No se está guardando el progreso", host.Scene.Get("AvisoGuardado_Titulo").GetComponent<TextLabel>()!.ToString());
-        // Drawn over everything: nothing of the scene comes after it.
-        Assert.Same(notice, host.Scene.Root.Children[^1]);
+        // Drawn over everything: nothing of the scene comes after it but the keyboard's focus ring.
+        Assert.Same(notice, host.Scene.Root.Children[^2]);
+        Assert.Equal("Foco", host.Scene.Root.Children[^1].Name);
         Assert.False(notice.BlocksPointer);
 
         prefs.SaveProblem = null;
