@@ -120,6 +120,18 @@ public sealed class GameRun : IDisposable
 
     public long Window { get; private set; }
 
+    /// <summary>The most memory the game's process has held so far (its peak resident set), in bytes.</summary>
+    public long PeakMemory
+    {
+        get
+        {
+            foreach (string line in File.ReadLines($"/proc/{_process.Id}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+            throw new InvalidOperationException("no VmHWM line");
+        }
+    }
+
     public (int X, int Y, int Width, int Height) Geometry { get; private set; }
 
     public string Output
