@@ -105,8 +105,13 @@ public sealed class FileLog : ILog, IDisposable
         _errors?.Finish(ErrorsWait);
     }
 
-    private static Stream OpenFile(string path, FileMode mode) =>
-        new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 16384);
+    // Through no link, into no FIFO and no other user's file: appended to, or a new file after a rotation.
+    private static Stream OpenFile(string path, FileMode mode)
+    {
+        var stream = new FileStream(mode == FileMode.CreateNew ? GuardedFile.CreateNew(path, null) : GuardedFile.OpenAppend(path), FileAccess.Write, 16384);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
 
     private static string Stamp(string text) =>
         DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + text;

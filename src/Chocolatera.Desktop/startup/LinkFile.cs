@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using Chocolatera.Platform;
+using Chocolatera.Storage;
 
 namespace Chocolatera.Desktop;
 
@@ -24,24 +25,21 @@ internal static class LinkFile
         string json;
         try
         {
-            switch (RegularFile.Check(path))
-            {
-                case null:
-                    return d;
-                case false:
-                    log.Line($"{path} no es un archivo normal y no se lee; se usan los enlaces por defecto");
-                    return d;
-            }
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (file.Length > MaxBytes)
-            {
-                log.Line($"{path} ocupa más de {MaxBytes / 1024} KiB y no se lee; se usan los enlaces por defecto");
+            if (GuardedFile.Read(path, MaxBytes) is not { } bytes)
                 return d;
-            }
             // A byte that is not UTF-8 is damage, not a character to guess: an address is never
             // opened with replacement characters in it.
-            using var reader = new StreamReader(file, new UTF8Encoding(false, throwOnInvalidBytes: true));
-            json = reader.ReadToEnd();
+            json = new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).TrimStart('\uFEFF');
+        }
+        catch (NotRegularFileException)
+        {
+            log.Line($"{path} no es un archivo normal y no se lee; se usan los enlaces por defecto");
+            return d;
+        }
+        catch (FileTooLargeException)
+        {
+            log.Line($"{path} ocupa más de {MaxBytes / 1024} KiB y no se lee; se usan los enlaces por defecto");
+            return d;
         }
         catch (DecoderFallbackException)
         {

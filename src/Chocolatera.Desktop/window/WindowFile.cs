@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Text.Json;
 using Chocolatera.Platform;
+using Chocolatera.Storage;
 
 namespace Chocolatera.Desktop;
 
@@ -40,22 +42,19 @@ internal static class WindowFile
         string json;
         try
         {
-            switch (RegularFile.Check(path))
-            {
-                case null:
-                    return null;
-                case false:
-                    log.Line($"{path} no es un archivo normal y no se lee; la ventana se abre como siempre");
-                    return null;
-            }
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (file.Length > MaxBytes)
-            {
-                log.Line($"{path} ocupa más de {MaxBytes} bytes y no se lee; la ventana se abre como siempre");
+            if (GuardedFile.Read(path, MaxBytes) is not { } bytes)
                 return null;
-            }
-            using var reader = new StreamReader(file);
-            json = reader.ReadToEnd();
+            json = System.Text.Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF');
+        }
+        catch (NotRegularFileException)
+        {
+            log.Line($"{path} no es un archivo normal y no se lee; la ventana se abre como siempre");
+            return null;
+        }
+        catch (FileTooLargeException)
+        {
+            log.Line($"{path} ocupa más de {MaxBytes} bytes y no se lee; la ventana se abre como siempre");
+            return null;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -106,14 +105,13 @@ internal static class WindowFile
             ? n
             : throw new JsonException($"\"{key}\" is not a whole number from {min} to {max}");
 
-    /// <summary>Writes the file whole or not at all (a new file renamed over the old).</summary>
+    /// <summary>Writes the file whole or not at all, as every file of the game is written (<see cref="GuardedFile"/>).</summary>
     public static void Save(string path, WindowPlace place, ILog log)
     {
-        string temporary = path + ".tmp";
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+            var text = new ArrayBufferWriter<byte>(256);
+            using (var writer = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true }))
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("x", place.X);
@@ -123,18 +121,11 @@ internal static class WindowFile
                 writer.WriteBoolean("fullscreen", place.Fullscreen);
                 writer.WriteEndObject();
             }
-            File.Move(temporary, path, overwrite: true);
+            GuardedFile.WriteReplacing(path, text.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Line($"No se pudo guardar el sitio de la ventana en {path} ({ex.Message})");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-            }
         }
     }
 }
