@@ -71,18 +71,26 @@ public sealed class FileLog : ILog, IDisposable
     /// </summary>
     public static string? DefaultFolder()
     {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        string? state, home;
+        try
+        {
+            // The system's bytes: a folder whose name is not UTF-8 is still that folder.
+            state = SystemPath.FromEnvironment("XDG_STATE_HOME");
+            home = OperatingSystem.IsWindows() ? null : FullPath(SystemPath.Home());
+        }
+        catch (SavePathException)
+        {
+            return null;
+        }
         string? under;
         if (OperatingSystem.IsWindows())
             under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
         else if (OperatingSystem.IsMacOS())
-            under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify)) is { } home
-                ? System.IO.Path.Combine(home, "Library", "Logs") : null;
+            under = home is not null ? System.IO.Path.Combine(home, "Library", "Logs") : null;
         else if (!string.IsNullOrEmpty(state) && System.IO.Path.IsPathFullyQualified(state))
             under = state;
         else
-            under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify)) is { } home
-                ? System.IO.Path.Combine(home, ".local", "state") : null;
+            under = home is not null ? System.IO.Path.Combine(home, ".local", "state") : null;
         return under is null ? null : System.IO.Path.Combine(under, "chocolatera");
     }
 

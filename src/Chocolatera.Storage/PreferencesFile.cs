@@ -153,7 +153,8 @@ public sealed partial class PreferencesFile : IDisposable
     /// <exception cref="SavePathException">The user's folder is unknown, relative or missing, so no absolute path can be formed.</exception>
     public static string DefaultPath()
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        // The system's bytes: a folder whose name is not UTF-8 is still that folder.
+        string? xdg = SystemPath.FromEnvironment("XDG_CONFIG_HOME");
         string baseDir;
         if (OperatingSystem.IsWindows())
             baseDir = UsersFolder(Environment.SpecialFolder.ApplicationData, "the application data folder");
@@ -170,7 +171,9 @@ public sealed partial class PreferencesFile : IDisposable
     // current folder. A missing home is not made up either: that is the player's to fix.
     private static string UsersFolder(Environment.SpecialFolder folder, string name)
     {
-        string path = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        string path = folder == Environment.SpecialFolder.UserProfile && !OperatingSystem.IsWindows()
+            ? SystemPath.Home()
+            : Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(path) || !System.IO.Path.IsPathFullyQualified(path))
             throw new SavePathException($"The save's usual place cannot be found: {name} is not set to a full path ('{path}'). Set it, or start the game with --prefs PATH.");
         if (!Directory.Exists(path))
