@@ -22,10 +22,13 @@ public static partial class SystemPath
     /// <exception cref="SavePathException">A name in it is not UTF-8 and its folder cannot be opened.</exception>
     public static string? FromEnvironment(string name)
     {
-        if (!OperatingSystem.IsLinux())
-            return Environment.GetEnvironmentVariable(name);
+        string? text = Environment.GetEnvironmentVariable(name);
+        // Only a value that lost bytes on its way to text is taken from the system again (one set
+        // from within the process is the runtime's own, and text already).
+        if (!OperatingSystem.IsLinux() || text is null || !text.Contains('\uFFFD'))
+            return text;
         var bytes = RawVariable(name);
-        return bytes is null ? null : FromBytes(bytes, endsInFile: false, name);
+        return bytes is null || Encoding.UTF8.GetString(bytes) != text ? text : FromBytes(bytes, endsInFile: false, name);
     }
 
     /// <summary>The player's home folder: HOME as the system gives it, else the account's from the system's list of users.</summary>
