@@ -101,7 +101,7 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Line(string text)
     {
-        string line = Stamp(text);
+        string line = Stamp(SystemPath.Shown(text));
         _errors?.Add(line);
         _file?.Add(line);
     }

@@ -14,6 +14,7 @@ public static partial class SystemPath
 {
     private static readonly UTF8Encoding Strict = new(false, throwOnInvalidBytes: true);
     private static readonly Dictionary<string, string> Opened = [];
+    private static (string At, string Shown)[] _shown = [];
     private static readonly Lock Gate = new();
 
     /// <summary>
@@ -120,9 +121,21 @@ public static partial class SystemPath
                 }
                 at = $"/proc/self/fd/{fd}";
                 Opened[key] = at;
+                _shown = [.. _shown, (at, Encoding.UTF8.GetString(folder))];
             }
             return at + rest;
         }
+    }
+
+    /// <summary>A text for the player: the folders opened here named as the system names them (a byte that is not UTF-8 shown as U+FFFD).</summary>
+    public static string Shown(string text)
+    {
+        var shown = Volatile.Read(ref _shown);
+        if (shown.Length == 0 || !text.Contains("/proc/self/fd/", StringComparison.Ordinal))
+            return text;
+        foreach (var (at, name) in shown)
+            text = text.Replace(at + "/", name + "/", StringComparison.Ordinal);
+        return text;
     }
 
     private static List<byte[]> Split(byte[] path)
