@@ -2,6 +2,8 @@ using System.CommandLine;
 using Chocolatera.Desktop;
 using Chocolatera.Measure;
 
+EarlyStart.Run();
+
 // The game's own options, and the tool to run with them.
 var screens = new Option<bool>("--bench-screens") { Description = "Run every screen in turn and print what its frames cost" };
 var resize = new Option<bool>("--bench-resize") { Description = "Time the frames before, at and after a few window resizes" };

@@ -45,46 +45,41 @@ internal sealed class DesktopHost
             Console.Error.WriteLine(problem);
             return 4;
         }
-        var interrupt = new Interrupt();
-        var signals = interrupt.Register();
+        // Registered at the start of Main already; a host started otherwise (a measuring tool) registers here.
+        var interrupt = Interrupt.Process;
+        interrupt.Register();
+        // The window takes the longest to open: the save, the font's glyphs, the sound device
+        // and the first scene are made meanwhile. It stays hidden until the save is held, so
+        // a copy turned away never shows one.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        var opening = Task.Run(() => Open(options));
+        var windowLog = new MemoryLog();
+        bool window = GameWindow.Open(options, display, windowLog, hidden: true, remembered: WindowFile.PathBeside(options.PrefsPath));
+        Opened opened;
         try
         {
-            // The window takes the longest to open: the save, the font's glyphs, the sound device
-            // and the first scene are made meanwhile. It stays hidden until the save is held, so
-            // a copy turned away never shows one.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            var opening = Task.Run(() => Open(options));
-            var windowLog = new MemoryLog();
-            bool window = GameWindow.Open(options, display, windowLog, hidden: true, remembered: WindowFile.PathBeside(options.PrefsPath));
-            Opened opened;
-            try
-            {
-                opened = opening.GetAwaiter().GetResult();
-            }
-            catch
-            {
-                if (window)
-                    Raylib.CloseWindow();
-                throw;
-            }
-            if (opened.Refusal is { } refusal)
-            {
-                if (window)
-                    Raylib.CloseWindow();
-                Console.Error.WriteLine(refusal);
-                return 3;
-            }
-            using var log = opened.Log!;
-            using var prefs = opened.Prefs!;
-            foreach (var line in windowLog.Lines)
-                log.Line(line);
-            return new DesktopHost(options, prefs, log, interrupt).Run(window, opened.Early!);
+            opened = opening.GetAwaiter().GetResult();
         }
-        finally
+        catch
         {
-            foreach (var s in signals)
-                s.Dispose();
+            if (window)
+                Raylib.CloseWindow();
+            throw;
         }
+        if (opened.Refusal is { } refusal)
+        {
+            if (window)
+                Raylib.CloseWindow();
+            Console.Error.WriteLine(refusal);
+            return 3;
+        }
+        using var log = opened.Log!;
+        using var prefs = opened.Prefs!;
+        foreach (var line in windowLog.Lines)
+            log.Line(line);
+        foreach (var line in EarlyStart.Notes)
+            log.Line(line);
+        return new DesktopHost(options, prefs, log, interrupt).Run(window, opened.Early!);
     }
 
     /// <summary>The save held and what the first frame needs that needs no window; or why the game cannot start.</summary>

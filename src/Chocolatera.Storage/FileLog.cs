@@ -71,18 +71,26 @@ public sealed class FileLog : ILog, IDisposable
     /// </summary>
     public static string? DefaultFolder()
     {
-        string? state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+        string? state, home;
+        try
+        {
+            // The system's bytes: a folder whose name is not UTF-8 is still that folder.
+            state = SystemPath.FromEnvironment("XDG_STATE_HOME");
+            home = OperatingSystem.IsWindows() ? null : FullPath(SystemPath.Home());
+        }
+        catch (SavePathException)
+        {
+            return null;
+        }
         string? under;
         if (OperatingSystem.IsWindows())
             under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
         else if (OperatingSystem.IsMacOS())
-            under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify)) is { } home
-                ? System.IO.Path.Combine(home, "Library", "Logs") : null;
+            under = home is not null ? System.IO.Path.Combine(home, "Library", "Logs") : null;
         else if (!string.IsNullOrEmpty(state) && System.IO.Path.IsPathFullyQualified(state))
             under = state;
         else
-            under = FullPath(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify)) is { } home
-                ? System.IO.Path.Combine(home, ".local", "state") : null;
+            under = home is not null ? System.IO.Path.Combine(home, ".local", "state") : null;
         return under is null ? null : System.IO.Path.Combine(under, "chocolatera");
     }
 
@@ -93,7 +101,7 @@ public sealed class FileLog : ILog, IDisposable
 
     public void Line(string text)
     {
-        string line = Stamp(text);
+        string line = Stamp(SystemPath.Shown(text));
         _errors?.Add(line);
         _file?.Add(line);
     }
@@ -105,8 +113,13 @@ public sealed class FileLog : ILog, IDisposable
         _errors?.Finish(ErrorsWait);
     }
 
-    private static Stream OpenFile(string path, FileMode mode) =>
-        new FileStream(path, mode, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete, 16384);
+    // Through no link, into no FIFO and no other user's file: appended to, or a new file after a rotation.
+    private static Stream OpenFile(string path, FileMode mode)
+    {
+        var stream = new FileStream(mode == FileMode.CreateNew ? GuardedFile.CreateNew(path, null) : GuardedFile.OpenAppend(path), FileAccess.Write, 16384);
+        stream.Seek(0, SeekOrigin.End);
+        return stream;
+    }
 
     private static string Stamp(string text) =>
         DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff ", CultureInfo.InvariantCulture) + text;

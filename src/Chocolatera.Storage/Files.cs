@@ -50,24 +50,9 @@ internal sealed class DiskFiles : IFiles
 
     public void CreateFolder(string folder) => Directory.CreateDirectory(folder);
 
-    public SafeFileHandle CreateTemp(string path, UnixFileMode? mode)
-    {
-        // Readable too, so that the save it becomes can be held (see Posix.Hold); shared, so that
-        // whoever reads the save meanwhile is not turned away.
-        var file = File.OpenHandle(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.Read);
-        try
-        {
-            // Set before a byte is written: a private save never sits on disk readable by others.
-            if (mode is { } m && !OperatingSystem.IsWindows())
-                File.SetUnixFileMode(file, m);
-            return file;
-        }
-        catch
-        {
-            file.Dispose();
-            throw;
-        }
-    }
+    // Readable too, so that the save it becomes can be held (see Posix.Hold); its mode set before
+    // a byte is written, so a private save never sits on disk readable by others.
+    public SafeFileHandle CreateTemp(string path, UnixFileMode? mode) => GuardedFile.CreateNew(path, mode);
 
     public UnixFileMode? ModeOf(string path)
     {
@@ -210,10 +195,12 @@ internal static class RegularFile
 }
 
 /// <summary>Something other than a plain file sits where a file of the game should be.</summary>
-internal sealed class NotRegularFileException(string path, FileKind kind)
-    : IOException($"{path} is {RegularFile.Describe(kind)}, not a regular file.")
+public sealed class NotRegularFileException : IOException
 {
-    public FileKind Kind { get; } = kind;
+    internal NotRegularFileException(string path, FileKind kind)
+        : base($"{path} is {RegularFile.Describe(kind)}, not a regular file.") => Kind = kind;
+
+    internal FileKind Kind { get; }
 }
 
 /// <summary>A file longer than its reader takes.</summary>

@@ -75,39 +75,12 @@ public partial class PreferencesFile
         throw new SaveUnusableException(full, $"The file {target} is left as it is: {why}, and it has none of the save's companion files beside it ({System.IO.Path.GetFileName(target)}.1, .2, .lock). Start the game with --prefs naming a new file, or a save of the game's.");
     }
 
-    // The file a symbolic link ends at, so that writes replace the file and keep the link.
-    private static string TargetOf(string full)
-    {
-        if (RegularFile.KindOf(full, followLinks: false) != FileKind.Link)
-            return full;
-        var target = File.ResolveLinkTarget(full, returnFinalTarget: true)!;
-        return System.IO.Path.GetFullPath(target.FullName);
-    }
+    private static string TargetOf(string full) => GuardedFile.FinalTarget(full);
 
-    // A link another user made could point the save at any file of the player's. Whatever the
-    // kernel's own setting, a link on the way to the save must be the player's own; in a shared
-    // sticky folder (/tmp) that is the one kind of link the kernel would follow there too.
     private static void RefuseStrangersLinks(string full)
     {
-        if (Posix.User is not { } user)
-            return;
-        string at = full;
-        for (int hop = 0; hop < 40; hop++)
-        {
-            if (Posix.FactsOf(at, followLinks: false) is not { Kind: FileKind.Link } link)
-                return;
-            string folder = System.IO.Path.GetDirectoryName(at)!;
-            if (link.Owner != user)
-            {
-                string where = Posix.FactsOf(folder, followLinks: true) is { SharedSticky: true } shared && shared.Owner != link.Owner
-                    ? $" in the shared folder {folder}" : "";
-                throw new SaveUnusableException(full, $"The save {full} goes through the symbolic link {at}{where}, which belongs to another user (uid {link.Owner}); the game writes through no link but the player's own.");
-            }
-            var next = File.ResolveLinkTarget(at, returnFinalTarget: false);
-            if (next is null)
-                return;
-            at = System.IO.Path.GetFullPath(next.FullName, folder);
-        }
+        if (GuardedFile.StrangersLink(full) is { } why)
+            throw new SaveUnusableException(full, $"The save {why}");
     }
 
     private static string LockPathOf(string path) => path + ".lock";

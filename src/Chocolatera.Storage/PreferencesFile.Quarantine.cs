@@ -14,12 +14,11 @@ public partial class PreferencesFile
             string temp = path + suffix + ".tmp";
             try
             {
-                if (files.Exists(temp))
-                    files.Delete(temp);
+                GuardedFile.ClearLeftOver(temp, files);
             }
             catch (Exception)
             {
-                // A new temporary is made with a fresh name check before every write anyway.
+                // A link or another user's file stays; the write that meets it says so.
             }
         }
     }

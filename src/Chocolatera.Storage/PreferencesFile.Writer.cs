@@ -137,16 +137,17 @@ public partial class PreferencesFile
         string temp = target + ".tmp";
         bool isSave = target == Target;
         SafeFileHandle? file = null;
+        bool made = false;
         try
         {
             // Always a new file: after a failed flush the old one's pages cannot be trusted.
-            if (_files.Exists(temp))
-                _files.Delete(temp);
+            GuardedFile.ClearLeftOver(temp, _files);
             // The mode the player gave the file is kept; an older copy is no more open than the save.
             var mode = _files.ModeOf(target) ?? _files.ModeOf(Target);
             if (!isSave && mode is { } m && _files.ModeOf(Target) is { } saveMode)
                 mode = m & saveMode;
             file = _files.CreateTemp(temp, mode);
+            made = true;
             _files.Write(file, text);
             _files.FlushToDisk(file);
             // Held before it becomes the save, so that the save is never a moment unheld.
@@ -170,7 +171,8 @@ public partial class PreferencesFile
             file?.Dispose();
             try
             {
-                if (_files.Exists(temp))
+                // Only what this write made: what stood there before it is someone else's.
+                if (made && _files.Exists(temp))
                     _files.Delete(temp);
             }
             catch (Exception)

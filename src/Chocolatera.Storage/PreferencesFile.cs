@@ -35,7 +35,14 @@ public sealed partial class PreferencesFile : IDisposable
 
     internal static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
 
-    private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+    /// <summary>How long a save may take before the game stops waiting for it (a hung disk).</summary>
+    internal static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly TimeSpan _flushTimeout;
+
+    // The write a flush gave up on: while the writer is still in it (a frozen disk), nobody waits
+    // for the writer again, so that the quit after it is not held up once more.
+    private long _hungAt;
 
     private readonly ILog _log;
 
@@ -102,8 +109,9 @@ public sealed partial class PreferencesFile : IDisposable
     private long _lastBackupAt;
 
     private PreferencesFile(string path, string target, MemoryPreferences values, ILog log, IFiles files, IDisposable heldLock,
-        SafeFileHandle? heldAtStart, TimeSpan interval, bool needsWrite, string? holdReason)
+        SafeFileHandle? heldAtStart, TimeSpan interval, bool needsWrite, string? holdReason, TimeSpan flushTimeout)
     {
+        _flushTimeout = flushTimeout;
         bool hold = holdReason is not null;
         _heldAtStart = heldAtStart;
         values.SaveProblem = holdReason;
@@ -145,7 +153,8 @@ public sealed partial class PreferencesFile : IDisposable
     /// <exception cref="SavePathException">The user's folder is unknown, relative or missing, so no absolute path can be formed.</exception>
     public static string DefaultPath()
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        // The system's bytes: a folder whose name is not UTF-8 is still that folder.
+        string? xdg = SystemPath.FromEnvironment("XDG_CONFIG_HOME");
         string baseDir;
         if (OperatingSystem.IsWindows())
             baseDir = UsersFolder(Environment.SpecialFolder.ApplicationData, "the application data folder");
@@ -162,7 +171,9 @@ public sealed partial class PreferencesFile : IDisposable
     // current folder. A missing home is not made up either: that is the player's to fix.
     private static string UsersFolder(Environment.SpecialFolder folder, string name)
     {
-        string path = Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
+        string path = folder == Environment.SpecialFolder.UserProfile && !OperatingSystem.IsWindows()
+            ? SystemPath.Home()
+            : Environment.GetFolderPath(folder, Environment.SpecialFolderOption.DoNotVerify);
         if (string.IsNullOrEmpty(path) || !System.IO.Path.IsPathFullyQualified(path))
             throw new SavePathException($"The save's usual place cannot be found: {name} is not set to a full path ('{path}'). Set it, or start the game with --prefs PATH.");
         if (!Directory.Exists(path))
@@ -213,7 +224,7 @@ public sealed partial class PreferencesFile : IDisposable
     /// <exception cref="SaveUnusableException">The save cannot be locked, is not a regular file, or its name is unusable.</exception>
     public static PreferencesFile Open(string path, ILog log) => Open(path, log, DiskFiles.Instance, WriteInterval);
 
-    internal static PreferencesFile Open(string path, ILog log, IFiles files, TimeSpan interval)
+    internal static PreferencesFile Open(string path, ILog log, IFiles files, TimeSpan interval, TimeSpan? flushTimeout = null)
     {
         string full = System.IO.Path.GetFullPath(path);
         if (ProblemWith(full) is { } problem)
@@ -251,7 +262,7 @@ public sealed partial class PreferencesFile : IDisposable
             atStart = HoldSave(target);
             RemoveTemporaries(files, target);
             var (values, needsWrite, holdReason) = Load(target, files, log);
-            return new PreferencesFile(full, target, values, log, files, held, atStart, interval, needsWrite, holdReason);
+            return new PreferencesFile(full, target, values, log, files, held, atStart, interval, needsWrite, holdReason, flushTimeout ?? FlushTimeout);
         }
         catch
         {
@@ -294,16 +305,22 @@ public sealed partial class PreferencesFile : IDisposable
         {
             lock (_gate)
             {
+                if (Hung)
+                {
+                    DrainLog();
+                    return;
+                }
                 long seq = Submit(Stopwatch.GetTimestamp());
-                long deadline = Environment.TickCount64 + (long)FlushTimeout.TotalMilliseconds;
+                long deadline = Environment.TickCount64 + (long)_flushTimeout.TotalMilliseconds;
                 while (_done < seq)
                 {
                     long left = deadline - Environment.TickCount64;
                     if (left <= 0 || !_writer.IsAlive)
                     {
-                        _lines.Enqueue($"Guardar en {Path} está tardando demasiado; el juego no lo ha esperado.");
+                        _lines.Enqueue($"Guardar en {Path} está tardando demasiado ({_flushTimeout.TotalSeconds:0} s); el juego no lo espera más.");
                         // Until the write that hangs, or a later one, gets through.
                         Values.SaveProblem ??= "El disco no responde.";
+                        _hungAt = seq;
                         break;
                     }
                     Monitor.Wait(_gate, (int)left);
@@ -312,6 +329,9 @@ public sealed partial class PreferencesFile : IDisposable
         }
         DrainLog();
     }
+
+    // Under _gate: the write a flush gave up on is still under way.
+    private bool Hung => _hungAt > 0 && _done < _hungAt;
 
     /// <summary>Flushes, refreshes the older copy, stops the writer and releases the save.</summary>
     public void Dispose()
@@ -327,7 +347,10 @@ public sealed partial class PreferencesFile : IDisposable
             Monitor.PulseAll(_gate);
         }
         // A writer stuck on a hung disk keeps the lock; the process's end releases it.
-        if (_writer.Join(FlushTimeout))
+        bool hung;
+        lock (_gate)
+            hung = Hung;
+        if (_writer.Join(hung ? TimeSpan.Zero : _flushTimeout))
         {
             if (_lastWritten is not null && !(_lastBackup?.AsSpan().SequenceEqual(_lastWritten) ?? false))
                 Backup();

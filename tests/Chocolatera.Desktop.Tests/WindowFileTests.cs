@@ -47,6 +47,34 @@ public sealed class WindowFileTests : IDisposable
         Assert.Single(log.Lines);
     }
 
+    /// <summary>Sizes the file accepts but no one can use: the window opens usable, with one log line, and only that is written back.</summary>
+    [Theory]
+    [InlineData(700, 900, 700, 900)]
+    [InlineData(1, 1, 270, 480)]
+    [InlineData(100, 2000, 270, 1080)]
+    [InlineData(2000, 100, 1920, 270)]
+    [InlineData(300, 400, 300, 480)]
+    [InlineData(16384, 16384, 1920, 1080)]
+    [InlineData(4096, 4096, 1920, 1080)]
+    public void A_remembered_size_is_brought_within_the_screen_and_up_to_a_usable_one(int width, int height, int openW, int openH)
+    {
+        var screen = new WindowSize(1920, 1080);
+        File.WriteAllText(PathOf, $"{{\"x\": 10, \"y\": 20, \"width\": {width}, \"height\": {height}, \"fullscreen\": false}}");
+        var log = new MemoryLog();
+        var place = WindowFile.Load(PathOf, log, screen);
+        Assert.Equal(new WindowPlace(10, 20, openW, openH, false), place);
+        Assert.Equal((openW, openH) == (width, height) ? 0 : 1, log.Lines.Count);
+        WindowFile.Save(PathOf, place!.Value, log);
+        Assert.Equal(place, WindowFile.Load(PathOf, new MemoryLog(), screen));
+    }
+
+    [Fact]
+    public void Without_a_screen_to_measure_a_remembered_size_is_still_bounded()
+    {
+        File.WriteAllText(PathOf, "{\"x\": 0, \"y\": 0, \"width\": 16384, \"height\": 16384, \"fullscreen\": true}");
+        Assert.Equal(new WindowPlace(0, 0, WindowFile.MaxSideUnmeasured, WindowFile.MaxSideUnmeasured, true), WindowFile.Load(PathOf, new MemoryLog()));
+    }
+
     [Fact]
     public void A_huge_file_or_a_folder_is_not_read()
     {

@@ -77,6 +77,28 @@ public sealed class PackageTests : IDisposable
         Assert.DoesNotContain("Error en", log);
     }
 
+    /// <summary>A locale the runtime cannot make: the packaged game plays with the invariant culture and says so, as the development build does.</summary>
+    [SkippableTheory]
+    [InlineData("LANG", "garbage@@")]
+    [InlineData("LC_MESSAGES", "garbage@@")]
+    [InlineData("LANG", "en_US.UTF-8@x=y")]
+    public void The_Linux_package_starts_in_a_language_the_runtime_cannot_make(string variable, string value)
+    {
+        Tools.RequireWindowTools();
+        string game = Path.Combine(Unpacked(), "chocolatera");
+        using var display = VirtualDisplay.Start();
+        string prefs = Save("language");
+        var env = GameRun.GameEnv(display, prefs);
+        foreach (var (k, v) in NoDotnetEnv())
+            env[k] = v;
+        env[variable] = value;
+        using var packaged = GameRun.StartCommand(display, prefs, WithoutDotnet(game), env);
+        packaged.Signal("TERM");
+        Assert.Equal(0, packaged.WaitForExit());
+        Assert.Contains($"El idioma del sistema ({variable}={value})", packaged.Output);
+        Assert.Equal(5000f, GameRun.SavedChocolates(prefs));
+    }
+
     [SkippableFact]
     public void The_Linux_package_validates_installs_into_a_prefix_and_uninstalls_exactly_what_it_installed()
     {

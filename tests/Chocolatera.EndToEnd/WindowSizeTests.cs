@@ -172,6 +172,37 @@ public sealed class WindowSizeTests : IDisposable
         Assert.Contains(logged, game.Output);
     }
 
+    /// <summary>
+    /// Sizes a remembered window may hold but no one can use: the window opens within the screen
+    /// and no smaller than usable, costs no more memory than a usual start, and only the size it
+    /// had is written back.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(16384, 16384, 540, 960)]
+    [InlineData(4096, 4096, 540, 960)]
+    [InlineData(1, 1, 270, 480)]
+    [InlineData(1, 900, 270, 900)]
+    public void A_remembered_size_opens_usable_and_is_written_back_as_it_opened(int width, int height, int openW, int openH)
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        string folder = Directory.CreateDirectory(Path.Combine(_dir, $"remembered-{width}x{height}")).FullName;
+        string file = Path.Combine(folder, "window.json");
+        File.WriteAllText(file, $$"""{"x": 0, "y": 0, "width": {{width}}, "height": {{height}}, "fullscreen": false}""");
+        using var game = GameRun.Start(display, Path.Combine(folder, "prefs.json"));
+        game.WaitForFrame(game.Frame + 3);
+        long peak = game.PeakMemory;
+        Assert.Equal((openW, openH), (game.Geometry.Width, game.Geometry.Height));
+        game.Signal("TERM");
+        Assert.Equal(0, game.WaitForExit());
+        Assert.True(peak < MaxPeakMemory, $"{width}x{height}: the game's peak memory was {peak / (1 << 20)} MiB");
+        using var written = System.Text.Json.JsonDocument.Parse(File.ReadAllText(file));
+        Assert.Equal((openW, openH), (written.RootElement.GetProperty("width").GetInt32(), written.RootElement.GetProperty("height").GetInt32()));
+    }
+
+    /// <summary>A usual start on the test screen peaks well under this (the 16384 x 16384 window of before took 2.27 GB).</summary>
+    private const long MaxPeakMemory = 400L << 20;
+
     private static VirtualDisplay Display(Case c)
     {
         var display = VirtualDisplay.Start(c.ScreenW, c.ScreenH);

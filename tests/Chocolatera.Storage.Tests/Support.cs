@@ -86,6 +86,11 @@ internal sealed class FaultyFiles : IFiles
 
     public int Failures;
 
+    /// <summary>The step of every write that hangs, as on a frozen disk, until <see cref="Thaw"/> is set.</summary>
+    public WriteStep? HangAt;
+
+    public readonly ManualResetEventSlim Thaw = new(false);
+
     /// <summary>What the writer did to the disk: temporary files made, flushes (a file's or a folder's) and renames.</summary>
     public int Temps, Flushes, Renames;
 
@@ -145,6 +150,8 @@ internal sealed class FaultyFiles : IFiles
 
     private void Step(WriteStep step)
     {
+        if (HangAt == step)
+            Thaw.Wait();
         if (FailAt != step || (FailFor is not null && !_target.EndsWith(FailFor, StringComparison.Ordinal)))
             return;
         Interlocked.Increment(ref Failures);

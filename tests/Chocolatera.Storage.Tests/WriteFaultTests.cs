@@ -46,6 +46,44 @@ public class WriteFaultTests
         Assert.True(save.Kept);
     }
 
+    /// <summary>
+    /// A disk that hangs (frozen) at any step of the write: the flush gives up after its limit and
+    /// says so once, and nothing after it waits again, the end included; the write ends when the
+    /// disk thaws.
+    /// </summary>
+    [Theory]
+    [InlineData(WriteStep.CreateTemp)]
+    [InlineData(WriteStep.Write)]
+    [InlineData(WriteStep.FlushToDisk)]
+    [InlineData(WriteStep.Rename)]
+    public void A_hung_disk_holds_the_quit_up_once_for_the_limit_and_no_more(WriteStep step)
+    {
+        using var dir = new TempFolder();
+        var files = new FaultyFiles();
+        var log = new TestLog();
+        var limit = TimeSpan.FromMilliseconds(300);
+        var save = PreferencesFile.Open(dir.Save, log, files, TimeSpan.Zero, limit);
+        save.Values.SetFloat("Chocolates", 1);
+        save.Flush();
+        files.HangAt = step;
+        save.Values.SetFloat("Chocolates", 2);
+
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        save.Flush();
+        Assert.True(clock.Elapsed >= limit);
+        Assert.False(save.Kept);
+        Assert.Equal("El disco no responde.", save.Values.SaveProblem);
+        // Whatever the quit does after, it does at once: more flushes, and the end.
+        clock.Restart();
+        save.Values.SetFloat("Chocolates", 3);
+        save.Flush();
+        save.Flush();
+        save.Dispose();
+        Assert.True(clock.Elapsed < limit, $"the quit waited {clock.ElapsedMilliseconds} ms more");
+        Assert.Single(log.Lines, l => l.Contains("tardando demasiado"));
+        files.Thaw.Set();
+    }
+
     public static TheoryData<WriteStep, string> BackupSteps()
     {
         var steps = new TheoryData<WriteStep, string>();

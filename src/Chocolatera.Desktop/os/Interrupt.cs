@@ -5,10 +5,18 @@ namespace Chocolatera.Desktop;
 /// <summary>Set by a signal to quit: the loop ends after its frame and saves.</summary>
 internal sealed class Interrupt
 {
+    /// <summary>The process's one: registered first thing in Main, held until the process ends.</summary>
+    public static readonly Interrupt Process = new();
+
     public volatile bool Signalled;
 
-    public List<PosixSignalRegistration> Register()
+    // Held, not disposed: a signal during the last writes at the end must not end the process unsaved.
+    private List<PosixSignalRegistration>? _signals;
+
+    public void Register()
     {
+        if (_signals is not null)
+            return;
         var signals = new List<PosixSignalRegistration>();
         foreach (var signal in Ending())
         {
@@ -20,7 +28,7 @@ internal sealed class Interrupt
             {
             }
         }
-        return signals;
+        _signals = signals;
     }
 
     /// <summary>

@@ -6,7 +6,7 @@ namespace Chocolatera.Desktop;
 
 /// <summary>
 /// A small text file of the host's own beside the save (`links.json`, `window.json`), read as
-/// the save is: only a regular file, and only up to a size.
+/// the save is: only a regular file, up to a size, and never through another user's link.
 /// </summary>
 internal static class SmallTextFile
 {
@@ -19,7 +19,7 @@ internal static class SmallTextFile
     {
         try
         {
-            if (RegularFile.ReadAll(path, maxBytes) is not { } data)
+            if (GuardedFile.Read(path, maxBytes) is not { } data)
                 return null;
             var encoding = strictUtf8 ? new UTF8Encoding(false, throwOnInvalidBytes: true) : Encoding.UTF8;
             using var reader = new StreamReader(new MemoryStream(data), encoding);

@@ -61,6 +61,15 @@ internal sealed record HostOptions(
     /// </summary>
     public static int Run(string[] args, string description, IReadOnlyList<Option> own, Func<HostOptions, ParseResult, int> host)
     {
+        try
+        {
+            args = WithSystemPaths(args);
+        }
+        catch (SavePathException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return UsageError;
+        }
         var prefs = new Option<string>("--prefs")
         {
             Description = "The save file",
@@ -151,6 +160,35 @@ internal sealed record HostOptions(
             return UsageError;
         }
         return parsed.Invoke();
+    }
+
+    /// <summary>
+    /// The paths of the command line as the system gave them: a --prefs whose folder's name is
+    /// not UTF-8 names that folder, not one with U+FFFD in its name.
+    /// </summary>
+    private static string[] WithSystemPaths(string[] args)
+    {
+        if (SystemPath.RawArguments(args) is not { } raw)
+            return args;
+        var paths = (string[])args.Clone();
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (SystemPath.IsText(raw[i]))
+                continue;
+            string? option = i > 0 && args[i - 1] is "--prefs" or "--write-icons" ? args[i - 1] : null;
+            byte[] value = raw[i];
+            string prefix = "";
+            foreach (string named in (ReadOnlySpan<string>)["--prefs=", "--write-icons="])
+            {
+                if (!args[i].StartsWith(named, StringComparison.Ordinal))
+                    continue;
+                (option, prefix, value) = (named[..^1], named, raw[i][named.Length..]);
+            }
+            if (option is null)
+                continue;
+            paths[i] = prefix + SystemPath.FromBytes(value, endsInFile: option == "--prefs", option);
+        }
+        return paths;
     }
 
     /// <summary>The usual help, then the testing options under their own heading.</summary>

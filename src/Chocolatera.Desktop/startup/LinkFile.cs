@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Chocolatera.Platform;
+using Chocolatera.Storage;
 
 namespace Chocolatera.Desktop;
 

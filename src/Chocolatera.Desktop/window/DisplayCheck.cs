@@ -19,6 +19,9 @@ internal sealed unsafe class DisplayCheck : IDisposable
     /// <summary>Null when a window can be tried; else why not.</summary>
     public string? Problem { get; }
 
+    /// <summary>The whole X screen in pixels (every monitor together), when known: no window can usefully be larger.</summary>
+    public WindowSize? ScreenSize { get; private init; }
+
     /// <summary>Checks the display and, when it is there, keeps a connection to it until disposed.</summary>
     public static DisplayCheck Open()
     {
@@ -37,7 +40,18 @@ internal sealed unsafe class DisplayCheck : IDisposable
             NativeLibrary.Free(lib);
             return new DisplayCheck($"Cannot open the X display '{display}'.");
         }
-        return new DisplayCheck(null) { _lib = lib, _display = d, _close = close };
+        var defaultScreen = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XDefaultScreen");
+        var width = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(lib, "XDisplayWidth");
+        var height = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(lib, "XDisplayHeight");
+        int screen = defaultScreen(d);
+        int w = width(d, screen), h = height(d, screen);
+        return new DisplayCheck(null)
+        {
+            _lib = lib,
+            _display = d,
+            _close = close,
+            ScreenSize = w > 0 && h > 0 ? new WindowSize(w, h) : null,
+        };
     }
 
     /// <summary>Lets go of the display; call once the window exists (or will not).</summary>

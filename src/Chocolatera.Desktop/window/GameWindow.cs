@@ -23,10 +23,12 @@ internal static class GameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         // No vsync hint: frames are paced by the host's own clock.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
-        var last = remembered is not null && log is not null ? WindowFile.Load(remembered, log) : null;
+        var last = remembered is not null && log is not null ? WindowFile.Load(remembered, log, display.ScreenSize) : null;
         var size = options.Window ?? (last is { } l ? new WindowSize(l.Width, l.Height) : new WindowSize(DefaultWidth, DefaultHeight));
         RendererThreads.BeforeWindow();
-        Raylib.InitWindow(size.Width, size.Height, Title);
+        // The window's buffers are made at the size it opens at: never larger than the screen.
+        var initial = display.ScreenSize is { } whole ? new WindowSize(Math.Min(size.Width, whole.Width), Math.Min(size.Height, whole.Height)) : size;
+        Raylib.InitWindow(initial.Width, initial.Height, Title);
         bool window = Raylib.IsWindowReady();
         bool context = window && HasGlContext();
         if (context)
@@ -45,7 +47,8 @@ internal static class GameWindow
         XErrors.Install();
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(0);
-        Raylib.SetWindowMinSize(135, 240);
+        // Either way up, no side below the remembered window's smallest usable one.
+        Raylib.SetWindowMinSize(WindowFile.MinShortSide, WindowFile.MinShortSide);
 
         int monitor = Raylib.GetCurrentMonitor();
         int screenW = Raylib.GetMonitorWidth(monitor), screenH = Raylib.GetMonitorHeight(monitor);

@@ -1,5 +1,7 @@
+using System.Buffers;
 using System.Text.Json;
 using Chocolatera.Platform;
+using Chocolatera.Storage;
 
 namespace Chocolatera.Desktop;
 
@@ -21,10 +23,21 @@ internal static class WindowFile
     /// <summary>No desktop reaches this far from its origin.</summary>
     private const int MaxCoordinate = 4 * WindowSize.MaxSide;
 
+    /// <summary>The smallest window at which the game can still be played: its short side and its long side.</summary>
+    public const int MinShortSide = 270, MinLongSide = 480;
+
+    /// <summary>Without a screen to measure (before any window exists, off X11), no window opens larger than this a side.</summary>
+    public const int MaxSideUnmeasured = 4096;
+
     public static string PathBeside(string prefsPath) =>
         Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath)) ?? ".", FileName);
 
-    public static WindowPlace? Load(string path, ILog log)
+    /// <summary>
+    /// The remembered window, its size brought within <paramref name="screen"/> (the whole screen,
+    /// when known) and up to the smallest usable size; a window is made at once at this size, so
+    /// a remembered 16384 x 16384 must never reach it.
+    /// </summary>
+    public static WindowPlace? Load(string path, ILog log, WindowSize? screen = null)
     {
         if (SmallTextFile.Read(path, MaxBytes, log, "la ventana se abre como siempre") is not { } json)
             return null;
@@ -42,7 +55,10 @@ internal static class WindowFile
                 root.TryGetProperty("fullscreen", out var f) && f.ValueKind is JsonValueKind.True or JsonValueKind.False
                     ? f.GetBoolean()
                     : throw new JsonException("\"fullscreen\" is not true or false"));
-            return place;
+            var usable = Usable(place, screen);
+            if (usable != place)
+                log.Line($"La ventana recordada de {place.Width}x{place.Height} no es usable en esta pantalla: se abre de {usable.Width}x{usable.Height}");
+            return usable;
         }
         catch (JsonException ex)
         {
@@ -51,19 +67,31 @@ internal static class WindowFile
         }
     }
 
+    /// <summary>At least the usable minimum in its own orientation, at most the screen (or the unmeasured limit).</summary>
+    public static WindowPlace Usable(WindowPlace place, WindowSize? screen)
+    {
+        int maxW = Math.Max(MinLongSide, screen?.Width ?? MaxSideUnmeasured), maxH = Math.Max(MinLongSide, screen?.Height ?? MaxSideUnmeasured);
+        bool portrait = place.Height >= place.Width;
+        int minW = portrait ? MinShortSide : MinLongSide, minH = portrait ? MinLongSide : MinShortSide;
+        return place with
+        {
+            Width = Math.Clamp(place.Width, minW, maxW),
+            Height = Math.Clamp(place.Height, minH, maxH),
+        };
+    }
+
     private static int Whole(JsonElement root, string key, int min, int max) =>
         root.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n >= min && n <= max
             ? n
             : throw new JsonException($"\"{key}\" is not a whole number from {min} to {max}");
 
-    /// <summary>Writes the file whole or not at all (a new file renamed over the old).</summary>
+    /// <summary>Writes the file whole or not at all, as every file of the game is written (<see cref="GuardedFile"/>).</summary>
     public static void Save(string path, WindowPlace place, ILog log)
     {
-        string temporary = path + ".tmp";
         try
         {
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var writer = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+            var text = new ArrayBufferWriter<byte>(256);
+            using (var writer = new Utf8JsonWriter(text, new JsonWriterOptions { Indented = true }))
             {
                 writer.WriteStartObject();
                 writer.WriteNumber("x", place.X);
@@ -73,18 +101,11 @@ internal static class WindowFile
                 writer.WriteBoolean("fullscreen", place.Fullscreen);
                 writer.WriteEndObject();
             }
-            File.Move(temporary, path, overwrite: true);
+            GuardedFile.WriteReplacing(path, text.WrittenSpan);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Line($"No se pudo guardar el sitio de la ventana en {path} ({ex.Message})");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-            }
         }
     }
 }

@@ -120,6 +120,18 @@ public sealed class GameRun : IDisposable
 
     public long Window { get; private set; }
 
+    /// <summary>The most memory the game's process has held so far (its peak resident set), in bytes.</summary>
+    public long PeakMemory
+    {
+        get
+        {
+            foreach (string line in File.ReadLines($"/proc/{_process.Id}/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line["VmHWM:".Length..].Trim().Split(' ')[0], CultureInfo.InvariantCulture) * 1024;
+            throw new InvalidOperationException("no VmHWM line");
+        }
+    }
+
     public (int X, int Y, int Width, int Height) Geometry { get; private set; }
 
     public string Output
@@ -186,13 +198,24 @@ public sealed class GameRun : IDisposable
         return Started(Process.Start(start)!, display, stderrRead: true);
     }
 
+    /// <summary>A value for the environment given to <see cref="Start(VirtualDisplay, string, IDictionary{string, string}, string[])"/>: the variable is not set at all.</summary>
+    public const string Unset = "\0unset";
+
+    /// <summary>The game's process as <see cref="Start(VirtualDisplay, string, string[])"/> starts it, not waited for in any way.</summary>
+    public static Process Launch(VirtualDisplay display, string prefsPath, params string[] extra) =>
+        Process.Start(StartInfo(["--prefs", prefsPath, .. extra], GameEnv(display, prefsPath)))!;
+
     private static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, bool stderrRead, string[] extra,
         uint? user = null)
     {
         var env = GameEnv(display, prefsPath);
         foreach (var (k, v) in more)
             env[k] = v;
-        return Started(Process.Start(StartInfo(["--prefs", prefsPath, "--signals", .. extra], env, user))!, display, stderrRead);
+        var start = StartInfo(["--prefs", prefsPath, "--signals", .. extra], env, user);
+        foreach (var (k, v) in more)
+            if (v == Unset)
+                start.Environment.Remove(k);
+        return Started(Process.Start(start)!, display, stderrRead);
     }
 
     private static GameRun Started(Process process, VirtualDisplay display, bool stderrRead)

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Chocolatera.EndToEnd.Support;
+
+namespace Chocolatera.EndToEnd;
+
+/// <summary>
+/// The save's disk stops answering (its file system frozen, as a backup tool or a dying disk
+/// does): the quit waits for the save no longer than its limit, says so once, and ends unsaved.
+/// The file system is a small one of the test's own, loop-mounted.
+/// </summary>
+public sealed class HungDiskTests : IDisposable
+{
+    // The save's own limit, and room for a loaded machine.
+    private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10 + 10);
+
+    private readonly string _dir = Directory.CreateTempSubdirectory("chocolatera-frozen-").FullName;
+    private string Mount => Path.Combine(_dir, "disk");
+    private bool _mounted, _frozen;
+
+    [SkippableFact]
+    public void A_frozen_disk_at_quit_ends_the_game_unsaved_within_the_bound()
+    {
+        Tools.RequireWindowTools();
+        MountDisk();
+        string prefs = Path.Combine(Mount, "prefs.json");
+        File.WriteAllText(prefs, "{\"Chocolates\": 10}");
+        string logs = Directory.CreateDirectory(Path.Combine(_dir, "logs")).FullName;
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, prefs, new Dictionary<string, string> { ["XDG_STATE_HOME"] = logs });
+        var chocolate = new SceneMirror().Press("BotonChocolate");
+        game.Tap(chocolate);
+        game.WaitForPresses(1);
+        GameRun.WaitForSaved(prefs, "Chocolates", 11);
+
+        Tools.Run("fsfreeze", ["--freeze", Mount]);
+        _frozen = true;
+        game.Tap(chocolate);
+        game.WaitForPresses(2);
+        var clock = Stopwatch.StartNew();
+        game.Signal("TERM");
+        // Standard error, where the log also goes, is not one of the game's signals: it is looked at.
+        bool gave = SpinWait.SpinUntil(() => game.Output.Contains("La partida termina sin su último estado guardado", StringComparison.Ordinal), Bound * 3);
+        var gaveUp = clock.Elapsed;
+        Assert.True(gave, $"the game never gave up on the frozen disk:\n{game.Output}");
+        // Its last line: nothing after it waits for the disk again.
+        var logFile = Path.Combine(logs, "chocolatera", "chocolatera.log");
+        Assert.True(SpinWait.SpinUntil(() => File.ReadAllText(logFile).Contains("La partida termina", StringComparison.Ordinal), 10_000));
+        Assert.True(gaveUp < Bound, $"the quit waited {gaveUp.TotalSeconds:0.0} s for the frozen disk:\n{game.Output}");
+        Assert.Single(game.Output.Split('\n'), l => l.Contains("tardando demasiado", StringComparison.Ordinal));
+
+        // A thread of a process that the kernel holds in a frozen file system keeps the whole
+        // process from ending until the disk thaws; then the exit code says the game is unsaved.
+        Thaw();
+        Assert.Equal(6, game.WaitForExit());
+        // The write that hung goes through once the disk thaws, whole, or the save stays as it was.
+        Assert.Contains(GameRun.SavedChocolates(prefs), (float[])[11f, 12f]);
+    }
+
+    private void MountDisk()
+    {
+        if (Tools.Find("mkfs.ext4") is null || Tools.Find("fsfreeze") is null || Environment.UserName != "root")
+        {
+            const string reason = "A frozen disk needs root, mkfs.ext4 and fsfreeze (Debian: e2fsprogs, util-linux)";
+            Assert.False(Tools.OnCi, reason + ": CI must have them, see .ci/run");
+            Skip.If(true, reason);
+        }
+        string image = Path.Combine(_dir, "disk.img");
+        using (var file = File.Create(image))
+            file.SetLength(16 << 20);
+        Tools.Run("mkfs.ext4", ["-q", image]);
+        Directory.CreateDirectory(Mount);
+        Tools.Run("mount", ["-o", "loop", image, Mount]);
+        _mounted = true;
+    }
+
+    private void Thaw()
+    {
+        if (_frozen)
+            Tools.Run("fsfreeze", ["--unfreeze", Mount]);
+        _frozen = false;
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Thaw();
+            // A game that is still ending lets go of the disk in its own time.
+            if (_mounted)
+                Tools.Run("umount", ["--lazy", Mount]);
+            Directory.Delete(_dir, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+        }
+    }
+}
