@@ -124,13 +124,7 @@ internal enum FileKind
 internal static class RegularFile
 {
     /// <summary>A FIFO, a device or a folder is refused with this; a missing file is null.</summary>
-    public static byte[]? ReadAll(string path) => ReadAll(path, int.MaxValue);
-
-    /// <summary>
-    /// As <see cref="ReadAll(string)"/>, and a file longer than <paramref name="maxBytes"/> is
-    /// refused with <see cref="FileTooLargeException"/>, having read no more than one byte past it.
-    /// </summary>
-    public static byte[]? ReadAll(string path, int maxBytes)
+    public static byte[]? ReadAll(string path)
     {
         var kind = KindOf(path, followLinks: true);
         if (kind == FileKind.Missing)
@@ -140,35 +134,20 @@ internal static class RegularFile
         try
         {
             if (!OperatingSystem.IsLinux())
-            {
-                using var plain = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-                return Bounded(plain, path, maxBytes);
-            }
+                return File.ReadAllBytes(path);
             // Non-blocking, so that a FIFO put there since the check cannot hang the start.
             using var handle = Posix.OpenForReading(path);
             if (Posix.KindOf(handle) is { } opened && opened != FileKind.Regular)
                 throw new NotRegularFileException(path, opened);
             using var stream = new FileStream(handle, FileAccess.Read, 1);
-            return Bounded(stream, path, maxBytes);
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            return bytes.ToArray();
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }
-    }
-
-    private static byte[] Bounded(Stream stream, string path, int maxBytes)
-    {
-        using var bytes = new MemoryStream();
-        var buffer = new byte[16 * 1024];
-        int read;
-        while ((read = stream.Read(buffer, 0, buffer.Length)) > 0)
-        {
-            if (bytes.Length + read > maxBytes)
-                throw new FileTooLargeException(path, maxBytes);
-            bytes.Write(buffer, 0, read);
-        }
-        return bytes.ToArray();
     }
 
     public static FileKind KindOf(string path, bool followLinks)
@@ -201,13 +180,6 @@ public sealed class NotRegularFileException : IOException
         : base($"{path} is {RegularFile.Describe(kind)}, not a regular file.") => Kind = kind;
 
     internal FileKind Kind { get; }
-}
-
-/// <summary>A file longer than its reader takes.</summary>
-internal sealed class FileTooLargeException(string path, int maxBytes)
-    : IOException($"{path} is longer than {maxBytes} bytes.")
-{
-    public int MaxBytes { get; } = maxBytes;
 }
 
 /// <summary>A file as statx tells of it; the default is a missing file.</summary>
