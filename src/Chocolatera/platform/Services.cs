@@ -96,4 +96,7 @@ public sealed class GameServices
     public Pointer Pointer { get; } = new();
 
     public SceneManager Scenes { get; }
+
+    /// <summary>What the time the game was closed brought, until a panel has told the player; set by the host before the first scene.</summary>
+    public TimeAwayReport? Away { get; set; }
 }
