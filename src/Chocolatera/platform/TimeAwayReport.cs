@@ -8,4 +8,10 @@ namespace Chocolatera.Platform;
 public sealed record TimeAwayReport(double Seconds, long Frames, bool Limited, float Before, float After)
 {
     public float Earned => (float)(After - Before);
+
+    /// <summary>Whether a panel has told the player, so that a return to the scene says nothing again.</summary>
+    public bool Shown { get; set; }
+
+    /// <summary>Whether the statistics have taken it in.</summary>
+    public bool Counted { get; set; }
 }

@@ -20,9 +20,9 @@ public sealed class TimeAwayNotice : Behaviour
     {
         var report = Services.Away;
         Panel.SetActive(false);
-        if (report is null || report.Frames == 0 || report.Earned == 0f)
+        if (report is null || report.Shown || report.Frames == 0 || report.Earned == 0f)
             return;
-        Services.Away = null;
+        report.Shown = true;
         Duration.SetText($"Has estado fuera {DurationText(report.Seconds)}");
         Earned.SetText($"+{NumberNotation.Format(report.Earned)} chocolates");
         Limit.SetText(report.Limited

@@ -6,5 +6,5 @@ namespace Chocolatera.Progress;
 /// </summary>
 public static class OwnKeys
 {
-    public static IReadOnlyList<string> All { get; } = [.. TimeAway.Keys];
+    public static IReadOnlyList<string> All { get; } = [.. TimeAway.Keys, .. StatisticsKeys.All, .. Milestones.Keys];
 }

@@ -73,7 +73,7 @@ public static class MainScene
         pause.Menu.Call(b.Cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         BindPurchase(islands, purchase, sounds);
         BindSounds(sounds, area);
-        TimeAwayPanel.Build(root, theme, sounds, pause.Panel.Find("PanelPausa_Tarjeta")!);
+        LongGame.AddToMainIsland(root, theme, area, sounds, pause.Panel);
         return scene;
     }
 

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
 
@@ -15,6 +16,10 @@ public static class TimeAwayPanel
     public static SceneObject Build(SceneObject root, Theme theme, Sounds sounds, SceneObject pauseCard)
     {
         var (panel, card) = Ui.Modal(root, PanelName, "Mientras no estabas", theme, x: 90, y: 520, w: 900, h: 760);
+        // It greets the start over the whole island, the bar too: it is closed before anything else is opened.
+        panel.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
+        panel.Shapes.Clear();
+        Art.Scrim(panel.Shapes, Scene.CanvasWidth, Scene.CanvasHeight);
         var back = panel.ClosesWith(Ui.BackArrow(card, "Ausencia_Volver", theme));
         var duration = Ui.Label(card, "Ausencia_Tiempo", "", x: 450, y: 230, w: 820, h: 64, fontSize: 50, theme.Text);
         var earned = Ui.Label(card, "Ausencia_Ganado", "", x: 450, y: 350, w: 820, h: 110, fontSize: 88, theme.Production);

@@ -123,7 +123,7 @@ public class TimeAwayTests
         Assert.Equal($"+{NumberNotation.Format(report.Earned)} chocolates", host.TextOf("Ausencia_Ganado"));
         host.Click("Ausencia_Cerrar");
         Assert.False(host.Scene.Get(TimeAwayPanel.PanelName).activeSelf);
-        Assert.Null(host.Game.Services.Away);
+        Assert.True(host.Game.Services.Away!.Shown);
     }
 
     [Theory]
