@@ -118,6 +118,7 @@ internal sealed class DesktopHost
             var shell = new DesktopShell(log);
             var output = audio.GetAwaiter().GetResult();
             var services = new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output.Output, links);
+            services.Carrier = new SaveCarrier(prefs.Target, log);
             if (!options.NoTimeAway)
             {
                 // Before the first scene reads the count.

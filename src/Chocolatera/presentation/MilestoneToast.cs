@@ -21,18 +21,20 @@ public sealed class MilestoneToast : Behaviour
     /// <summary>An effect of the eight, whose volume and switch the milestone's sound takes.</summary>
     public AudioSource Follow = null!;
 
-    private readonly Queue<Milestone> _waiting = new();
+    private readonly Queue<(Milestone Milestone, long Frame)> _waiting = new(Milestones.All.Count);
     private int _left;
+    private long _frame;
 
     /// <summary>The milestones announced so far, in order.</summary>
-    public List<Milestone> Announced { get; } = [];
+    public List<Milestone> Announced { get; } = new(Milestones.All.Count);
 
-    public void Announce(Milestone milestone) => _waiting.Enqueue(milestone);
+    public void Announce(Milestone milestone) => _waiting.Enqueue((milestone, _frame));
 
     private void OnCreate() => Note.SetActive(false);
 
     private void OnFrame()
     {
+        _frame++;
         var own = Sound.fuente;
         if (own.volume != Follow.volume)
             own.volume = Follow.volume;
@@ -41,10 +43,13 @@ public sealed class MilestoneToast : Behaviour
 
         if (_left > 0 && --_left == 0)
             Note.SetActive(false);
-        if (_left == 0 && _waiting.TryDequeue(out var next))
+        // From the frame after the one that reached it: the press's own sound has its moment,
+        // and the two never start together.
+        if (_left == 0 && _waiting.TryPeek(out var first) && first.Frame < _frame)
         {
+            var next = _waiting.Dequeue().Milestone;
             Announced.Add(next);
-            Text.SetText($"Logro: {next.Title}");
+            Text.SetText(next.Note);
             Note.SetActive(true);
             _left = ShowFrames;
             Sound.Reproducir();

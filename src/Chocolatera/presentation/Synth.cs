@@ -48,8 +48,11 @@ public static class Synth
         return clips;
     }
 
-    /// <summary>A milestone reached: G6, a bright note of the same chord that rings a little longer.</summary>
-    public static AudioClip Milestone() => new("logro", Note((1567.98f, 0.5f, 7f, 0.45f, 0.02f)), SampleRate);
+    /// <summary>
+    /// A milestone reached: G6, a bright tick of the same chord, as short as a tap's sound. No
+    /// longer: a sound longer than any yet started together with another grows the mixer's sum.
+    /// </summary>
+    public static AudioClip Milestone() => new("logro", Note((1567.98f, 0.14f, 22f, 0.5f, 0.02f)), SampleRate);
 
     private static float[] Note((float Hz, float Seconds, float Decay, float Bright, float Bend) note)
     {

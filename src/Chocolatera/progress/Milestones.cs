@@ -22,6 +22,9 @@ public interface IMilestoneFacts
 /// </summary>
 public sealed record Milestone(int Bit, string Title, string Unit, Func<IMilestoneFacts, double> Have, double Need)
 {
+    /// <summary>What its note says, made once so that announcing it makes no garbage.</summary>
+    public string Note { get; } = $"Logro: {Title}";
+
     public bool Reached(IMilestoneFacts facts) => Have(facts) >= Need;
 }
 

@@ -11,11 +11,18 @@ public sealed class StatisticsScope
 {
     private readonly string _prefix;
 
+    // Made once: a key joined anew on every frame's write would be garbage every frame.
+    private readonly string _taps, _tapChocolates, _producerChocolates, _highest, _seconds, _trips, _resets;
+    private readonly string[] _hires;
+
     internal StatisticsScope(string prefix, bool always)
     {
         _prefix = prefix;
         Always = always;
         Hires = new double[ProducerCatalogue.All.Count];
+        (_taps, _tapChocolates, _producerChocolates, _highest, _seconds, _trips, _resets) =
+            (Key(TapsName), Key(TapChocolatesName), Key(ProducerChocolatesName), Key(HighestName), Key(SecondsName), Key(TripsName), Key(ResetsName));
+        _hires = [.. ProducerCatalogue.All.Select(k => Key(HiresName + k.Key))];
     }
 
     public bool Always { get; }
@@ -83,18 +90,18 @@ public sealed class StatisticsScope
     /// <summary>Writes every value; the store counts only those that changed as a change.</summary>
     internal void Store(IPreferences prefs, bool withTime)
     {
-        prefs.SetFloat(Key(TapsName), (float)Taps);
-        prefs.SetFloat(Key(TapChocolatesName), (float)TapChocolates);
-        prefs.SetFloat(Key(ProducerChocolatesName), (float)ProducerChocolates);
-        prefs.SetFloat(Key(HighestName), (float)Highest);
-        prefs.SetFloat(Key(TripsName), (float)Trips);
+        prefs.SetFloat(_taps, (float)Taps);
+        prefs.SetFloat(_tapChocolates, (float)TapChocolates);
+        prefs.SetFloat(_producerChocolates, (float)ProducerChocolates);
+        prefs.SetFloat(_highest, (float)Highest);
+        prefs.SetFloat(_trips, (float)Trips);
         if (withTime)
-            prefs.SetFloat(Key(SecondsName), (float)Math.Floor(Seconds));
+            prefs.SetFloat(_seconds, (float)Math.Floor(Seconds));
         if (!Always)
             return;
-        prefs.SetFloat(Key(ResetsName), (float)Resets);
+        prefs.SetFloat(_resets, (float)Resets);
         for (int k = 0; k < Hires.Length; k++)
-            prefs.SetFloat(Key(HiresName + ProducerCatalogue.All[k].Key), (float)Hires[k]);
+            prefs.SetFloat(_hires[k], (float)Hires[k]);
     }
 
     internal void Clear()

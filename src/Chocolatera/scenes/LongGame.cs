@@ -29,6 +29,7 @@ public static class LongGame
         TimeAwayPanel.Build(root, theme, sounds, card);
         StatisticsPanel.Build(root, theme, sounds, pausePanel, card, progress);
         MilestonesPanel.Build(root, theme, sounds, pausePanel, card, progress);
+        CarryPanel.Build(root, theme, sounds, pausePanel, card);
         Toast(root, theme, sounds, progress);
         return progress;
     }
