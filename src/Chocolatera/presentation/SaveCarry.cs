@@ -56,11 +56,12 @@ public sealed class SaveCarry : Behaviour
             Show(asking: true);
             return;
         }
-        // A paste of ours that did not read says more than a missing file.
+        // A paste of ours that did not read says more than the file; the file more than any other paste.
         bool ours = pasted?.TrimStart().StartsWith(SaveLine.Prefix, StringComparison.Ordinal) == true;
-        string why = ours ? clipWhy : carrier.FromFile() is null && string.IsNullOrWhiteSpace(pasted)
-            ? $"Ni el portapapeles ni {carrier.FileName} traen una partida."
-            : fileWhy;
+        string why = ours ? clipWhy
+            : carrier.FromFile() is not null ? fileWhy
+            : !string.IsNullOrWhiteSpace(pasted) ? clipWhy
+            : $"Ni el portapapeles ni {carrier.FileName} traen una partida.";
         DebugLog($"No se importó la partida: {why}");
         Tell("No se importó nada", why, "La partida sigue como estaba.");
     }

@@ -27,6 +27,9 @@ public sealed class SceneMirror
 
     public Scene Scene => _host.Scene;
 
+    /// <summary>The mirror's clipboard and exported file, to give it what the game's own will hold.</summary>
+    public MemoryCarrier Carrier => (MemoryCarrier)_host.Game.Services.Carrier;
+
     /// <summary>
     /// The middle of the named object, checked to take the pointer there (a covered or hidden
     /// object fails here, with the name of what covers it), then pressed headless as well.
