@@ -34,12 +34,17 @@ public sealed class UpgradeRowView : Behaviour
 
     private static readonly float[] Sizes = [1f, 10f, 50f, 100f];
 
+    /// <summary>Whether "Máx" is chosen: the preview then says what its presses buy.</summary>
+    public Func<bool>? Max;
+
     private HirePreview _shown = new(float.NaN, float.NaN);
     private float _batchShown = float.NaN;
 
     private void OnFrame()
     {
-        var preview = ProducerRules.Preview(Kind, Count(), Batch(), Counter.Chocolates);
+        var preview = Max?.Invoke() == true
+            ? MaxHire.Preview(Kind, Count(), Counter.Chocolates)
+            : ProducerRules.Preview(Kind, Count(), Batch(), Counter.Chocolates);
         HireButton.Alpha = preview.Buys ? 1f : Faded;
         if (!preview.Equals(_shown))
         {

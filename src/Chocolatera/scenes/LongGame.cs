@@ -22,6 +22,7 @@ public static class LongGame
     public static GameProgress AddToMainIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds, SceneObject pausePanel)
     {
         var progress = Track(root, area, trip: false);
+        MaxBuy.Build(area, theme, sounds);
         progress.Purchase = root.Find("PanelMundo")?.GetComponent<Comprar>();
         // Counted after the reset has run, so that this game starts again from its zeros.
         root.Find("Confirmar_Si")!.GetComponent<Button>()!.Does(progress.Reinicio);
@@ -38,6 +39,7 @@ public static class LongGame
     public static GameProgress AddToSecondIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds)
     {
         var progress = Track(root, area, trip: true);
+        MaxBuy.Build(area, theme, sounds);
         Toast(root, theme, sounds, progress);
         return progress;
     }
