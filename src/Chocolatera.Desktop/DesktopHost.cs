@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Chocolatera.Progress;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
 using Chocolatera.Storage;
@@ -111,7 +112,15 @@ internal sealed class DesktopHost
             var links = LinkFile.Load(LinkFile.PathBeside(options.PrefsPath), log);
             var shell = new DesktopShell(log);
             var output = audio.GetAwaiter().GetResult();
-            var game = new Game(new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output.Output, links));
+            var services = new GameServices(GameScenes.Catalog(), prefs.Values, log, shell, output.Output, links);
+            services.Carrier = new SaveCarrier(prefs.Target, log);
+            if (!options.NoTimeAway)
+            {
+                // Before the first scene reads the count.
+                services.Away = TimeAway.Apply(prefs.Values, log, DateTimeOffset.UtcNow);
+                prefs.AddToEveryWrite = values => TimeAway.Stamp(values, DateTimeOffset.UtcNow);
+            }
+            var game = new Game(services);
             game.Start(MainScene.BuildIndex);
             // Not waited for: it only has to be ahead of the first frame, which waits for the window.
             // Code compiled to native whole has nothing left for the JIT, and the processor is better spent on the window.

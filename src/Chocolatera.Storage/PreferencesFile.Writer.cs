@@ -12,6 +12,7 @@ public partial class PreferencesFile
     {
         long version = Values.Version;
         CopyValues(_pending);
+        AddToEveryWrite?.Invoke(_pending);
         _pendingVersion = version;
         Volatile.Write(ref _submittedVersion, version);
         _retry = false;

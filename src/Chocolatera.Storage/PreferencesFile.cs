@@ -31,7 +31,7 @@ public sealed partial class PreferencesFile : IDisposable
     internal const int MaxNameBytes = 255 - 32;
 
     // Kept whatever the file holds besides; of other keys only a few, a hand-made file could hold millions.
-    private static readonly HashSet<string> KnownKeys = [.. SaveKeys.All];
+    private static readonly HashSet<string> KnownKeys = [.. SaveKeys.All, .. Chocolatera.Progress.OwnKeys.All];
 
     internal static readonly TimeSpan WriteInterval = TimeSpan.FromSeconds(1);
 
@@ -139,6 +139,12 @@ public sealed partial class PreferencesFile : IDisposable
 
     /// <summary>The values the game reads and writes, on the main thread.</summary>
     public MemoryPreferences Values { get; }
+
+    /// <summary>
+    /// Values the host adds to every write, beside the game's own, without counting them as a
+    /// change: called with the copy on its way to disk, on the thread that hands it over.
+    /// </summary>
+    public Action<List<KeyValuePair<string, float>>>? AddToEveryWrite { get; set; }
 
     /// <summary>
     /// Whether the values as they are now are in the save: false when the last write failed, or

@@ -43,6 +43,9 @@ internal sealed record HostOptions(
     /// <summary>Draws every frame whole, even where only what changed could be redrawn.</summary>
     public bool FullRedraw { get; init; }
 
+    /// <summary>Neither stores the time at saves nor adds the production of the time the game was closed.</summary>
+    public bool NoTimeAway { get; init; }
+
     /// <summary>Writes the packages' icon files into this folder, instead of the game.</summary>
     public string? WriteIcons { get; init; }
 
@@ -130,7 +133,12 @@ internal sealed record HostOptions(
             HelpName = "DIR",
             Description = "Write the packages' icon files into DIR instead of playing",
         };
-        Option[] testing = [press, signals, drawEverything, writeIcons];
+        var noTimeAway = new Option<bool>("--no-time-away")
+        {
+            Hidden = true,
+            Description = "Neither store the time at saves nor add what the producers made while the game was closed (for tests that restart a game)",
+        };
+        Option[] testing = [press, signals, drawEverything, writeIcons, noTimeAway];
 
         var root = new RootCommand(description) { prefs, window, fullscreen, frameStats, frames, fullRedraw };
         foreach (var option in testing.Concat(own))
@@ -149,6 +157,7 @@ internal sealed record HostOptions(
             DrawEverything = result.GetValue(drawEverything),
             FullRedraw = result.GetValue(fullRedraw),
             WriteIcons = result.GetValue(writeIcons),
+            NoTimeAway = result.GetValue(noTimeAway),
         }, result));
         // No response files: "@name" is an argument like any other, so never a file read in its place.
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });

@@ -61,6 +61,18 @@ public sealed class Game
         if (Services.Scenes.Pending is int next)
         {
             Services.Scenes.Pending = null;
+            if (Services.Scenes.BeforeNext is { } before)
+            {
+                Services.Scenes.BeforeNext = null;
+                try
+                {
+                    before();
+                }
+                catch (Exception ex)
+                {
+                    Services.Log.Line($"Antes de cambiar de escena falló: {ex}");
+                }
+            }
             Switch(next);
             SceneChanged?.Invoke(Current!);
         }

@@ -23,13 +23,15 @@ public sealed class Mixer : IAudioOutput
     // Kept from one frame to the next: a frame that plays sounds allocates nothing.
     private readonly Stack<Voice> _spare = new();
     private readonly List<Voice> _started = [];
-    private float[] _sum = [];
     private readonly float _step;
 
     public Mixer(int sampleRate)
     {
         SampleRate = sampleRate;
         _step = 1f / Math.Max(1, (int)(FadeSeconds * sampleRate));
+        // Voices for more sounds at once than the game ever plays: a first crowd allocates nothing mid-game.
+        for (int i = 0; i < 24; i++)
+            _spare.Push(new Voice());
     }
 
     public int SampleRate { get; }
@@ -169,16 +171,17 @@ public sealed class Mixer : IAudioOutput
                 peak = Math.Max(peak, Math.Abs(s));
             loudest = Math.Max(loudest, peak * v.Target);
         }
-        if (_sum.Length < length)
-            _sum = new float[length];
-        var sum = _sum.AsSpan(0, length);
-        sum.Clear();
-        foreach (var v in started)
-            for (int i = 0; i < v.Samples.Length; i++)
-                sum[i] += v.Samples[i] * v.Target;
+        // Summed sample by sample, with no buffer: the first pair of sounds longer than any pair
+        // before would otherwise grow one in the middle of a frame.
         float together = 0f;
-        foreach (float s in sum)
-            together = Math.Max(together, Math.Abs(s));
+        for (int i = 0; i < length; i++)
+        {
+            float sum = 0f;
+            foreach (var v in started)
+                if (i < v.Samples.Length)
+                    sum += v.Samples[i] * v.Target;
+            together = Math.Max(together, Math.Abs(sum));
+        }
         if (together <= loudest || together == 0f)
             return;
         foreach (var v in started)

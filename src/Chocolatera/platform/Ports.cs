@@ -78,3 +78,26 @@ public interface IAudioOutput
 
     bool IsPlaying(AudioSource source);
 }
+
+/// <summary>
+/// Where a save a player carries to another machine goes and comes from: the system's clipboard,
+/// and a file beside the save. The host promises never to throw: what it cannot do it logs, and
+/// answers null or false.
+/// </summary>
+public interface ISaveCarrier
+{
+    /// <summary>The file's name, as the player finds it beside the save.</summary>
+    string FileName { get; }
+
+    bool ToClipboard(string line);
+
+    /// <summary>Writes the line into the file beside the save, whole or not at all.</summary>
+    bool ToFile(string line);
+
+    string? FromClipboard();
+
+    string? FromFile();
+
+    /// <summary>Keeps the current save's line beside the save before it is replaced; the copy's name, or null.</summary>
+    string? KeepCopy(string line);
+}

@@ -82,6 +82,12 @@ public sealed class SceneManager
 
     internal int? Pending { get; set; }
 
+    /// <summary>
+    /// Runs once, after the running scene's last frame and before the next scene is built: a
+    /// change to the save that the next scene must read, and the running one must not write over.
+    /// </summary>
+    public Action? BeforeNext { get; set; }
+
     /// <summary>The build index of the scene that the running one replaced; null for the first.</summary>
     public int? Previous { get; internal set; }
 

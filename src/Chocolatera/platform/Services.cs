@@ -96,4 +96,10 @@ public sealed class GameServices
     public Pointer Pointer { get; } = new();
 
     public SceneManager Scenes { get; }
+
+    /// <summary>Where a save the player carries goes and comes from; in memory unless the host gives its own.</summary>
+    public ISaveCarrier Carrier { get; set; } = new MemoryCarrier();
+
+    /// <summary>What the time the game was closed brought, until a panel has told the player; set by the host before the first scene.</summary>
+    public TimeAwayReport? Away { get; set; }
 }

@@ -44,27 +44,36 @@ public static class Synth
     {
         var clips = new AudioClip[Notes.Length];
         for (int i = 0; i < Notes.Length; i++)
-        {
-            var (hz, seconds, decay, bright, bend) = Notes[i];
-            var samples = new float[(int)(seconds * SampleRate)];
-            for (int n = 0; n < samples.Length; n++)
-            {
-                float t = n / (float)SampleRate;
-                // The pitch settles on its note within the first few milliseconds.
-                float phase = 2 * MathF.PI * hz * (t + bend / 40f * (1 - MathF.Exp(-t * 40f)));
-                float tone = MathF.Sin(phase)
-                    + bright * MathF.Sin(2 * phase) * MathF.Exp(-t * decay)
-                    + bright * 0.4f * MathF.Sin(3 * phase) * MathF.Exp(-t * decay * 2);
-                samples[n] = tone * MathF.Exp(-t * decay) * (1 - MathF.Exp(-t * 400f));
-            }
-            // A few milliseconds of fade at the end, so that a sound that has not quite died away stops cleanly.
-            int fade = Math.Min(samples.Length / 4, SampleRate / 200);
-            for (int n = 0; n < fade; n++)
-                samples[^(n + 1)] *= n / (float)fade;
-            Scale(samples, EffectLevel / Peak(samples));
-            clips[i] = new AudioClip(EffectNames[i], samples, SampleRate);
-        }
+            clips[i] = new AudioClip(EffectNames[i], Note(Notes[i]), SampleRate);
         return clips;
+    }
+
+    /// <summary>
+    /// A milestone reached: G6, a bright tick of the same chord, as short as a tap's sound. No
+    /// longer: a sound longer than any yet started together with another grows the mixer's sum.
+    /// </summary>
+    public static AudioClip Milestone() => new("logro", Note((1567.98f, 0.14f, 22f, 0.5f, 0.02f)), SampleRate);
+
+    private static float[] Note((float Hz, float Seconds, float Decay, float Bright, float Bend) note)
+    {
+        var (hz, seconds, decay, bright, bend) = note;
+        var samples = new float[(int)(seconds * SampleRate)];
+        for (int n = 0; n < samples.Length; n++)
+        {
+            float t = n / (float)SampleRate;
+            // The pitch settles on its note within the first few milliseconds.
+            float phase = 2 * MathF.PI * hz * (t + bend / 40f * (1 - MathF.Exp(-t * 40f)));
+            float tone = MathF.Sin(phase)
+                + bright * MathF.Sin(2 * phase) * MathF.Exp(-t * decay)
+                + bright * 0.4f * MathF.Sin(3 * phase) * MathF.Exp(-t * decay * 2);
+            samples[n] = tone * MathF.Exp(-t * decay) * (1 - MathF.Exp(-t * 400f));
+        }
+        // A few milliseconds of fade at the end, so that a sound that has not quite died away stops cleanly.
+        int fade = Math.Min(samples.Length / 4, SampleRate / 200);
+        for (int n = 0; n < fade; n++)
+            samples[^(n + 1)] *= n / (float)fade;
+        Scale(samples, EffectLevel / Peak(samples));
+        return samples;
     }
 
     /// <summary>

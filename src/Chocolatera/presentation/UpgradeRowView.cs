@@ -32,6 +32,9 @@ public sealed class UpgradeRowView : Behaviour
 
     private static readonly float[] Sizes = [1f, 10f, 50f, 100f];
 
+    /// <summary>Whether "Máx" is chosen: the preview then says what its presses buy.</summary>
+    public Func<bool>? Max;
+
     private HirePreview _shown = new(float.NaN, float.NaN);
     private FaceFade? _fade;
 
@@ -40,7 +43,9 @@ public sealed class UpgradeRowView : Behaviour
 
     private void OnFrame()
     {
-        var preview = ProducerRules.Preview(Kind, Count(), Batch(), Counter.Chocolates);
+        var preview = Max?.Invoke() == true
+            ? MaxHire.Preview(Kind, Count(), Counter.Chocolates)
+            : ProducerRules.Preview(Kind, Count(), Batch(), Counter.Chocolates);
         _fade!.Show(!preview.Buys);
         if (!preview.Buys)
             preview = Cheapest(Kind, Count(), Batch());

@@ -68,6 +68,13 @@ public static class ProducerRules
         return new HirePreview((float)(count - before), spent);
     }
 
+    /// <summary>
+    /// A press on copies of the numbers, leaving the count and the chocolates as the press would:
+    /// for working out what several presses in a row would buy.
+    /// </summary>
+    public static float PressOn(ProducerKind kind, ref float count, float batch, ref float chocolates) =>
+        Cascade(kind, ref count, batch, ref chocolates);
+
     /// <summary>The hire cascade on the numbers given; returns the sum of the charges paid.</summary>
     private static float Cascade(ProducerKind kind, ref float count, float batch, ref float chocolates)
     {

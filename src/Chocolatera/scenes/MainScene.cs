@@ -73,6 +73,7 @@ public static class MainScene
         pause.Menu.Call(b.Cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         BindPurchase(islands, purchase, sounds);
         BindSounds(sounds, area);
+        LongGame.AddToMainIsland(root, theme, area, sounds, pause.Panel);
         return scene;
     }
 

@@ -50,6 +50,7 @@ public static class SecondIsland
         var sounds = Sounds.Build(root);
         Sounds.KeepVolumes(root, sounds);
         MainScene.BindSounds(sounds, area);
+        LongGame.AddToSecondIsland(root, theme, area, sounds);
         navMejoras.Does(sounds.AbrirPanel.Reproducir);
         upgrades.BackArrow.Does(sounds.CerrarPanel.Reproducir);
         bar.Put(new ActiveTabMarks

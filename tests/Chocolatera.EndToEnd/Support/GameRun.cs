@@ -191,7 +191,7 @@ public sealed class GameRun : IDisposable
     public static GameRun StartCommand(VirtualDisplay display, string prefsPath, IReadOnlyList<string> command, IDictionary<string, string> env,
         params string[] extra)
     {
-        var start = StartInfo(["--prefs", prefsPath, "--signals", .. extra], null, command: command);
+        var start = StartInfo(["--prefs", prefsPath, "--signals", NoTimeAway, .. extra], null, command: command);
         start.Environment.Clear();
         foreach (var (k, v) in env)
             start.Environment[k] = v;
@@ -205,13 +205,24 @@ public sealed class GameRun : IDisposable
     public static Process Launch(VirtualDisplay display, string prefsPath, params string[] extra) =>
         Process.Start(StartInfo(["--prefs", prefsPath, .. extra], GameEnv(display, prefsPath)))!;
 
+    /// <summary>
+    /// Every game a test starts leaves out the time away, so that a restarted game holds what
+    /// the test left in it; <see cref="StartWithTimeAway"/> starts one that counts it.
+    /// </summary>
+    private const string NoTimeAway = "--no-time-away";
+
+    /// <summary>As <see cref="Start(VirtualDisplay, string, string[])"/>, storing the time at saves and adding the time away at the start, as a player's game does.</summary>
+    public static GameRun StartWithTimeAway(VirtualDisplay display, string prefsPath, params string[] extra) =>
+        Start(display, prefsPath, new Dictionary<string, string>(), stderrRead: true, extra, timeAway: true);
+
     private static GameRun Start(VirtualDisplay display, string prefsPath, IDictionary<string, string> more, bool stderrRead, string[] extra,
-        uint? user = null)
+        uint? user = null, bool timeAway = false)
     {
         var env = GameEnv(display, prefsPath);
         foreach (var (k, v) in more)
             env[k] = v;
-        var start = StartInfo(["--prefs", prefsPath, "--signals", .. extra], env, user);
+        string[] args = timeAway ? ["--prefs", prefsPath, "--signals", .. extra] : ["--prefs", prefsPath, "--signals", NoTimeAway, .. extra];
+        var start = StartInfo(args, env, user);
         foreach (var (k, v) in more)
             if (v == Unset)
                 start.Environment.Remove(k);

@@ -13,12 +13,22 @@ public sealed class SceneMirror
     private readonly HeadlessHost _host;
 
     public SceneMirror(params (string Key, float Value)[] saved)
+        : this(null, saved)
+    {
+    }
+
+    /// <summary>A mirror of a game that starts after a time away, with what the host added for it.</summary>
+    public SceneMirror(TimeAwayReport? away, params (string Key, float Value)[] saved)
     {
         _host = new HeadlessHost(new MemoryPreferences(saved.Select(s => KeyValuePair.Create(s.Key, s.Value))));
+        _host.Game.Services.Away = away;
         _host.Step();
     }
 
     public Scene Scene => _host.Scene;
+
+    /// <summary>The mirror's clipboard and exported file, to give it what the game's own will hold.</summary>
+    public MemoryCarrier Carrier => (MemoryCarrier)_host.Game.Services.Carrier;
 
     /// <summary>
     /// The middle of the named object, checked to take the pointer there (a covered or hidden

@@ -151,7 +151,7 @@ public class SwitchTests
         Screens.View.ClickPath(host, before);
         host.Audio.Events.Clear();
         host.Click(button);
-        Assert.Equal([("play", host.EffectSources()[effect])], host.Audio.Events.Select(e => (e.What, e.Source)));
+        Assert.Equal([("play", host.EffectSources()[effect])], PressEffects(host));
     }
 
     [Theory]
@@ -186,6 +186,11 @@ public class SwitchTests
         var fx = host.Behaviour<modifiySFX>();
         AudioSource[] sources = [fx.musicaParaModificar, fx.musicaParaModificarb, fx.musicaParaModificarc, fx.musicaParaModificard,
             fx.musicaParaModificare, fx.musicaParaModificarf, fx.musicaParaModificarg, fx.musicaParaModificarh];
-        Assert.Equal([("play", sources[effect])], host.Audio.Events.Select(e => (e.What, e.Source)));
+        Assert.Equal([("play", sources[effect])], PressEffects(host));
     }
+
+    // A first hire, the island bought and the first reset are milestones too, whose own sound
+    // follows the press's: the press's effect is the one of the eight.
+    private static IEnumerable<(string, AudioSource)> PressEffects(HeadlessHost host) =>
+        host.Audio.Events.Where(e => e.Source.Owner?.Name != "Sonido_logro").Select(e => (e.What, e.Source));
 }

@@ -84,10 +84,10 @@ public class FirstMinutesTests
         var prefs = new MemoryPreferences();
         prefs.SetFloat(SaveKeys.Trabajadores, 1);
         Assert.False(new HeadlessHost(prefs).Step(2).Scene.Get("Pista").activeSelf);
-        // Nothing is stored for it: the save holds the game's own keys only.
+        // Nothing is stored for it: the save holds the rules' keys and the game's own only.
         var keys = new List<KeyValuePair<string, float>>();
         fresh.Prefs.CopyTo(keys);
-        Assert.All(keys, k => Assert.Contains(k.Key, SaveKeys.All));
+        Assert.All(keys, k => Assert.Contains(k.Key, SaveKeys.All.Concat(Chocolatera.Progress.OwnKeys.All)));
     }
 
     [Theory]

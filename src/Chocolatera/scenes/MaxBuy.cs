@@ -1,0 +1,44 @@
+using Chocolatera.Platform;
+using Chocolatera.Presentation;
+
+namespace Chocolatera.Scenes;
+
+/// <summary>"Máx" in the upgrades panel's header: every kind's hire button then buys as many as the chocolates pay for.</summary>
+public static class MaxBuy
+{
+    public const string ButtonName = "Lote_Max";
+
+    public static MaxChoice Build(PlayArea area, Theme theme, Sounds sounds)
+    {
+        var panel = area.Upgrades;
+        var kinds = ProducerCatalogue.All;
+        var producers = area.Producers;
+        // A gold frame behind the button while Máx is chosen.
+        const float x = UpgradesPanel.Width - 110, y = Ui.HeaderHeight / 2;
+        var lit = Ui.Node(panel.Panel, ButtonName + "_Elegido", x: x, y: y, w: 184, h: 104);
+        lit.Shapes.Add(Shape.Rect(0, 0, 184, 104, Palette.Gold, 34));
+        var button = Ui.Button(panel.Panel, ButtonName, x: x, y: y, w: 170, h: 90, theme.Secondary, "Máx", fontSize: 46, theme.SecondaryText);
+        var max = panel.Panel.Put(new MaxChoice
+        {
+            Kinds = [.. kinds.Select(k => k.Rules)],
+            X1 = [.. kinds.Select((k, i) => k.Batches(producers.All[i])[0])],
+            Hire = [.. kinds.Select((k, i) => k.Hire(producers.All[i]))],
+            Counts = [.. producers.Views.Select(v => v.Count)],
+            Batches = [.. producers.Views.Select(v => v.Batch)],
+            Counter = area.Counter,
+            Lit = lit,
+        });
+        button.Does(max.Elegir).Does(sounds.Lote.Reproducir);
+        for (int k = 0; k < panel.Rows.Count; k++)
+        {
+            int row = k;
+            panel.Rows[k].Hire.On("MaxChoice.Seguir", () => max.Seguir(row));
+            panel.Rows[k].Row.GetComponent<UpgradeRowView>()!.Max = () => max.On;
+            foreach (var b in panel.Rows[k].Batches)
+                b.Does(max.Dejar);
+        }
+        foreach (var b in panel.BatchButtons)
+            b.Does(max.Dejar);
+        return max;
+    }
+}
