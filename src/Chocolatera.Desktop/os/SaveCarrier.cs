@@ -1,14 +1,15 @@
 using System.Globalization;
 using System.Text;
 using Chocolatera.Platform;
+using Chocolatera.Storage;
 using Raylib_cs;
 
 namespace Chocolatera.Desktop;
 
 /// <summary>
 /// A carried save on this machine: the system's clipboard through the window, and
-/// <c>partida-exportada.txt</c> beside the save, each written whole through a temporary file
-/// renamed over it. What cannot be done is logged, never thrown.
+/// <c>partida-exportada.txt</c> beside the save, each written whole through the guarded writer, as
+/// the save is. What cannot be done is logged, never thrown.
 /// </summary>
 internal sealed class SaveCarrier : ISaveCarrier
 {
@@ -57,40 +58,8 @@ internal sealed class SaveCarrier : ISaveCarrier
         }
     }
 
-    public string? FromFile()
-    {
-        string path = Path.Combine(_folder, ExportName);
-        switch (RegularFile.Check(path))
-        {
-            case null:
-                return null;
-            case false:
-                // A pipe would wait for a writer for ever, on the frame's thread.
-                _log.Line($"{path} no es un archivo normal; no se lee");
-                return null;
-        }
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            if (stream.Length > MaxRead)
-            {
-                _log.Line($"{path} es demasiado grande para ser una partida exportada");
-                return null;
-            }
-            var bytes = new byte[Math.Min(stream.Length, MaxRead)];
-            stream.ReadExactly(bytes);
-            return Encoding.UTF8.GetString(bytes);
-        }
-        catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Line($"No se pudo leer {path}: {ex.Message}");
-            return null;
-        }
-    }
+    public string? FromFile() =>
+        SmallTextFile.Read(Path.Combine(_folder, ExportName), MaxRead, _log, "no se importa nada");
 
     public string? KeepCopy(string line)
     {
@@ -101,23 +70,14 @@ internal sealed class SaveCarrier : ISaveCarrier
     private bool Write(string name, string line)
     {
         string path = Path.Combine(_folder, name);
-        string temporary = path + ".tmp";
         try
         {
-            File.WriteAllText(temporary, line + "\n", new UTF8Encoding(false));
-            File.Move(temporary, path, overwrite: true);
+            GuardedFile.WriteReplacing(path, Encoding.UTF8.GetBytes(line + "\n"));
             return true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _log.Line($"No se pudo escribir {path}: {ex.Message}");
-            try
-            {
-                File.Delete(temporary);
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-            }
             return false;
         }
     }

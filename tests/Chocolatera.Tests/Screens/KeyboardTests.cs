@@ -12,7 +12,7 @@ public class KeyboardTests
 
     private static string[] UpgradesOrder() =>
     [
-        "FlechaMejoras", .. UpgradesPanel.Batches.Select(b => "Lote_" + b),
+        "FlechaMejoras", MaxBuy.ButtonName, .. UpgradesPanel.Batches.Select(b => "Lote_" + b),
         .. Kinds.SelectMany(row => UpgradesPanel.Batches.Select(b => $"{row}_{b}").Append(row + "_Contratar")),
     ];
 
@@ -24,7 +24,7 @@ public class KeyboardTests
         { 0, "Nav_Mundo", "FlechaMundo Isla22_Dibujo BotonViajar BotonTierra BotonEvento" },
         { 0, "Nav_Mundo > BotonTierra", "FlechaTierra" },
         { 0, "Nav_Mundo > Isla22_Dibujo", "FlechaMundo Comprar_Si Comprar_No" },
-        { 0, "Nav_Pausa", "Pausa_Volver Pausa_Continuar BotonMenu Pausa_Salir Pausa_Ajustes BotonBorrar" },
+        { 0, "Nav_Pausa", "Pausa_Volver Pausa_Continuar BotonMenu Pausa_Salir Pausa_Ajustes Pausa_Ausencia Pausa_Estadisticas Pausa_Logros Pausa_Exportar Pausa_Importar BotonBorrar" },
         { 0, "Nav_Pausa > Pausa_Ajustes", "Ajustes_Volver Barra_Musica Ajustes_Musica_ON Ajustes_Musica_OFF Barra_Efectos Ajustes_Efectos_ON Ajustes_Efectos_OFF" },
         { 0, "Nav_Pausa > BotonBorrar", "Confirmar_Si Confirmar_No" },
         { 0, "Nav_Opciones", "Opciones_Volver Enlace_Microblog Enlace_Chat Enlace_Web" },
@@ -198,7 +198,7 @@ public class KeyboardTests
 
         // Up again to the top: the first row back in view.
         Key(host, GameKey.LineUp, Kinds.Length + 2);
-        Assert.Equal("FlechaMejoras", Focused(host));
+        Assert.Contains(Focused(host), new[] { "FlechaMejoras", MaxBuy.ButtonName });
         Assert.Equal(0f, list.GetComponent<ScrollView>()!.Offset);
     }
 
