@@ -216,7 +216,7 @@ internal sealed class DesktopHost
         var hooks = TestHooks.From(_options, _log);
         using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, hooks.DrawEverything, partial: !_options.FullRedraw);
         using var raw = listening.GetAwaiter().GetResult();
-        var input = new InputSampler(game.Enqueue, raw);
+        var input = new InputSampler(game.Enqueue, raw, raw is null ? ButtonStream.Open(_log) : null);
         // Told when part of the window loses its pixels, pictures are copied only where they changed.
         renderer.CopyWholeAlways = raw?.WatchesWindow != true;
         long exposures = 0;
