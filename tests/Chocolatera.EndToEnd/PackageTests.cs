@@ -14,7 +14,7 @@ namespace Chocolatera.EndToEnd;
 /// installed and uninstalled; of the Windows and macOS ones, what can be checked from here.
 /// A missing package skips the test, except on CI, where it fails it.
 /// </summary>
-public sealed class PackageTests : IDisposable
+public sealed partial class PackageTests : IDisposable
 {
     private const string AppId = "org.chocolatera.Chocolatera";
     private const float ChocolateX = 540, ChocolateY = 960;
@@ -157,6 +157,19 @@ public sealed class PackageTests : IDisposable
         var resources = ResourceTypes(exe);
         Assert.True(resources.GetValueOrDefault(14) >= 1, "the executable has no icon group");
         Assert.True(resources.GetValueOrDefault(3) >= 6, $"the executable holds {resources.GetValueOrDefault(3)} icon images, not one per size");
+        // Who made it and what it is, as Windows shows in the file's properties.
+        string version = System.Text.Encoding.Unicode.GetString(Resource(exe, 16));
+        foreach (var (key, value) in new[]
+        {
+            ("CompanyName", "The Chocolatera developers"), ("FileDescription", "Chocolatera"), ("ProductName", "Chocolatera"),
+            ("OriginalFilename", "Chocolatera.exe"), ("LegalCopyright", "Copyright (c) The Chocolatera developers"), ("ProductVersion", Version),
+        })
+            Assert.Contains($"{key}\0{value}\0", version.Replace("\0\0", "\0", StringComparison.Ordinal));
+        var manifest = XDocument.Parse(System.Text.Encoding.UTF8.GetString(Resource(exe, 24)).TrimStart('\uFEFF'));
+        string Setting(string name) => manifest.Descendants().Single(e => e.Name.LocalName == name).Value;
+        Assert.Equal("PerMonitorV2", Setting("dpiAwareness"));
+        Assert.Equal("true", Setting("longPathAware"));
+        Assert.Contains(manifest.Descendants(), e => e.Name.LocalName == "supportedOS" && (string?)e.Attribute("Id") == "{8e0f7a12-bfb3-4fe8-b9a5-48fd50a15a9a}");
         using var raylib = new PEReader(new MemoryStream(Bytes(zip.GetEntry(top + "raylib.dll")!)));
         Assert.Equal(Machine.Amd64, raylib.PEHeaders.CoffHeader.Machine);
     }
@@ -306,6 +319,29 @@ public sealed class PackageTests : IDisposable
                 types[(int)id] = Count((int)(offset & 0x7FFF_FFFF));
         }
         return types;
+    }
+
+    /// <summary>The data of the first resource of a type (the first name, the first language).</summary>
+    private static byte[] Resource(PEReader pe, int type)
+    {
+        var directory = pe.PEHeaders.PEHeader!.ResourceTableDirectory;
+        byte[] data = [.. pe.GetSectionData(directory.RelativeVirtualAddress).GetContent(0, directory.Size)];
+        // Each level: a table of entries (id, offset); the high bit of an offset marks a table under it.
+        int First(int table, int? id)
+        {
+            int count = BitConverter.ToUInt16(data, table + 12) + BitConverter.ToUInt16(data, table + 14);
+            for (int i = 0; i < count; i++)
+            {
+                int entry = table + 16 + 8 * i;
+                if (id is null || BitConverter.ToUInt32(data, entry) == id)
+                    return (int)(BitConverter.ToUInt32(data, entry + 4) & 0x7FFF_FFFF);
+            }
+            Assert.Fail($"the executable has no resource of type {type}");
+            return 0;
+        }
+        int leaf = First(First(First(0, type), null), null);
+        int rva = BitConverter.ToInt32(data, leaf), size = BitConverter.ToInt32(data, leaf + 4);
+        return [.. pe.GetSectionData(rva).GetContent(0, size)];
     }
 
     private static string RepositoryRoot()

@@ -174,12 +174,14 @@ public sealed class GameRun : IDisposable
 
     /// <summary>
     /// As <see cref="Start(VirtualDisplay, string, string[])"/> with another build of the game
-    /// (a package), started by <paramref name="command"/> in exactly the environment given.
+    /// (a package), started by <paramref name="command"/> in exactly the environment given; with
+    /// no <paramref name="prefsPath"/>, the save is where the game puts it by itself.
     /// </summary>
-    public static GameRun StartCommand(VirtualDisplay display, string prefsPath, IReadOnlyList<string> command, IDictionary<string, string> env,
+    public static GameRun StartCommand(VirtualDisplay display, string? prefsPath, IReadOnlyList<string> command, IDictionary<string, string> env,
         params string[] extra)
     {
-        var start = StartInfo(["--prefs", prefsPath, "--signals", .. extra], null, command: command);
+        string[] prefs = prefsPath is null ? [] : ["--prefs", prefsPath];
+        var start = StartInfo([.. prefs, "--signals", .. extra], null, command: command);
         start.Environment.Clear();
         foreach (var (k, v) in env)
             start.Environment[k] = v;
