@@ -36,12 +36,14 @@ internal sealed class DesktopHost
         // cannot run creates no log and no lock.
         if (FileLimit.Problem() is { } files)
         {
+            ParentConsole.Attach();
             Console.Error.WriteLine(files);
             return 4;
         }
         using var display = DisplayCheck.Open();
         if (display.Problem is { } problem)
         {
+            ParentConsole.Attach();
             Console.Error.WriteLine(problem);
             return 4;
         }
@@ -71,6 +73,7 @@ internal sealed class DesktopHost
             {
                 if (window)
                     Raylib.CloseWindow();
+                ParentConsole.Attach();
                 Console.Error.WriteLine(refusal);
                 return 3;
             }

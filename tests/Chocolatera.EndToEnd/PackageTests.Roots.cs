@@ -26,6 +26,7 @@ public sealed partial class PackageTests
         var clock = Stopwatch.StartNew();
         using var game = GameRun.StartCommand(display, null, wine, HostEnv(), "--window", "540x960");
         _out.WriteLine($"Under Wine the first picture came {clock.Elapsed.TotalSeconds:F2} s after the start");
+        Assert.Equal($"Chocolatera {Version}", Tools.Run("xdotool", ["getwindowname", game.Window.ToString(System.Globalization.CultureInfo.InvariantCulture)], display.Env).Trim());
         // Each press and release with no time between: both fall between two of the game's polls.
         game.Tap(ChocolateX, ChocolateY, 10, pauseSeconds: 0.05, holdSeconds: 0);
         game.CloseWindow();
@@ -35,6 +36,85 @@ public sealed partial class PackageTests
         Assert.Equal(10f, GameRun.SavedChocolates(prefs));
         Assert.True(File.Exists(Path.Combine(_dir, "root-changes", "root", ".wine", "drive_c", "users", "root", "AppData", "Local", "chocolatera", "chocolatera.log")),
             "no log in %LOCALAPPDATA%\\chocolatera");
+    }
+
+    [SkippableFact]
+    public void The_Debian_package_is_lintian_clean_installs_on_a_clean_Debian_12_plays_and_purges_whole()
+    {
+        Tools.RequireWindowTools();
+        string root = Root("debian12");
+        string deb = Path.Combine(_dir, $"chocolatera_{Version}_amd64.deb");
+        File.Copy(Package($"chocolatera_{Version}_amd64.deb"), deb);
+        if (Tools.Find("lintian") is not null || Tools.OnCi)
+            Tools.Run("lintian", ["--fail-on", "error", deb], timeoutMs: 300000);
+
+        // Its dependencies were fetched with the root: nothing is downloaded here. Mesa's drivers,
+        // which a desktop brings, are asked for beside it.
+        string installed = InsideRoot(root, "env", "DEBIAN_FRONTEND=noninteractive", "apt-get", "install", "-y",
+            "--no-install-recommends", deb, "libgl1-mesa-dri");
+        Assert.DoesNotMatch(@"(?m)^Get:\d+ http", installed);
+        string[] files = [.. InsideRoot(root, "dpkg-query", "-L", "chocolatera").Split('\n', StringSplitOptions.RemoveEmptyEntries)];
+        Assert.All(files, f => Assert.True(f is "/." or "/usr" || f.StartsWith("/usr/", StringComparison.Ordinal), $"{f} is outside /usr"));
+        Assert.Contains($"/usr/share/applications/{AppId}.desktop", files);
+        Assert.Contains($"/usr/share/metainfo/{AppId}.metainfo.xml", files);
+        Assert.Contains($"/usr/share/icons/hicolor/512x512/apps/{AppId}.png", files);
+        // The icon theme the menu icon needs came as a dependency.
+        InsideRoot(root, "test", "-f", "/usr/share/icons/hicolor/index.theme");
+
+        // Started as the menu entry does, by its name on an account's PATH.
+        using var display = VirtualDisplay.Start();
+        string[] game = InRoot(root, "PATH=/usr/local/bin:/usr/bin:/bin:/usr/games", $"DISPLAY={display.Name}", "LIBGL_ALWAYS_SOFTWARE=1",
+            "LP_NUM_THREADS=2", $"XDG_RUNTIME_DIR={_dir}", "chocolatera");
+        using (var played = GameRun.StartCommand(display, null, game, HostEnv()))
+        {
+            played.Tap(ChocolateX, ChocolateY, 5);
+            played.CloseWindow();
+            Assert.Equal(0, played.WaitForExit());
+        }
+        Assert.Equal(5f, GameRun.SavedChocolates(Path.Combine(_dir, "root-changes", "root", ".config", "chocolatera", "prefs.json")));
+
+        InsideRoot(root, "apt-get", "purge", "-y", "-qq", "chocolatera");
+        string[] check = ["sh", "-c", "for f; do if [ -L \"$f\" ] || [ -f \"$f\" ]; then echo \"$f\"; fi; done", "left", .. files];
+        string left = InsideRoot(root, check);
+        Assert.Equal("", left.Trim());
+        InsideRoot(root, "test", "!", "-e", "/usr/lib/chocolatera");
+    }
+
+    // Debian 12's validator is checked with the Linux package; here AppStream 1.0's, which
+    // wants a homepage and the developer named by an element with an id.
+    [SkippableFact]
+    public void The_metainfo_passes_AppStream_1_0s_validation_and_says_what_the_release_brings()
+    {
+        string root = Root("debian13");
+        string into = Path.Combine(_dir, "linux");
+        Directory.CreateDirectory(into);
+        Tools.Run("tar", ["-xzf", Package($"chocolatera-{Version}-linux-x64.tar.gz"), "-C", into]);
+        string metainfo = Path.Combine(into, $"chocolatera-{Version}-linux-x64", "share", "metainfo", AppId + ".metainfo.xml");
+        string validation = InsideRoot(root, "appstreamcli", "validate", "--pedantic", "--no-net", metainfo);
+        Assert.DoesNotMatch(@"(?m)^[EWI]:", validation);
+        var release = System.Xml.Linq.XDocument.Load(metainfo).Descendants("release").Single();
+        Assert.Equal(Version, (string?)release.Attribute("version"));
+        Assert.NotEmpty(release.Element("description")!.Value.Trim());
+    }
+
+    /// <summary>Runs a command inside a root to its end; what it printed.</summary>
+    private string InsideRoot(string root, params string[] command)
+    {
+        var line = InRoot(root, command);
+        return Tools.Run(line[0], line.Skip(1), HostEnv(), 120000);
+    }
+
+    /// <summary>A package in dist/ by its file name; skips, or on CI fails, when it has not been built.</summary>
+    private static string Package(string file)
+    {
+        string path = Path.Combine(RepositoryRoot(), "dist", file);
+        if (!File.Exists(path))
+        {
+            string reason = $"No {file}: bash packaging/build linux-x64 makes it";
+            Assert.False(Tools.OnCi, reason + ", and .ci/run runs that before the tests");
+            Skip.If(true, reason);
+        }
+        return path;
     }
 
     /// <summary>The command that runs <paramref name="command"/> inside a root, this test's folder shared with it.</summary>

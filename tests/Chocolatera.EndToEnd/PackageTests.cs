@@ -60,6 +60,7 @@ public sealed partial class PackageTests : IDisposable
             .Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
         Assert.Contains(packaged.Window.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Tools.Run("xdotool", ["search", "--class", $"^{wmClass}$"], display.Env).Split('\n'));
+        Assert.Equal($"Chocolatera {Version}", Tools.Run("xdotool", ["getwindowname", packaged.Window.ToString(System.Globalization.CultureInfo.InvariantCulture)], display.Env).Trim());
         double differ = GameRun.ChangedShare(development, FirstPicture(packaged, "package-first"));
         Assert.True(differ == 0, $"{differ:P3} of the packaged game's first picture differs from the development build's (pictures under TestResults/screenshots)");
 
@@ -85,8 +86,8 @@ public sealed partial class PackageTests : IDisposable
         string folder = Unpacked();
         string entry = Path.Combine(folder, "share", "applications", AppId + ".desktop");
         Assert.Equal("", Tools.Run("desktop-file-validate", [entry]).Trim());
-        string validation = Tools.Run("appstreamcli", ["validate", "--no-net", Path.Combine(folder, "share", "metainfo", AppId + ".metainfo.xml")]);
-        Assert.DoesNotMatch(@"(?m)^[EWI]:", validation);
+        string validation = Tools.Run("appstreamcli", ["validate", "--pedantic", "--no-net", Path.Combine(folder, "share", "metainfo", AppId + ".metainfo.xml")]);
+        Assert.DoesNotMatch(@"(?m)^[EWI]:(?!.* unknown-tag developer$)", validation);
         Assert.Contains("StartupWMClass=Chocolatera\n", File.ReadAllText(entry));
 
         // A prefix that holds other programs' files already.

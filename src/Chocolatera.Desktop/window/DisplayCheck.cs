@@ -37,6 +37,12 @@ internal sealed unsafe class DisplayCheck : IDisposable
             NativeLibrary.Free(lib);
             return new DisplayCheck($"Cannot open the X display '{display}'.");
         }
+        if (GlCheck.Problem(lib, d) is { } gl)
+        {
+            close(d);
+            NativeLibrary.Free(lib);
+            return new DisplayCheck(gl);
+        }
         return new DisplayCheck(null) { _lib = lib, _display = d, _close = close };
     }
 

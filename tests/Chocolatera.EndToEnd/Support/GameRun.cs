@@ -446,7 +446,7 @@ public sealed class GameRun : IDisposable
     private void WaitForWindow()
     {
         WaitForFrame(1);
-        string found = Tools.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Chocolatera$"], _display.Env, 30000);
+        string found = Tools.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Chocolatera( [0-9][^ ]*)?$"], _display.Env, 30000);
         Window = long.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
         Geometry = ReadGeometry();
     }
