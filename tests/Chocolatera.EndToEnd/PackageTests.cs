@@ -187,15 +187,20 @@ public sealed partial class PackageTests : IDisposable
         Assert.Equal(Version, Value("CFBundleShortVersionString"));
         Assert.Equal("Chocolatera", Value("CFBundleExecutable"));
         Assert.Equal("Chocolatera.icns", Value("CFBundleIconFile"));
+        var minimums = new List<Version>();
         foreach (var binary in new[] { "MacOS/Chocolatera", "MacOS/libraylib.dylib" })
         {
             var e = zip.GetEntry(contents + binary)!;
+            minimums.Add(MacOSMinimum(Bytes(e)));
             byte[] head = Bytes(e)[..8];
             // A 64-bit Mach-O file for arm64, executable.
             Assert.Equal(0xFEEDFACFu, BitConverter.ToUInt32(head, 0));
             Assert.Equal(0x0100000Cu, BitConverter.ToUInt32(head, 4));
             Assert.True(((e.ExternalAttributes >> 16) & 0b001_001_001) != 0, $"{binary} is not executable");
         }
+        // The bundle asks for the newest macOS that any of its binaries needs: no less, or the
+        // game would start where its library cannot load.
+        Assert.Equal(minimums.Max()!.ToString(2), Value("LSMinimumSystemVersion"));
         Assert.Equal("icns"u8.ToArray(), Bytes(zip.GetEntry(contents + "Resources/Chocolatera.icns")!)[..4]);
         foreach (var name in new[] { "Resources/fonts/DejaVuSans-Bold.ttf", "Resources/LICENSE", "Resources/THIRD-PARTY-NOTICES.txt" })
             Assert.NotNull(zip.GetEntry(contents + name));
@@ -320,6 +325,24 @@ public sealed partial class PackageTests : IDisposable
                 types[(int)id] = Count((int)(offset & 0x7FFF_FFFF));
         }
         return types;
+    }
+
+    /// <summary>The macOS version a 64-bit Mach-O file needs at least (LC_BUILD_VERSION or LC_VERSION_MIN_MACOSX).</summary>
+    private static Version MacOSMinimum(byte[] file)
+    {
+        int at = 32;
+        for (uint i = 0, count = BitConverter.ToUInt32(file, 16); i < count; i++)
+        {
+            uint command = BitConverter.ToUInt32(file, at);
+            if (command is 0x32 or 0x24)
+            {
+                uint v = BitConverter.ToUInt32(file, at + (command == 0x32 ? 12 : 8));
+                return new Version((int)(v >> 16), (int)((v >> 8) & 0xFF));
+            }
+            at += (int)BitConverter.ToUInt32(file, at + 4);
+        }
+        Assert.Fail("the binary names no macOS version");
+        return new Version();
     }
 
     /// <summary>The data of the first resource of a type (the first name, the first language).</summary>
