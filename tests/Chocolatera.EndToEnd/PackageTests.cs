@@ -175,6 +175,37 @@ public sealed partial class PackageTests : IDisposable
         Assert.Equal(Machine.Amd64, raylib.PEHeaders.CoffHeader.Machine);
     }
 
+    // The parts of other makers inside raylib travel with every copy, under their own holders'
+    // names as their licence texts give them, and so does the .NET runtime's notice.
+    [SkippableTheory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void Every_package_carries_the_full_notices_of_what_it_holds(string rid)
+    {
+        string notices;
+        if (rid == "linux-x64")
+        {
+            notices = File.ReadAllText(Path.Combine(Unpacked(), "THIRD-PARTY-NOTICES.txt"));
+        }
+        else
+        {
+            using var zip = ZipFile.OpenRead(Package(rid, "zip"));
+            notices = System.Text.Encoding.UTF8.GetString(Bytes(zip.GetEntry($"chocolatera-{Version}-{rid}/THIRD-PARTY-NOTICES.txt")!));
+        }
+        foreach (var holder in new[]
+        {
+            "Copyright (c) 2013-2024 Ramon Santamaria (@raysan5)", "Copyright (c) 2006-2019 Camilla Löwy",
+            "Copyright (c) 2018-2021 Johannes Kuhlmann", "Copyright (c) 2021, Dominic Szablewski", "Copyright (c) 2023, Dominic Szablewski",
+            "Copyright (c) 2021 Johann Nadalutti.", "Copyright (C) 2020 bzt (bztsrc@gitlab)", "Copyright (c) 2019 Philip Rideout",
+            "Copyright (c) 2016 - 2019 Syoyo Fujita and many contributors.", "Copyright 2023 David Reid", "Copyright (c) 2017 Sean Barrett",
+            "Copyright (C) 2018-2025 raylib-cs", "Copyright (c) 2003 by Bitstream, Inc.", ".NET Foundation",
+        })
+            Assert.Contains(holder, notices);
+        // Each MIT notice whole, not only pointed at.
+        Assert.True(notices.Split("Permission is hereby granted, free of charge").Length > 15, "the MIT notices are not there in full");
+    }
+
     [SkippableFact]
     public void The_macOS_package_is_an_app_bundle_with_its_icon_beside_raylib()
     {
