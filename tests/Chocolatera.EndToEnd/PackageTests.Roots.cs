@@ -38,6 +38,35 @@ public sealed partial class PackageTests
             "no log in %LOCALAPPDATA%\\chocolatera");
     }
 
+    // Raylib's window layer would crash inside itself (under Wine: an access violation in
+    // InitWindow) where the driver offers no OpenGL: the game says so, and ends with 4.
+    [SkippableFact]
+    public void Without_OpenGL_the_Windows_package_names_what_is_missing_and_ends_with_4()
+    {
+        Tools.RequireWindowTools();
+        string root = Root("debian13");
+        string folder = Path.Combine(_dir, "windows");
+        ZipFile.ExtractToDirectory(Package("win-x64", "zip"), folder);
+        string exe = Path.Combine(folder, $"chocolatera-{Version}-win-x64", "Chocolatera.exe");
+        // Wine's OpenGL goes through the system's libGL: without it, Windows programs get none.
+        InsideRoot(root, "sh", "-c", "rm -f /usr/lib/x86_64-linux-gnu/libGL.so.1*");
+        using var display = VirtualDisplay.Start();
+        string[] wine = InRoot(root, "WINEDEBUG=-all", $"XDG_RUNTIME_DIR={_dir}", $"DISPLAY={display.Name}", "wine", exe, "--frames", "5");
+        var start = new ProcessStartInfo(wine[0]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in wine.Skip(1))
+            start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var stdout = game.StandardOutput.ReadToEndAsync();
+        string stderr = game.StandardError.ReadToEnd();
+        Assert.True(game.WaitForExit(120000), "the game did not end");
+        Assert.True(game.ExitCode == 4, $"exit code {game.ExitCode}: {stderr}{stdout.Result}");
+        Assert.Contains("OpenGL", stderr);
+        Assert.DoesNotContain("Fatal error", stderr);
+        // Nothing was made: no save and no log.
+        Assert.False(Directory.Exists(Path.Combine(_dir, "root-changes", "root", ".wine", "drive_c", "users", "root", "AppData", "Roaming", "chocolatera")),
+            "the save's folder was made");
+    }
+
     [SkippableFact]
     public void The_Debian_package_is_lintian_clean_installs_on_a_clean_Debian_12_plays_and_purges_whole()
     {

@@ -22,7 +22,9 @@ internal sealed unsafe class DisplayCheck : IDisposable
     /// <summary>Checks the display and, when it is there, keeps a connection to it until disposed.</summary>
     public static DisplayCheck Open()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        if (OperatingSystem.IsWindows())
+            return new DisplayCheck(WindowsGlCheck.Problem());
+        if (OperatingSystem.IsMacOS())
             return new DisplayCheck(null);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
