@@ -37,12 +37,14 @@ internal sealed class DesktopHost
         // cannot run creates no log and no lock.
         if (FileLimit.Problem() is { } files)
         {
+            ParentConsole.Attach();
             Console.Error.WriteLine(files);
             return 4;
         }
         using var display = DisplayCheck.Open();
         if (display.Problem is { } problem)
         {
+            ParentConsole.Attach();
             Console.Error.WriteLine(problem);
             return 4;
         }
@@ -71,6 +73,7 @@ internal sealed class DesktopHost
         {
             if (window)
                 Raylib.CloseWindow();
+            ParentConsole.Attach();
             Console.Error.WriteLine(refusal);
             return 3;
         }
@@ -220,7 +223,7 @@ internal sealed class DesktopHost
         var hooks = TestHooks.From(_options, _log);
         using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, hooks.DrawEverything, partial: !_options.FullRedraw);
         using var raw = listening.GetAwaiter().GetResult();
-        var input = new InputSampler(game.Enqueue, raw);
+        var input = new InputSampler(game.Enqueue, raw, raw is null ? ButtonStream.Open(_log) : null);
         // Told when part of the window loses its pixels, pictures are copied only where they changed.
         renderer.CopyWholeAlways = raw?.WatchesWindow != true;
         long exposures = 0;

@@ -86,6 +86,31 @@ public sealed class CommandLineTests : IDisposable
         Assert.Equal([prefs], Directory.GetFileSystemEntries(_dir));
     }
 
+    // Raylib's window layer would crash inside itself (SIGSEGV) where no GL context can be made:
+    // with Mesa's drivers out of reach, the game says what is missing before it asks for a window.
+    [SkippableFact]
+    public void Without_Mesas_drivers_the_game_names_what_is_missing_and_creates_nothing()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        string prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, "{\"Chocolates\":7}");
+        string noDrivers = Directory.CreateTempSubdirectory("chocolatera-no-dri-").FullName;
+        try
+        {
+            var env = new Dictionary<string, string>(Isolated()) { ["DISPLAY"] = display.Name, ["LIBGL_DRIVERS_PATH"] = noDrivers };
+            var (code, _, stderr) = GameRun.RunToEnd(["--prefs", prefs], env);
+            Assert.True(code == 4, $"exit code {code}: {stderr}");
+            Assert.Contains("No OpenGL context can be made", stderr);
+            Assert.Contains("libgl1-mesa-dri", stderr);
+            Assert.Equal([prefs], Directory.GetFileSystemEntries(_dir));
+        }
+        finally
+        {
+            Directory.Delete(noDrivers);
+        }
+    }
+
     // An empty or unset HOME is no fault: .NET takes the account's home folder from the system's
     // list of users, which is there, so the game goes on to look for a display.
     [SkippableTheory]

@@ -14,7 +14,7 @@ namespace Chocolatera.EndToEnd;
 /// installed and uninstalled; of the Windows and macOS ones, what can be checked from here.
 /// A missing package skips the test, except on CI, where it fails it.
 /// </summary>
-public sealed class PackageTests : IDisposable
+public sealed partial class PackageTests : IDisposable
 {
     private const string AppId = "org.chocolatera.Chocolatera";
     private const float ChocolateX = 540, ChocolateY = 960;
@@ -60,6 +60,7 @@ public sealed class PackageTests : IDisposable
             .Single(l => l.StartsWith("StartupWMClass=", StringComparison.Ordinal))["StartupWMClass=".Length..];
         Assert.Contains(packaged.Window.ToString(System.Globalization.CultureInfo.InvariantCulture),
             Tools.Run("xdotool", ["search", "--class", $"^{wmClass}$"], display.Env).Split('\n'));
+        Assert.Equal($"Chocolatera {Version}", Tools.Run("xdotool", ["getwindowname", packaged.Window.ToString(System.Globalization.CultureInfo.InvariantCulture)], display.Env).Trim());
         double differ = GameRun.ChangedShare(development, FirstPicture(packaged, "package-first"));
         Assert.True(differ == 0, $"{differ:P3} of the packaged game's first picture differs from the development build's (pictures under TestResults/screenshots)");
 
@@ -107,8 +108,8 @@ public sealed class PackageTests : IDisposable
         string folder = Unpacked();
         string entry = Path.Combine(folder, "share", "applications", AppId + ".desktop");
         Assert.Equal("", Tools.Run("desktop-file-validate", [entry]).Trim());
-        string validation = Tools.Run("appstreamcli", ["validate", "--no-net", Path.Combine(folder, "share", "metainfo", AppId + ".metainfo.xml")]);
-        Assert.DoesNotMatch(@"(?m)^[EWI]:", validation);
+        string validation = Tools.Run("appstreamcli", ["validate", "--pedantic", "--no-net", Path.Combine(folder, "share", "metainfo", AppId + ".metainfo.xml")]);
+        Assert.DoesNotMatch(@"(?m)^[EWI]:(?!.* unknown-tag developer$)", validation);
         Assert.Contains("StartupWMClass=Chocolatera\n", File.ReadAllText(entry));
 
         // A prefix that holds other programs' files already.
@@ -179,8 +180,52 @@ public sealed class PackageTests : IDisposable
         var resources = ResourceTypes(exe);
         Assert.True(resources.GetValueOrDefault(14) >= 1, "the executable has no icon group");
         Assert.True(resources.GetValueOrDefault(3) >= 6, $"the executable holds {resources.GetValueOrDefault(3)} icon images, not one per size");
+        // Who made it and what it is, as Windows shows in the file's properties.
+        string version = System.Text.Encoding.Unicode.GetString(Resource(exe, 16));
+        foreach (var (key, value) in new[]
+        {
+            ("CompanyName", "The Chocolatera developers"), ("FileDescription", "Chocolatera"), ("ProductName", "Chocolatera"),
+            ("OriginalFilename", "Chocolatera.exe"), ("LegalCopyright", "Copyright (c) The Chocolatera developers"), ("ProductVersion", Version),
+        })
+            Assert.Contains($"{key}\0{value}\0", version.Replace("\0\0", "\0", StringComparison.Ordinal));
+        var manifest = XDocument.Parse(System.Text.Encoding.UTF8.GetString(Resource(exe, 24)).TrimStart('\uFEFF'));
+        string Setting(string name) => manifest.Descendants().Single(e => e.Name.LocalName == name).Value;
+        Assert.Equal("PerMonitorV2", Setting("dpiAwareness"));
+        Assert.Equal("true", Setting("longPathAware"));
+        Assert.Contains(manifest.Descendants(), e => e.Name.LocalName == "supportedOS" && (string?)e.Attribute("Id") == "{8e0f7a12-bfb3-4fe8-b9a5-48fd50a15a9a}");
         using var raylib = new PEReader(new MemoryStream(Bytes(zip.GetEntry(top + "raylib.dll")!)));
         Assert.Equal(Machine.Amd64, raylib.PEHeaders.CoffHeader.Machine);
+    }
+
+    // The parts of other makers inside raylib travel with every copy, under their own holders'
+    // names as their licence texts give them, and so does the .NET runtime's notice.
+    [SkippableTheory]
+    [InlineData("linux-x64")]
+    [InlineData("win-x64")]
+    [InlineData("osx-arm64")]
+    public void Every_package_carries_the_full_notices_of_what_it_holds(string rid)
+    {
+        string notices;
+        if (rid == "linux-x64")
+        {
+            notices = File.ReadAllText(Path.Combine(Unpacked(), "THIRD-PARTY-NOTICES.txt"));
+        }
+        else
+        {
+            using var zip = ZipFile.OpenRead(Package(rid, "zip"));
+            notices = System.Text.Encoding.UTF8.GetString(Bytes(zip.GetEntry($"chocolatera-{Version}-{rid}/THIRD-PARTY-NOTICES.txt")!));
+        }
+        foreach (var holder in new[]
+        {
+            "Copyright (c) 2013-2024 Ramon Santamaria (@raysan5)", "Copyright (c) 2006-2019 Camilla Löwy",
+            "Copyright (c) 2018-2021 Johannes Kuhlmann", "Copyright (c) 2021, Dominic Szablewski", "Copyright (c) 2023, Dominic Szablewski",
+            "Copyright (c) 2021 Johann Nadalutti.", "Copyright (C) 2020 bzt (bztsrc@gitlab)", "Copyright (c) 2019 Philip Rideout",
+            "Copyright (c) 2016 - 2019 Syoyo Fujita and many contributors.", "Copyright 2023 David Reid", "Copyright (c) 2017 Sean Barrett",
+            "Copyright (C) 2018-2025 raylib-cs", "Copyright (c) 2003 by Bitstream, Inc.", ".NET Foundation",
+        })
+            Assert.Contains(holder, notices);
+        // Each MIT notice whole, not only pointed at.
+        Assert.True(notices.Split("Permission is hereby granted, free of charge").Length > 15, "the MIT notices are not there in full");
     }
 
     [SkippableFact]
@@ -195,15 +240,20 @@ public sealed class PackageTests : IDisposable
         Assert.Equal(Version, Value("CFBundleShortVersionString"));
         Assert.Equal("Chocolatera", Value("CFBundleExecutable"));
         Assert.Equal("Chocolatera.icns", Value("CFBundleIconFile"));
+        var minimums = new List<Version>();
         foreach (var binary in new[] { "MacOS/Chocolatera", "MacOS/libraylib.dylib" })
         {
             var e = zip.GetEntry(contents + binary)!;
+            minimums.Add(MacOSMinimum(Bytes(e)));
             byte[] head = Bytes(e)[..8];
             // A 64-bit Mach-O file for arm64, executable.
             Assert.Equal(0xFEEDFACFu, BitConverter.ToUInt32(head, 0));
             Assert.Equal(0x0100000Cu, BitConverter.ToUInt32(head, 4));
             Assert.True(((e.ExternalAttributes >> 16) & 0b001_001_001) != 0, $"{binary} is not executable");
         }
+        // The bundle asks for the newest macOS that any of its binaries needs: no less, or the
+        // game would start where its library cannot load.
+        Assert.Equal(minimums.Max()!.ToString(2), Value("LSMinimumSystemVersion"));
         Assert.Equal("icns"u8.ToArray(), Bytes(zip.GetEntry(contents + "Resources/Chocolatera.icns")!)[..4]);
         foreach (var name in new[] { "Resources/fonts/DejaVuSans-Bold.ttf", "Resources/LICENSE", "Resources/THIRD-PARTY-NOTICES.txt" })
             Assert.NotNull(zip.GetEntry(contents + name));
@@ -328,6 +378,47 @@ public sealed class PackageTests : IDisposable
                 types[(int)id] = Count((int)(offset & 0x7FFF_FFFF));
         }
         return types;
+    }
+
+    /// <summary>The macOS version a 64-bit Mach-O file needs at least (LC_BUILD_VERSION or LC_VERSION_MIN_MACOSX).</summary>
+    private static Version MacOSMinimum(byte[] file)
+    {
+        int at = 32;
+        for (uint i = 0, count = BitConverter.ToUInt32(file, 16); i < count; i++)
+        {
+            uint command = BitConverter.ToUInt32(file, at);
+            if (command is 0x32 or 0x24)
+            {
+                uint v = BitConverter.ToUInt32(file, at + (command == 0x32 ? 12 : 8));
+                return new Version((int)(v >> 16), (int)((v >> 8) & 0xFF));
+            }
+            at += (int)BitConverter.ToUInt32(file, at + 4);
+        }
+        Assert.Fail("the binary names no macOS version");
+        return new Version();
+    }
+
+    /// <summary>The data of the first resource of a type (the first name, the first language).</summary>
+    private static byte[] Resource(PEReader pe, int type)
+    {
+        var directory = pe.PEHeaders.PEHeader!.ResourceTableDirectory;
+        byte[] data = [.. pe.GetSectionData(directory.RelativeVirtualAddress).GetContent(0, directory.Size)];
+        // Each level: a table of entries (id, offset); the high bit of an offset marks a table under it.
+        int First(int table, int? id)
+        {
+            int count = BitConverter.ToUInt16(data, table + 12) + BitConverter.ToUInt16(data, table + 14);
+            for (int i = 0; i < count; i++)
+            {
+                int entry = table + 16 + 8 * i;
+                if (id is null || BitConverter.ToUInt32(data, entry) == id)
+                    return (int)(BitConverter.ToUInt32(data, entry + 4) & 0x7FFF_FFFF);
+            }
+            Assert.Fail($"the executable has no resource of type {type}");
+            return 0;
+        }
+        int leaf = First(First(First(0, type), null), null);
+        int rva = BitConverter.ToInt32(data, leaf), size = BitConverter.ToInt32(data, leaf + 4);
+        return [.. pe.GetSectionData(rva).GetContent(0, size)];
     }
 
     private static string RepositoryRoot()

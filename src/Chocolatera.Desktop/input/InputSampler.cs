@@ -11,7 +11,9 @@ namespace Chocolatera.Desktop;
 /// up (at the X server's word, <see cref="Wake"/>; where that is not at hand, all the while it
 /// waits for the next frame); every change seen is queued for the game's next frame, in canvas
 /// coordinates. Where the X server's own count of releases is at hand (<see cref="RawButtons"/>),
-/// a tap that fell wholly between two polls is queued too, at the pointer's place.
+/// a tap that fell wholly between two polls is queued too, at the pointer's place. Elsewhere the
+/// window system's own presses and releases are read in their order (<see cref="ButtonStream"/>),
+/// so that a press and release inside one poll are a tap there too.
 /// </summary>
 internal sealed class InputSampler
 {
@@ -24,6 +26,7 @@ internal sealed class InputSampler
 
     private readonly Action<PointerEvent> _queue;
     private readonly RawButtons? _raw;
+    private readonly TapQueue? _stream;
     private bool _held;
     private Vector2 _last = new(float.NaN, float.NaN);
     private bool _tapHeld;
@@ -32,10 +35,11 @@ internal sealed class InputSampler
     private double _notches;
     private long _accounted;
 
-    public InputSampler(Action<PointerEvent> queue, RawButtons? raw = null)
+    public InputSampler(Action<PointerEvent> queue, RawButtons? raw = null, TapQueue? stream = null)
     {
         _queue = queue;
         _raw = raw;
+        _stream = stream;
     }
 
     public Letterbox Box { get; set; }
@@ -89,6 +93,11 @@ internal sealed class InputSampler
         var window = Raylib.GetMousePosition();
         var at = Box.ToCanvas(window);
         bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (_stream is not null)
+        {
+            Streamed(window, at, down);
+            return;
+        }
 
         if (!down && _held)
         {
@@ -118,7 +127,27 @@ internal sealed class InputSampler
             _last = window;
         }
         _held = down;
+        WheelAndKeys(at);
+    }
 
+    private void Streamed(Vector2 window, Vector2 at, bool down)
+    {
+        bool wasHeld = _stream!.Held;
+        long before = Events;
+        Releases += _stream.Take(down, at.X, at.Y, Queue);
+        if (Events != before)
+            _last = window;
+        else if (wasHeld && _stream.Held && window != _last)
+        {
+            Queue(PointerEvent.Move(at.X, at.Y));
+            _last = window;
+        }
+        _held = _stream.Held;
+        WheelAndKeys(at);
+    }
+
+    private void WheelAndKeys(Vector2 at)
+    {
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)
         {

@@ -172,7 +172,7 @@ internal sealed unsafe class RawButtons : IDisposable
                 byte* name;
                 if (ours && fetchName(display, w, &name) != 0 && name is not null)
                 {
-                    ours = Marshal.PtrToStringUTF8((IntPtr)name) == GameWindow.Title;
+                    ours = Marshal.PtrToStringUTF8((IntPtr)name) == GameWindow.ShownTitle;
                     free(name);
                     if (ours)
                     {

@@ -163,6 +163,7 @@ internal sealed record HostOptions(
         var parsed = root.Parse(args, new ParserConfiguration { ResponseFileTokenReplacer = null });
         if (parsed.Errors.Count > 0)
         {
+            ParentConsole.Attach();
             foreach (var error in parsed.Errors)
                 Console.Error.WriteLine(error.Message);
             Console.Error.WriteLine("See --help for the options.");

@@ -25,7 +25,9 @@ internal sealed unsafe class DisplayCheck : IDisposable
     /// <summary>Checks the display and, when it is there, keeps a connection to it until disposed.</summary>
     public static DisplayCheck Open()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+        if (OperatingSystem.IsWindows())
+            return new DisplayCheck(WindowsGlCheck.Problem());
+        if (OperatingSystem.IsMacOS())
             return new DisplayCheck(null);
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -39,6 +41,12 @@ internal sealed unsafe class DisplayCheck : IDisposable
         {
             NativeLibrary.Free(lib);
             return new DisplayCheck($"Cannot open the X display '{display}'.");
+        }
+        if (GlCheck.Problem(lib, d) is { } gl)
+        {
+            close(d);
+            NativeLibrary.Free(lib);
+            return new DisplayCheck(gl);
         }
         var defaultScreen = (delegate* unmanaged<IntPtr, int>)NativeLibrary.GetExport(lib, "XDefaultScreen");
         var width = (delegate* unmanaged<IntPtr, int, int>)NativeLibrary.GetExport(lib, "XDisplayWidth");

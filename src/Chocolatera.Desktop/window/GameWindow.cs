@@ -6,7 +6,11 @@ namespace Chocolatera.Desktop;
 /// <summary>The window: portrait, resizable, and running on when unfocused or minimised.</summary>
 internal static class GameWindow
 {
+    /// <summary>The name the window opens with: on X11 also its class, which the desktop entry's StartupWMClass names.</summary>
     public const string Title = "Chocolatera";
+
+    /// <summary>The title shown once the window is open, with the game's version in it.</summary>
+    public static readonly string ShownTitle = $"{Title} {System.Reflection.CustomAttributeExtensions.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>(typeof(GameWindow).Assembly)?.InformationalVersion}".TrimEnd();
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
@@ -30,6 +34,8 @@ internal static class GameWindow
         var initial = display.ScreenSize is { } whole ? new WindowSize(Math.Min(size.Width, whole.Width), Math.Min(size.Height, whole.Height)) : size;
         Raylib.InitWindow(initial.Width, initial.Height, Title);
         bool window = Raylib.IsWindowReady();
+        if (window)
+            Raylib.SetWindowTitle(ShownTitle);
         bool context = window && HasGlContext();
         if (context)
             RendererThreads.AfterContext(log);
@@ -37,6 +43,7 @@ internal static class GameWindow
         if (!context)
         {
             // Drawing without a context would crash; a clear exit is better.
+            ParentConsole.Attach();
             Console.Error.WriteLine(window
                 ? "The window opened without an OpenGL context (OpenGL 3.3 is needed)."
                 : "Could not open a window (OpenGL 3.3 is needed).");

@@ -186,12 +186,14 @@ public sealed class GameRun : IDisposable
 
     /// <summary>
     /// As <see cref="Start(VirtualDisplay, string, string[])"/> with another build of the game
-    /// (a package), started by <paramref name="command"/> in exactly the environment given.
+    /// (a package), started by <paramref name="command"/> in exactly the environment given; with
+    /// no <paramref name="prefsPath"/>, the save is where the game puts it by itself.
     /// </summary>
-    public static GameRun StartCommand(VirtualDisplay display, string prefsPath, IReadOnlyList<string> command, IDictionary<string, string> env,
+    public static GameRun StartCommand(VirtualDisplay display, string? prefsPath, IReadOnlyList<string> command, IDictionary<string, string> env,
         params string[] extra)
     {
-        var start = StartInfo(["--prefs", prefsPath, "--signals", NoTimeAway, .. extra], null, command: command);
+        string[] prefs = prefsPath is null ? [] : ["--prefs", prefsPath];
+        var start = StartInfo([.. prefs, "--signals", NoTimeAway, .. extra], null, command: command);
         start.Environment.Clear();
         foreach (var (k, v) in env)
             start.Environment[k] = v;
@@ -482,7 +484,7 @@ public sealed class GameRun : IDisposable
     private void WaitForWindow()
     {
         WaitForFrame(1);
-        string found = Tools.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Chocolatera$"], _display.Env, 30000);
+        string found = Tools.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Chocolatera( [0-9][^ ]*)?$"], _display.Env, 30000);
         Window = long.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
         Geometry = ReadGeometry();
     }
