@@ -34,19 +34,24 @@ internal sealed unsafe partial class PulseStream : IDisposable
     private nint _connection;
     private int _generation;
     private long _writingSince;
+    private readonly float[] _silence;
+
+    /// <summary>Nothing written since the connection was made or the last sound ended.</summary>
+    private bool _idle = true;
     private volatile bool _stop;
 
     /// <summary>How a feed is queued on the server: the samples kept ahead and the samples written at a time.</summary>
-    internal sealed record Depth(MixerFeed Feed, string StreamName, int QueuedMs, int Chunk)
+    /// <param name="PrimeMs">The silence a start from nothing begins with (see <see cref="Prime"/>).</param>
+    internal sealed record Depth(MixerFeed Feed, string StreamName, int QueuedMs, int Chunk, int PrimeMs)
     {
         /// <summary>
         /// 100 ms queued: a busy machine seldom leaves the music waiting for this thread (50 ms ran
         /// dry in 2 of 7 runs with the machine's cores loaded twice over); 256 samples (12 ms) a write.
         /// </summary>
-        public static readonly Depth Music = new(MixerFeed.Music, Name, 100, 256);
+        public static readonly Depth Music = new(MixerFeed.Music, Name, 100, 256, 100);
 
         /// <summary>15 ms queued, 110 samples (5 ms) a write: a tap sounds within the frame that shows it.</summary>
-        public static readonly Depth Effects = new(MixerFeed.Effects, Name + " (efectos)", 15, 110);
+        public static readonly Depth Effects = new(MixerFeed.Effects, Name + " (efectos)", 15, 110, 5);
     }
 
     private PulseStream(Mixer mixer, Depth depth, ServerWatch server, Task<nint> first)
@@ -56,6 +61,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
         _server = server;
         _first = first;
         _buffer = new float[depth.Chunk];
+        _silence = new float[mixer.SampleRate * depth.PrimeMs / 1000];
         _thread = new Thread(Run) { IsBackground = true, Name = "sonido: " + depth.Feed };
         _thread.Start();
     }
@@ -76,8 +82,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
     {
         var format = new SampleFormat { Format = FormatFloat32Le, Rate = (uint)sampleRate, Channels = 1 };
         uint bytes = (uint)(sampleRate * depth.QueuedMs / 1000 * sizeof(float));
-        uint request = (uint)Math.Min(bytes / 4, depth.Chunk * sizeof(float));
-        var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = bytes, PreBuf = uint.MaxValue, MinReq = request, FragSize = uint.MaxValue };
+        var attr = new BufferAttr { MaxLength = uint.MaxValue, TLength = bytes, PreBuf = uint.MaxValue, MinReq = bytes / 4, FragSize = uint.MaxValue };
         try
         {
             return pa_simple_new(null, Name, StreamPlayback, null, depth.StreamName, &format, 0, &attr, out _);
@@ -134,6 +139,7 @@ internal sealed unsafe partial class PulseStream : IDisposable
             {
                 _generation = _server.Generation;
                 Volatile.Write(ref _connection, Connect(_mixer.SampleRate, _depth));
+                _idle = true;
                 retry = Stopwatch.GetTimestamp() + RetryTicks;
                 if (_connection != 0)
                     _server.Connected();
@@ -157,7 +163,13 @@ internal sealed unsafe partial class PulseStream : IDisposable
                 }
                 // Silence: the server's queue runs out and the thread sleeps until a frame brings a sound.
                 _work.WaitOne();
+                _idle = true;
                 continue;
+            }
+            if (_idle)
+            {
+                _idle = false;
+                Prime();
             }
             _mixer.Render(_buffer, _depth.Feed);
             int written;
@@ -176,6 +188,17 @@ internal sealed unsafe partial class PulseStream : IDisposable
         if (_connection != 0)
             pa_simple_free(_connection);
         Volatile.Write(ref _connection, 0);
+    }
+
+    /// <summary>
+    /// A stream that starts from nothing loses its first milliseconds on the server, which is
+    /// ahead of it already: it starts with a little silence, so that what is lost is that and not
+    /// a sound's first waves (which, cut, click: jumps of 0.01 to 0.07 in a recording without it).
+    /// </summary>
+    private void Prime()
+    {
+        fixed (float* silence = _silence)
+            _ = pa_simple_write(_connection, silence, (nuint)(_silence.Length * sizeof(float)), out _);
     }
 
     /// <summary>
