@@ -27,6 +27,7 @@ internal sealed class MainLoop
     private readonly SceneRenderer _renderer;
     private readonly RawButtons? _raw;
     private readonly InputSampler _input;
+    private readonly InputHandover _handover;
     private readonly FramePacer _pacer = new();
     private readonly FramePresenter _presenter;
 
@@ -50,7 +51,8 @@ internal sealed class MainLoop
         TestHooks hooks, SceneRenderer renderer, RawButtons? raw, FrameStats? stats)
     {
         (_options, _prefs, _log, _interrupt, _game, _audio, _shell, _hooks, _renderer, _raw) = (options, prefs, log, interrupt, game, audio, shell, hooks, renderer, raw);
-        _input = new InputSampler(game.Enqueue, raw);
+        _handover = new InputHandover(game.Enqueue);
+        _input = new InputSampler(_handover.Add, raw);
         _presenter = new FramePresenter(_pacer, _input, stats, renderer);
         _saveRequests = prefs.Values.SaveRequests;
         game.SceneChanged += _ =>
@@ -75,8 +77,11 @@ internal sealed class MainLoop
         while (Turn())
         {
         }
-        if (_game.HasQueuedInput && _frames != _options.Frames && !_shell.QuitRequested)
+        if (_handover.Waiting && _frames != _options.Frames && !_shell.QuitRequested)
+        {
+            _handover.HandAll();
             _game.Frame();
+        }
     }
 
     /// <summary>One turn; false once the game is to end.</summary>
@@ -116,10 +121,9 @@ internal sealed class MainLoop
     private void StepGame()
     {
         _due = _pacer.Due();
-        // Everything the sampler queued so far is handled by the first of these frames.
-        long releases = _input.Releases, wheels = _input.Wheels;
         for (int i = 0; i < _due && _frames != _options.Frames; i++)
         {
+            _handover.HandFrame();
             _game.Frame();
             _frames++;
             _hooks.AfterFrame(_game, _frames);
@@ -130,7 +134,7 @@ internal sealed class MainLoop
                 _prefs.Flush();
             }
         }
-        _hooks.Handled(releases, wheels, _frames);
+        _hooks.Handled(_handover.Releases, _handover.Wheels, _frames);
         _prefs.Pump();
         // Before the drawing: the stream of effects plays a tap while its picture is made.
         _audio.Update();
