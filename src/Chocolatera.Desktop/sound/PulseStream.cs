@@ -50,8 +50,8 @@ internal sealed unsafe partial class PulseStream : IDisposable
         /// </summary>
         public static readonly Depth Music = new(MixerFeed.Music, Name, 100, 256, 100);
 
-        /// <summary>15 ms queued, 110 samples (5 ms) a write: a tap sounds within the frame that shows it.</summary>
-        public static readonly Depth Effects = new(MixerFeed.Effects, Name + " (efectos)", 15, 110, 5);
+        /// <summary>20 ms queued, 110 samples (5 ms) a write: a tap sounds within a frame or so of its picture.</summary>
+        public static readonly Depth Effects = new(MixerFeed.Effects, Name + " (efectos)", 20, 110, 5);
     }
 
     private PulseStream(Mixer mixer, Depth depth, ServerWatch server, Task<nint> first)
