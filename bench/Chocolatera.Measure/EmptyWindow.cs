@@ -29,9 +29,11 @@ internal static class EmptyWindow
         var presenter = new FramePresenter(pacer, input, stats);
         while (true)
         {
+            pacer.Wait(input);
             long start = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             input.Box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            input.Poll();
             int due = pacer.Due();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.Black);

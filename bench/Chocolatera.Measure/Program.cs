@@ -9,6 +9,7 @@ var screens = new Option<bool>("--bench-screens") { Description = "Run every scr
 var resize = new Option<bool>("--bench-resize") { Description = "Time the frames before, at and after a few window resizes" };
 var countPixels = new Option<bool>("--count-pixels") { Description = "With --bench-screens: count the pixels each frame fills" };
 var empty = new Option<bool>("--empty-window") { Description = "Show an empty window paced and measured like the game" };
+var clicker = new Option<bool>("--clicker") { Description = "Show a minimal clicker, the yardstick of a tap's latency" };
 var screen = new Option<string[]>("--screen")
 {
     Description = "With --bench-screens: measure only this screen (again for more), beside the empty window and the floor",
@@ -25,7 +26,7 @@ var xServer = new Option<int?>("--x-server-pid")
 };
 
 return HostOptions.Run(args, "Chocolatera's measuring tools: each runs the game's own code in a window and prints what it costs.",
-    [screens, resize, countPixels, empty, screen, xServer, asFound],
+    [screens, resize, countPixels, empty, clicker, screen, xServer, asFound],
     (options, result) =>
     {
         RendererThreads.AsFound = result.GetValue(asFound);
@@ -33,11 +34,12 @@ return HostOptions.Run(args, "Chocolatera's measuring tools: each runs the game'
             : result.GetValue(screens) ? ScreenBench.Run(options, result.GetValue(countPixels), result.GetValue(screen) ?? [], result.GetValue(xServer))
             : result.GetValue(resize) ? ResizeBench.Run(options)
             : result.GetValue(empty) ? EmptyWindow.Run(options)
+            : result.GetValue(clicker) ? Clicker.Run()
             : NoTool();
     });
 
 static int NoTool()
 {
-    Console.Error.WriteLine("Name a tool: --bench-screens, --bench-resize or --empty-window. See --help for the options.");
+    Console.Error.WriteLine("Name a tool: --bench-screens, --bench-resize, --empty-window or --clicker. See --help for the options.");
     return HostOptions.UsageError;
 }

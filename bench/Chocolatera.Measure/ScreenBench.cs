@@ -206,10 +206,13 @@ internal static class ScreenBench
                 cpuStart = ProcessorTime();
                 xStart = xServer?.Seconds();
             }
+            // As the game's loop: asleep first, then the input, the frames, the drawing, and the picture shown at once.
+            pacer.Wait(input);
             long start = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             input.Box = box;
+            input.Poll();
             int due = pacer.Due();
             int calls = 0;
             if (game is not null)
@@ -220,10 +223,9 @@ internal static class ScreenBench
                     frames++;
                     scripted?.AfterFrame(game, frames);
                 }
-                input.Poll();
                 if (floor)
                 {
-                    FloorFrame(pacer, input, n >= SettleFrames && n < SettleFrames + TimedFrames ? timed : null, start, allocated, due, ref floorPrevious);
+                    FloorFrame(input, n >= SettleFrames && n < SettleFrames + TimedFrames ? timed : null, start, allocated, due, ref floorPrevious);
                     if (n >= SettleFrames + TimedFrames)
                         playAllocated += GC.GetAllocatedBytesForCurrentThread() - allocated;
                     if (input.CloseRequested)
@@ -245,7 +247,6 @@ internal static class ScreenBench
                 counter?.End();
                 RenderFence.Start();
             }
-            input.Poll();
             var presenter = n < SettleFrames ? settling : n < SettleFrames + TimedFrames ? timing : playing;
             presenter.Show(start, allocated, calls, due);
             if (presenter == timing && counter is not null)
@@ -286,18 +287,14 @@ internal static class ScreenBench
     }
 
     /// <summary>
-    /// The rest of a frame that draws nothing: waited for like a shown one, input read the
-    /// same, but no picture. Its busy time is the frame's own work, the wait left out.
+    /// The rest of a frame that draws nothing: input read as a shown one's, but no picture. Its
+    /// busy time is the frame's own work, the sleep before it left out.
     /// </summary>
-    private static void FloorFrame(FramePacer pacer, InputSampler input, Recorder? timed, long start, long allocated, int due, ref long previous)
+    private static void FloorFrame(InputSampler input, Recorder? timed, long start, long allocated, int due, ref long previous)
     {
-        long busy = Stopwatch.GetTimestamp() - start;
-        pacer.Wait(input);
-        long waited = Stopwatch.GetTimestamp();
         input.Poll();
         long end = Stopwatch.GetTimestamp();
-        busy += end - waited;
-        timed?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, busy, 0, 0, previous == 0 ? 0 : end - previous, due);
+        timed?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, end - start, 0, 0, 0, previous == 0 ? 0 : end - previous, due);
         previous = end;
     }
 
@@ -518,7 +515,7 @@ internal static class ScreenBench
         {
         }
 
-        public void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks, int gameFrames)
+        public void Record(long allocated, long busyTicks, long renderingTicks, long showingTicks, int drawCalls, long intervalTicks, int gameFrames)
         {
             if (_count == frames)
                 return;

@@ -156,7 +156,7 @@ internal sealed class DesktopHost
 
     // Once the first frame is up, not before: it would compete with it for the processor. What it
     // has not compiled by the time it is needed is compiled then, as ever.
-    private static void CompileAhead(ILog log)
+    internal static void CompileAhead(ILog log)
     {
         try
         {
@@ -193,40 +193,17 @@ internal sealed class DesktopHost
         }
     }
 
-    private MouseCursor _cursor = MouseCursor.Default;
-
-    /// <summary>Lightens the button under the pointer and shows a hand over anything pressable.</summary>
-    private void Hover(Game game, InputSampler input, SceneRenderer renderer)
-    {
-        var at = input.Hover;
-        var button = game.Current is null ? null : game.PressableAt(at.X, at.Y);
-        renderer.Hovered = button;
-        var cursor = button is null ? MouseCursor.Default : MouseCursor.PointingHand;
-        if (cursor != _cursor)
-        {
-            _cursor = cursor;
-            Raylib.SetMouseCursor(cursor);
-        }
-    }
-
-    /// <summary>Pictures in a row the X server refuses, even drawn whole, before the window is taken as lost.</summary>
-    private const int RefusedPicturesToEnd = 30;
-
     private int Loop(Prepared prepared)
     {
         // The listener's own connection to the display is made while the font and the shaders go to the GPU.
         var listening = Task.Run(() => RawButtons.Open(_log));
         var font = FontLoader.Upload(prepared.Glyphs, _log);
         var audio = prepared.Audio;
-        var shell = prepared.Shell;
-        var game = prepared.Game;
         var hooks = TestHooks.From(_options, _log);
         using var renderer = new SceneRenderer(font, prepared.Glyphs?.WhiteCorner ?? false, _log, hooks.DrawEverything, partial: !_options.FullRedraw);
         using var raw = listening.GetAwaiter().GetResult();
-        var input = new InputSampler(game.Enqueue, raw, raw is null ? ButtonStream.Open(_log) : null);
         // Told when part of the window loses its pixels, pictures are copied only where they changed.
         renderer.CopyWholeAlways = raw?.WatchesWindow != true;
-        long exposures = 0;
         XErrors.Lost = () =>
         {
             _log.Line("Se perdió la conexión con la pantalla: se guarda y se termina");
@@ -235,130 +212,13 @@ internal sealed class DesktopHost
             (_log as IDisposable)?.Dispose();
             Console.Error.WriteLine($"The display went away (the X server ended or the connection to it broke). The game was saved to {_options.PrefsPath} and has ended.");
         };
-        long xErrors = 0;
-        var shownSize = (0, 0);
-        long toggles = 0;
-        int refusedPictures = 0;
-        bool windowLost = false;
-        bool hidden = false;
-        game.SceneChanged += _ =>
-        {
-            _prefs.Flush();
-            hooks.Saved();
-            renderer.OnSceneChanged();
-        };
         var stats = _options.FrameStats ? new FrameStats("game") : null;
-        var pacer = new FramePacer();
-        var presenter = new FramePresenter(pacer, input, stats, renderer);
+        var loop = new MainLoop(_options, _prefs, _log, _interrupt, prepared.Game, audio, prepared.Shell, hooks, renderer, raw, stats);
         try
         {
-            long frames = 0;
-            long saveRequests = _prefs.Values.SaveRequests;
-            while (true)
-            {
-                long start = Stopwatch.GetTimestamp();
-                long allocated = GC.GetAllocatedBytesForCurrentThread();
-
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                input.Box = box;
-                int due = pacer.Due();
-                // Everything the sampler queued so far is handled by the first of these frames.
-                long releases = input.Releases, wheels = input.Wheels, keys = input.KeyPresses;
-                for (int i = 0; i < due && frames != _options.Frames; i++)
-                {
-                    game.Frame();
-                    frames++;
-                    hooks.AfterFrame(game, frames);
-                    // What the game asked to keep is on disk before the frame that shows it.
-                    if (_prefs.Values.SaveRequests != saveRequests)
-                    {
-                        saveRequests = _prefs.Values.SaveRequests;
-                        _prefs.Flush();
-                    }
-                }
-                hooks.Handled(releases, wheels, keys, frames);
-                _prefs.Pump();
-                audio.Update();
-                input.Poll();
-                bool ending = input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames;
-                if (game.SceneChangePending && !ending)
-                {
-                    // The scene is going away: what its last press opened (the purchase panel on a
-                    // bought island's tap) is never shown; the next picture is the new scene's.
-                    pacer.Wait(input);
-                    continue;
-                }
-                if ((Raylib.IsWindowMinimized() || raw?.Covered == true) && !ending)
-                {
-                    // Nobody sees the window (minimised, or covered whole by others): nothing is
-                    // drawn, the frames go on at their pace, and the first picture once it is
-                    // shown again is drawn whole.
-                    if (!hidden)
-                    {
-                        hidden = true;
-                        renderer.OnHidden();
-                        hooks.Hidden();
-                    }
-                    pacer.WaitIdle(input);
-                    continue;
-                }
-                hidden = false;
-                if (raw is not null && raw.Exposures != exposures)
-                {
-                    exposures = raw.Exposures;
-                    renderer.OnExposed();
-                }
-                Hover(game, input, renderer);
-                int drawnW = Raylib.GetScreenWidth(), drawnH = Raylib.GetScreenHeight();
-                renderer.Draw(game, box);
-                input.Poll();
-                // The pixels are made meanwhile; the frame is shown when it is due and they are ready.
-                presenter.Show(start, allocated, renderer.LastDrawCalls, due);
-                if ((drawnW, drawnH) != shownSize)
-                {
-                    shownSize = (drawnW, drawnH);
-                    hooks.WindowSize(drawnW, drawnH);
-                }
-                if (presenter.LastShown && presenter.Shown == 1)
-                    _ = Task.Run(() => CompileAhead(_log));
-                if (input.FullscreenToggles != toggles)
-                {
-                    toggles = input.FullscreenToggles;
-                    GameWindow.ToggleFullscreen();
-                }
-                if (XErrors.Count != xErrors)
-                {
-                    // A request the X server refused: the game goes on, drawn the plainest way.
-                    // Refusals that go on even so (the window destroyed under it) end it, saved.
-                    if (xErrors == 0)
-                    {
-                        _log.Line($"El servidor X rechazó una petición de la ventana ({XErrors.Last})");
-                        _prefs.Flush();
-                        renderer.DrawWholeFromNowOn();
-                    }
-                    else if (++refusedPictures >= RefusedPicturesToEnd)
-                    {
-                        _log.Line($"El servidor X rechaza la ventana en cada imagen ({XErrors.Count} veces, la última {XErrors.Last}): se guarda y se termina");
-                        windowLost = true;
-                    }
-                    xErrors = XErrors.Count;
-                }
-                else
-                {
-                    refusedPictures = 0;
-                }
-                if (presenter.LastShown)
-                    hooks.FrameShown(frames);
-                else
-                    hooks.NothingShown(frames);
-                if (windowLost || input.CloseRequested || shell.QuitRequested || _interrupt.Signalled || frames == _options.Frames)
-                {
-                    // Taps that came in with the close still count: one more frame takes them.
-                    if (game.HasQueuedInput && frames != _options.Frames && !shell.QuitRequested)
-                        game.Frame();
-                    break;
-                }
-            }
+            loop.Run();
+            bool windowLost = loop.WindowLost;
+            var input = loop.Input;
             stats?.PrintIfPending();
             if (input.Recovered > 0)
                 _log.Line($"{input.Recovered} toques entre dos lecturas del ratón contados gracias al servidor X");

@@ -79,22 +79,36 @@ internal sealed class FramePacer
     }
 
     /// <summary>
-    /// Waits until the next frame is due and its pixels are made. Where the X server says when a
-    /// pointer button goes down or up (<see cref="InputSampler.Wake"/>), the wait sleeps through
-    /// and polls every millisecond only while the button is down or just after it went down or up,
-    /// so that a tap's press and release are each seen; the host polls once more after the
-    /// picture, for the frame. Where it cannot say (Windows, macOS, no XInput 2), the wait polls
-    /// every millisecond all through.
+    /// Sleeps until the next frame is due: the first step of a turn, so that the input read after
+    /// it, the frame run on it and the picture drawn from it are shown at once. Where the X server
+    /// says when a pointer button goes down or up (<see cref="InputSampler.Wake"/>), the wait
+    /// sleeps through and polls every millisecond only while the button is down or just after it
+    /// went down or up, so that a tap's press and release are each seen. Where it cannot say
+    /// (Windows, macOS, no XInput 2), the wait polls every millisecond all through.
     /// </summary>
-    public void Wait(InputSampler input)
+    public void Wait(InputSampler input) => WaitUntil(input, NextDue, pixels: false);
+
+    /// <summary>
+    /// Waits for the pixels of the frame just drawn, polling the input as <see cref="Wait"/> does:
+    /// a swap or copy that had to wait for them would hold the main thread, and a tap, for as
+    /// long. Returns the ticks it waited.
+    /// </summary>
+    public long WaitForPixels(InputSampler input)
     {
-        long due = NextDue;
+        long start = _clock();
+        if (RenderFence.Done())
+            return 0;
+        WaitUntil(input, start, pixels: true);
+        return _clock() - start;
+    }
+
+    private void WaitUntil(InputSampler input, long due, bool pixels)
+    {
         long now = _clock();
         long nextPoll = now;
         long giveUp = Math.Max(due, now) + _ticksPerSecond / 4;
-        bool ready = RenderFence.Done();
+        bool ready = !pixels || RenderFence.Done();
         var wake = input.Wake;
-        // A late frame still waits for its pixels here, polling: else the swap would wait for them, deaf to a tap.
         while ((now < due || !ready) && now < giveUp)
         {
             if (wake is not null && wake.WaitOne(0))
@@ -129,8 +143,8 @@ internal sealed class FramePacer
 }
 
 /// <summary>
-/// Shows a drawn frame when it is due and measures it when asked: the same for the game and
-/// for the empty window it is compared with.
+/// Shows a drawn frame at once, its pixels waited for with the input polled, and measures it
+/// when asked: the same for the game and for the empty window it is compared with.
 /// </summary>
 internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFrameRecorder? stats, SceneRenderer? renderer = null)
 {
@@ -142,17 +156,13 @@ internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFram
     /// <summary>Whether the last frame showed a picture; false when it had nothing new to show.</summary>
     public bool LastShown { get; private set; }
 
+    /// <summary>How long the last picture waited for its pixels, and how long its swap or copy took, in ticks.</summary>
+    public (long Pixels, long Showing) LastWaits { get; private set; }
+
+    /// <param name="start">When the turn's work began, after its sleep.</param>
     public void Show(long start, long allocated, int drawCalls, int gameFrames)
     {
-        long rendering = 0;
-        if (stats is not null && renderer?.Drawn != false)
-        {
-            long before = Stopwatch.GetTimestamp();
-            RenderFence.WaitForRendering();
-            rendering = Stopwatch.GetTimestamp() - before;
-        }
-        long drawn = Stopwatch.GetTimestamp();
-        pacer.Wait(input);
+        long pixels = renderer?.Drawn != false ? pacer.WaitForPixels(input) : 0;
         long shown = Stopwatch.GetTimestamp();
         if (renderer is not null)
         {
@@ -163,13 +173,15 @@ internal sealed class FramePresenter(FramePacer pacer, InputSampler input, IFram
             Raylib.SwapScreenBuffer();
             LastShown = true;
         }
+        long showing = Stopwatch.GetTimestamp() - shown;
+        LastWaits = (pixels, showing);
         input.Poll();
         long end = Stopwatch.GetTimestamp();
         if (LastShown && ++Shown == 1)
             stats?.FirstFrameShown();
         if (!LastShown)
             stats?.NothingShown();
-        stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, drawn - start + (end - shown), rendering, drawCalls, end - _previous, gameFrames);
+        stats?.Record(GC.GetAllocatedBytesForCurrentThread() - allocated, end - start, pixels, showing, drawCalls, end - _previous, gameFrames);
         _previous = end;
     }
 }

@@ -8,7 +8,10 @@ internal interface IFrameRecorder
 {
     void FirstFrameShown();
 
-    void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks, int gameFrames);
+    /// <param name="busyTicks">The turn's work, its sleep left out: input, the game's frames, drawing, the wait for the pixels, showing.</param>
+    /// <param name="renderingTicks">The part spent waiting for the pixels to be made.</param>
+    /// <param name="showingTicks">The part spent in the swap or copy that shows them.</param>
+    void Record(long allocated, long busyTicks, long renderingTicks, long showingTicks, int drawCalls, long intervalTicks, int gameFrames);
 
     /// <summary>The frame about to be recorded showed no picture: nothing had changed since the last one.</summary>
     void NothingShown()
@@ -30,6 +33,7 @@ internal sealed class FrameStats : IFrameRecorder
     private readonly long[] _allocated = new long[MeasuredFrames];
     private readonly long[] _busy = new long[MeasuredFrames];
     private readonly long[] _rendering = new long[MeasuredFrames];
+    private readonly long[] _showing = new long[MeasuredFrames];
     private readonly long[] _interval = new long[MeasuredFrames];
     private readonly int[] _draws = new int[MeasuredFrames];
     private long _seen;
@@ -50,13 +54,13 @@ internal sealed class FrameStats : IFrameRecorder
         _startupMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
     }
 
-    /// <summary>
-    /// One whole frame, wait included: allocation, the frame's work (update, drawing, waiting for
-    /// the rendering to finish, showing it), the rendering part of it, draw calls and the frame's length.
-    /// </summary>
     public void NothingShown() => _nothingShown = true;
 
-    public void Record(long allocated, long busyTicks, long renderingTicks, int drawCalls, long intervalTicks, int gameFrames)
+    /// <summary>
+    /// One whole frame: allocation, the frame's work (input, update, drawing, waiting for the
+    /// pixels, showing them), those two parts of it, draw calls and the frame's length.
+    /// </summary>
+    public void Record(long allocated, long busyTicks, long renderingTicks, long showingTicks, int drawCalls, long intervalTicks, int gameFrames)
     {
         bool unshown = _nothingShown;
         _nothingShown = false;
@@ -68,6 +72,7 @@ internal sealed class FrameStats : IFrameRecorder
         _allocated[_count] = allocated;
         _busy[_count] = busyTicks;
         _rendering[_count] = renderingTicks;
+        _showing[_count] = showingTicks;
         _draws[_count] = drawCalls;
         _interval[_count] = intervalTicks;
         _gameFrames += gameFrames;
@@ -102,7 +107,7 @@ internal sealed class FrameStats : IFrameRecorder
         long allocated = 0;
         int minDraws = int.MaxValue, maxDraws = 0;
         long draws = 0;
-        double busySum = 0, intervalSum = 0, renderingSum = 0;
+        double busySum = 0, intervalSum = 0, renderingSum = 0, showingSum = 0;
         for (int i = 0; i < n; i++)
         {
             allocated += _allocated[i];
@@ -111,6 +116,7 @@ internal sealed class FrameStats : IFrameRecorder
             maxDraws = Math.Max(maxDraws, _draws[i]);
             busySum += _busy[i];
             renderingSum += _rendering[i];
+            showingSum += _showing[i];
             intervalSum += _interval[i];
         }
         double meanInterval = intervalSum / n * tick;
@@ -118,7 +124,8 @@ internal sealed class FrameStats : IFrameRecorder
         output.WriteLine(string.Create(c, $"  managed allocation per frame: {allocated / (double)n:0.#} B ({allocated} B in all, {GC.CollectionCount(0) - _gcStart} collections)"));
         output.WriteLine(string.Create(c, $"  draw calls per frame: {draws / (double)n:0.##} (min {minDraws}, max {maxDraws})"));
         output.WriteLine(string.Create(c, $"  frame time without the wait: mean {busySum / n * tick:0.00} ms, median {busy[n / 2] * tick:0.00} ms, 99th percentile {busy[(int)(n * 0.99)] * tick:0.00} ms, max {busy[n - 1] * tick:0.00} ms"));
-        output.WriteLine(string.Create(c, $"    of which waiting for the pixels to be made: mean {renderingSum / n * tick:0.00} ms"));
+        output.WriteLine(string.Create(c, $"    of which waiting for the pixels to be made: mean {renderingSum / n * tick:0.00} ms, max {_rendering.AsSpan(0, n).ToArray().Max() * tick:0.00} ms"));
+        output.WriteLine(string.Create(c, $"    of which showing them (the swap or copy into the window): mean {showingSum / n * tick:0.00} ms, max {_showing.AsSpan(0, n).ToArray().Max() * tick:0.00} ms"));
         output.WriteLine(string.Create(c, $"  frame rate: {1000 / meanInterval:0.00} frames per second (interval median {intervals[n / 2] * tick:0.000} ms, max {intervals[n - 1] * tick:0.000} ms)"));
         output.WriteLine(string.Create(c, $"  game frames: {_gameFrames / (intervalSum * tick / 1000):0.00} per second (pictures that took longer than a frame are caught up)"));
         output.WriteLine(string.Create(c, $"  pictures shown: {(n - _unshown) / (intervalSum * tick / 1000):0.00} per second ({_unshown} of the {n} frames changed nothing and showed none)"));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
@@ -7,10 +8,11 @@ namespace Chocolatera.Desktop;
 
 /// <summary>
 /// The game's sound on this machine: the game's own <see cref="Mixer"/>, played through a
-/// PulseAudio server when there is one (<see cref="PulseStream"/>), else through raylib's sound
-/// device (plain ALSA) as one stream fed once a frame. With neither there is silence, and a server
-/// that comes later is still found. Closing never waits long: a device that does not close in
-/// time is abandoned to the process's end.
+/// PulseAudio server when there is one (two <see cref="PulseStream"/>s: the music, queued deep,
+/// and the effects, queued short), else through raylib's sound device (plain ALSA) as one stream
+/// fed once a frame. With neither there is silence, and a server that comes later is still
+/// found. Closing fades every sound out first, and never waits long: a device that does not close
+/// in time is abandoned to the process's end.
 /// </summary>
 internal sealed unsafe class RaylibAudio : IDisposable
 {
@@ -19,19 +21,29 @@ internal sealed unsafe class RaylibAudio : IDisposable
 
     private readonly Mixer? _mixer;
     private readonly ILog _log;
-    private readonly PulseStream? _pulse;
+    private readonly PulseStream[] _pulse;
     private readonly AudioStream _stream;
     private readonly bool _device;
     private readonly float[] _chunk = new float[StreamChunk];
 
-    private RaylibAudio(IAudioOutput output, Mixer? mixer, ILog log, PulseStream? pulse, bool device, AudioStream stream = default)
+    /// <summary>When the sounds were last moved on for the streams that could not play them.</summary>
+    private long _advanced = Stopwatch.GetTimestamp();
+
+    private RaylibAudio(IAudioOutput output, Mixer? mixer, ILog log, PulseStream[]? pulse, bool device, AudioStream stream = default)
     {
         Output = output;
         _mixer = mixer;
         _log = log;
-        _pulse = pulse;
+        _pulse = pulse ?? [];
         _device = device;
         _stream = stream;
+    }
+
+    /// <summary>The music and the effects, each on a stream of its own, on the connections the first attempts give.</summary>
+    private static PulseStream[] Streams(Mixer mixer, ILog log, Task<nint> music, Task<nint> effects)
+    {
+        var server = new PulseStream.ServerWatch(log);
+        return [PulseStream.Start(mixer, PulseStream.Depth.Music, server, music), PulseStream.Start(mixer, PulseStream.Depth.Effects, server, effects)];
     }
 
     /// <summary>Where the game's sources play.</summary>
@@ -45,14 +57,17 @@ internal sealed unsafe class RaylibAudio : IDisposable
         if (pulse)
         {
             // A server that does not answer holds up neither the start nor the game.
-            var first = Task.Run(() => PulseStream.Connect(mixer.SampleRate));
-            if (!first.Wait(ConnectWait))
+            var music = Task.Run(() => PulseStream.Connect(mixer.SampleRate, PulseStream.Depth.Music));
+            var effects = Task.Run(() => PulseStream.Connect(mixer.SampleRate, PulseStream.Depth.Effects));
+            if (!music.Wait(ConnectWait))
             {
                 log.Line("El servidor de sonido no responde: el juego sigue sin sonido hasta que responda");
-                return new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, first), device: false);
+                return new RaylibAudio(mixer, mixer, log, Streams(mixer, log, music, effects), device: false);
             }
-            if (first.Result != 0)
-                return new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, first), device: false);
+            if (music.Result != 0)
+                return new RaylibAudio(mixer, mixer, log, Streams(mixer, log, music, effects), device: false);
+            if (effects.Wait(ConnectWait) && effects.Result != 0)
+                PulseStream.Free(effects.Result);
         }
 
         // ALSA's own complaints about a machine with no sound card are not the player's business.
@@ -68,36 +83,91 @@ internal sealed unsafe class RaylibAudio : IDisposable
         log.Line("No hay dispositivo de audio: el juego sigue sin sonido");
         // A server started later is still found.
         return pulse
-            ? new RaylibAudio(mixer, mixer, log, PulseStream.Start(mixer, log, Task.FromResult((nint)0)), device: false)
+            ? new RaylibAudio(mixer, mixer, log, Streams(mixer, log, Task.FromResult((nint)0), Task.FromResult((nint)0)), device: false)
             : new RaylibAudio(new SilentAudio(), null, log, null, device: false);
     }
 
     /// <summary>How long the start waits for a sound server to answer.</summary>
     private static readonly TimeSpan ConnectWait = TimeSpan.FromSeconds(1.5);
 
-    /// <summary>Once a frame: the frame's plays and stops go to the sound, and raylib's stream gets what it has used up.</summary>
+    /// <summary>
+    /// Once a frame: the frame's plays and stops go to the sound, a sleeping stream is woken for
+    /// them, and raylib's stream gets what it has used up.
+    /// </summary>
     // Compiled at once: its tiers' profiling otherwise allocated a little on the frame's path when it became hot.
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public void Update()
     {
         if (_mixer is null)
             return;
-        _mixer.Commit();
+        if (_mixer.Commit())
+        {
+            foreach (var p in _pulse)
+                p.Wake();
+        }
+        if (_pulse.Length > 0)
+            MoveOnUnheard();
         if (!_device)
             return;
+        Feed();
+    }
+
+    /// <summary>
+    /// A stream with no server, or one whose server takes no samples (stopped), cannot move its
+    /// sounds on: they are moved on here, at the pace of real time, so that finished ones are
+    /// dropped instead of piling up, and the music stays in time for the server's return.
+    /// </summary>
+    private void MoveOnUnheard()
+    {
+        long now = Stopwatch.GetTimestamp();
+        long samples = (now - _advanced) * _mixer!.SampleRate / Stopwatch.Frequency;
+        if (samples <= 0)
+            return;
+        _advanced += samples * Stopwatch.Frequency / _mixer.SampleRate;
+        foreach (var p in _pulse)
+            if (!p.Delivering(now))
+                _mixer.Advance(p.Feed, samples);
+    }
+
+    private void Feed()
+    {
         while (Raylib.IsAudioStreamProcessed(_stream))
         {
-            _mixer.Render(_chunk);
+            _mixer!.Render(_chunk);
             fixed (float* data = _chunk)
                 Raylib.UpdateAudioStream(_stream, data, StreamChunk);
         }
     }
 
+    /// <summary>How long the quit waits, at most, for the last fade to play and the device to close.</summary>
+    private static readonly long CloseTicks = Stopwatch.Frequency / 2;
+
     public void Dispose()
     {
-        _pulse?.Dispose();
+        // Every sound fades out before the device closes: a quit makes no click.
+        _mixer?.FadeOutAll();
+        long deadline = Stopwatch.GetTimestamp() + CloseTicks;
+        foreach (var p in _pulse)
+            p.Stop();
+        bool closed = true;
+        foreach (var p in _pulse)
+            closed &= p.Join(deadline);
+        if (!closed)
+            _log.Line("El sonido no se cerró a tiempo: se abandona el dispositivo");
         if (!_device)
             return;
+        // raylib's stream is fed from here: the fade, then the chunks it already holds played out.
+        long played = 0;
+        while (Stopwatch.GetTimestamp() < deadline && played < 3)
+        {
+            if (Raylib.IsAudioStreamProcessed(_stream))
+            {
+                Feed();
+                if (!_mixer!.Sounding(MixerFeed.All))
+                    played++;
+            }
+            Thread.Sleep(5);
+        }
         var stream = _stream;
         var closing = new Thread(() =>
         {

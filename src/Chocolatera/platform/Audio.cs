@@ -37,6 +37,9 @@ public sealed class AudioSource : IObjectComponent
 
     internal IAudioOutput? Output { get; set; }
 
+    /// <summary>The bus the source is heard through, if any (the effects): its level and mute are the bus's.</summary>
+    public AudioBus? Bus { get; internal set; }
+
     public AudioClip? clip { get; set; }
 
     public bool loop { get; set; }
@@ -71,14 +74,73 @@ public sealed class AudioSource : IObjectComponent
         }
     }
 
-    /// <summary>What comes out of the speakers: the volume, or nothing while muted.</summary>
-    public float HeardVolume => _mute ? 0f : _volume;
+    /// <summary>
+    /// What comes out of the speakers: the volume, or the bus's for a source on a bus; nothing
+    /// while the source or its bus is muted.
+    /// </summary>
+    public float HeardVolume => _mute || Bus?.mute == true ? 0f : Bus?.volume ?? _volume;
+
+    internal void BusChanged() => Output?.SetVolume(this, HeardVolume);
 
     public bool isPlaying => Output?.IsPlaying(this) ?? false;
 
     public void Play() => Output?.Play(this);
 
     public void Stop() => Output?.Stop(this);
+
+    public void Attach(SceneObject owner) => Owner = owner;
+}
+
+/// <summary>
+/// Sources heard together at one level and muted together (the effects): a source added to the
+/// bus follows its volume and mute without anyone holding the source itself. The level and the
+/// mute are read, when asked, from what the bus follows (<see cref="Follow"/>), so a sound started
+/// right after a change has the new level; <see cref="Refresh"/> tells the sounds already playing.
+/// </summary>
+public sealed class AudioBus : IObjectComponent
+{
+    private readonly List<AudioSource> _sources = [];
+    private Func<float>? _volume;
+    private Func<bool>? _mute;
+    private (float, bool) _told = (1f, false);
+
+    public SceneObject? Owner { get; private set; }
+
+    public IReadOnlyList<AudioSource> Sources => _sources;
+
+    /// <summary>0 silent to 1 full: every source of the bus is heard at this level.</summary>
+    public float volume => _volume is null ? 1f : Math.Clamp(_volume() is var v && float.IsNaN(v) ? 1f : v, 0f, 1f);
+
+    public bool mute => _mute?.Invoke() ?? false;
+
+    /// <summary>Where the bus takes its level and its mute from.</summary>
+    public void Follow(Func<float> volume, Func<bool> mute)
+    {
+        _volume = volume;
+        _mute = mute;
+        Refresh();
+    }
+
+    /// <summary>Puts a source on the bus; a source is on one bus at most.</summary>
+    public AudioSource Add(AudioSource source)
+    {
+        if (source.Bus is not null)
+            throw new InvalidOperationException("the source is on a bus already");
+        source.Bus = this;
+        _sources.Add(source);
+        return source;
+    }
+
+    /// <summary>Tells the output of a change of level or mute since the last call: once a frame.</summary>
+    public void Refresh()
+    {
+        var now = (volume, mute);
+        if (now == _told)
+            return;
+        _told = now;
+        foreach (var s in _sources)
+            s.BusChanged();
+    }
 
     public void Attach(SceneObject owner) => Owner = owner;
 }

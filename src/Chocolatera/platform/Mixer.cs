@@ -8,7 +8,9 @@ namespace Chocolatera.Platform;
 /// same frame (the effects switched on) share the level of the loudest of them alone, and the sum
 /// is kept short of full scale.
 /// The game's side (play, stop, volume) runs on the main thread and reaches the sound with
-/// <see cref="Commit"/>, once a frame; <see cref="Render"/> runs on the host's audio thread.
+/// <see cref="Commit"/>, once a frame; <see cref="Render(Span{float}, MixerFeed)"/> runs on the
+/// host's audio threads. The sources on a bus (the effects) make a feed of their own, so that a
+/// host can play them with less queued ahead than the music.
 /// </summary>
 public sealed class Mixer : IAudioOutput
 {
@@ -48,6 +50,7 @@ public sealed class Mixer : IAudioOutput
     private sealed class Voice
     {
         public AudioSource? Source;
+        public MixerFeed Feed;
         public float[] Samples = [];
         public bool Loop;
         public int Position;
@@ -61,6 +64,7 @@ public sealed class Mixer : IAudioOutput
         public Voice Start(AudioSource source, float[] samples, bool loop, float target)
         {
             (Source, Samples, Loop, Target) = (source, samples, loop, target);
+            Feed = source.Bus is null ? MixerFeed.Music : MixerFeed.Effects;
             (Position, Gain, Share, Ending) = (0, 0f, 1f, false);
             return this;
         }
@@ -90,11 +94,11 @@ public sealed class Mixer : IAudioOutput
         return playing;
     }
 
-    /// <summary>Hands the frame's plays, stops and volumes to the sound, all at once.</summary>
-    public void Commit()
+    /// <summary>Hands the frame's plays, stops and volumes to the sound, all at once; false when the frame had none.</summary>
+    public bool Commit()
     {
         if (_pending.Count == 0)
-            return;
+            return false;
         var started = _started;
         started.Clear();
         lock (_lock)
@@ -125,6 +129,7 @@ public sealed class Mixer : IAudioOutput
         }
         _pending.Clear();
         started.Clear();
+        return true;
     }
 
     /// <summary>Fades out what a source plays; a sound that was never heard just goes.</summary>
@@ -188,15 +193,82 @@ public sealed class Mixer : IAudioOutput
             v.Share = loudest / together;
     }
 
-    /// <summary>The next samples of the sum; on the audio thread.</summary>
-    public void Render(Span<float> output)
+    /// <summary>Every sound fades out, as a stop does: the last thing before the device closes.</summary>
+    public void FadeOutAll()
+    {
+        _ = Commit();
+        lock (_lock)
+        {
+            for (int i = _voices.Count - 1; i >= 0; i--)
+            {
+                var v = _voices[i];
+                if (v.Gain == 0f && v.Position == 0)
+                {
+                    Drop(i);
+                    continue;
+                }
+                v.Source = null;
+                v.Ending = true;
+                v.Target = 0f;
+            }
+        }
+    }
+
+    /// <summary>Whether the feed has anything to play (a sound, or one fading out); false means silence until the next commit.</summary>
+    public bool Sounding(MixerFeed feed)
+    {
+        lock (_lock)
+        {
+            foreach (var v in _voices)
+                if (In(v, feed))
+                    return true;
+        }
+        return false;
+    }
+
+    private static bool In(Voice v, MixerFeed feed) => feed == MixerFeed.All || v.Feed == feed;
+
+    /// <summary>
+    /// Moves the feed's sounds on by this many samples unheard, as though played: for time in which
+    /// nothing could take them (no device, or one that stopped taking samples), so that finished
+    /// sounds are dropped and the music stays in time.
+    /// </summary>
+    public void Advance(MixerFeed feed, long samples)
+    {
+        if (samples <= 0)
+            return;
+        lock (_lock)
+        {
+            for (int n = _voices.Count - 1; n >= 0; n--)
+            {
+                var v = _voices[n];
+                if (!In(v, feed))
+                    continue;
+                long pos = v.Position + samples;
+                if (v.Ending || (!v.Loop && pos >= v.Samples.Length))
+                {
+                    Drop(n);
+                    continue;
+                }
+                v.Position = (int)(pos % v.Samples.Length);
+                v.Gain = v.Target;
+            }
+        }
+    }
+
+    /// <summary>The next samples of every sound, summed; on the audio thread.</summary>
+    public void Render(Span<float> output) => Render(output, MixerFeed.All);
+
+    /// <summary>The next samples of one feed's sounds, summed; on that feed's audio thread.</summary>
+    public void Render(Span<float> output, MixerFeed feed)
     {
         output.Clear();
         lock (_lock)
         {
             for (int n = _voices.Count - 1; n >= 0; n--)
             {
-                if (Mix(_voices[n], output))
+                var v = _voices[n];
+                if (In(v, feed) && Mix(v, output))
                     Drop(n);
             }
         }
@@ -252,4 +324,17 @@ public sealed class Mixer : IAudioOutput
                 return _voices.Count;
         }
     }
+}
+
+/// <summary>Which of the mixer's sounds a host's stream plays.</summary>
+public enum MixerFeed
+{
+    /// <summary>Everything: one stream for all.</summary>
+    All,
+
+    /// <summary>The sources on no bus: the music.</summary>
+    Music,
+
+    /// <summary>The sources on a bus: the effects.</summary>
+    Effects,
 }

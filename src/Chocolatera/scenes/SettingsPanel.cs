@@ -59,6 +59,7 @@ public sealed record SettingsPanel(
             audiox = fx[0], audioy = fx[1], audioz = fx[2], audioaa = fx[3], audiobb = fx[4], audiocc = fx[5], audiodd = fx[6], audioee = fx[7],
             audioff = fx[0], audiogg = fx[1],
         });
+        Sounds.FollowEffects(effectsZone, sounds, effectsBar, effectsSwitch);
 
         var music = Switches(card, theme, "Musica", 420);
         music.On.Does(musicSwitch.Enter);

@@ -6,12 +6,14 @@ namespace Chocolatera.Scenes;
 
 /// <summary>
 /// The island's sound: one looping music source, playing from the start, and eight one-shot
-/// effect sources, each with the <see cref="Sonido"/> that gives it its clip and plays it.
+/// effect sources, each with the <see cref="Sonido"/> that gives it its clip and plays it. Every
+/// effect source is on the scene's effects bus, which follows the effects bar and switch.
 /// </summary>
 public sealed record Sounds(
     AudioSource Music,
     Sonido Toque, Sonido Contrato, Sonido SinDinero, Sonido Lote,
-    Sonido AbrirPanel, Sonido CerrarPanel, Sonido Isla, Sonido Borrar)
+    Sonido AbrirPanel, Sonido CerrarPanel, Sonido Isla, Sonido Borrar,
+    AudioBus EffectsBus)
 {
     // Synthesised once for the run: every scene load would otherwise make them again.
     private static readonly Lazy<AudioClip> MusicClip = new(Synth.Music);
@@ -33,15 +35,28 @@ public sealed record Sounds(
         var holder = Ui.Node(root, "Sonidos", x: 0, y: 0, w: 0, h: 0, Ui.TopLeft);
         var music = Ui.Node(holder, "Musica", x: 0, y: 0, w: 0, h: 0, Ui.TopLeft)
             .AddComponent(new AudioSource(MusicClip.Value, loop: true, playOnCreate: true));
+        var bus = holder.AddComponent(new AudioBus());
         var clips = EffectClips.Value;
         var sonidos = new Sonido[clips.Length];
         for (int i = 0; i < clips.Length; i++)
-        {
-            var o = Ui.Node(holder, "Sonido_" + Synth.EffectNames[i], x: 0, y: 0, w: 0, h: 0, Ui.TopLeft);
-            sonidos[i] = o.Put(new Sonido { fuente = o.AddComponent(new AudioSource()), clip = clips[i] });
-        }
-        return new Sounds(music, sonidos[0], sonidos[1], sonidos[2], sonidos[3], sonidos[4], sonidos[5], sonidos[6], sonidos[7]);
+            sonidos[i] = Effect(bus, Synth.EffectNames[i], clips[i]);
+        return new Sounds(music, sonidos[0], sonidos[1], sonidos[2], sonidos[3], sonidos[4], sonidos[5], sonidos[6], sonidos[7], bus);
     }
+
+    /// <summary>
+    /// An effect of the scene: its object ("Sonido_" and the name) beside the others, its source on
+    /// the effects bus, and the <see cref="Sonido"/> that plays it. A new effect made here follows
+    /// the effects bar and switch with nothing else to change.
+    /// </summary>
+    public static Sonido Effect(AudioBus bus, string name, AudioClip clip)
+    {
+        var o = Ui.Node(bus.Owner!, "Sonido_" + name, x: 0, y: 0, w: 0, h: 0, Ui.TopLeft);
+        return o.Put(new Sonido { fuente = o.AddComponent(bus.Add(new AudioSource())), clip = clip });
+    }
+
+    /// <summary>The bus follows the scene's effects bar, and its switch where it has one.</summary>
+    public static EffectsBusLevel FollowEffects(SceneObject on, Sounds sounds, modifiySFX bar, SFXSonidos? effectsSwitch = null) =>
+        on.Put(new EffectsBusLevel { Bus = sounds.EffectsBus, Bar = bar, Switch = effectsSwitch });
 
     /// <summary>
     /// The volumes the player set, on a scene without the settings panel: the same two bars,
@@ -58,7 +73,7 @@ public sealed record Sounds(
         var (musicFill, musicText) = Bar("Musica", SettingsPanel.MusicStart);
         holder.Put(MusicBar(sounds, musicFill, musicText));
         var (effectsFill, effectsText) = Bar("Efectos", SettingsPanel.EffectsStart);
-        holder.Put(EffectsBar(sounds, effectsFill, effectsText));
+        FollowEffects(holder, sounds, holder.Put(EffectsBar(sounds, effectsFill, effectsText)));
         holder.SetActive(false);
     }
 

@@ -27,6 +27,7 @@ public sealed class GameRun : IDisposable
     private long _frame, _pictures, _pressed, _pressedAt, _wheel, _saves, _keys, _keysAt;
     private long _lastPicture;
     private readonly List<long> _pictureFrames = [], _unchangedFrames = [];
+    private readonly List<(long, long)> _pressedFrames = [];
     private (int W, int H) _drawnSize;
     private long _hidden;
     private bool _ended;
@@ -95,6 +96,16 @@ public sealed class GameRun : IDisposable
         {
             lock (_gate)
                 return _pressed;
+        }
+    }
+
+    /// <summary>Each turn's word on the taps: how many the game had handled by then, and by which frame.</summary>
+    public (long Taps, long Frame)[] PressedFrames
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _pressedFrames];
         }
     }
 
@@ -337,6 +348,7 @@ public sealed class GameRun : IDisposable
                 case ["pressed", var n, var f]:
                     _pressed = long.Parse(n, CultureInfo.InvariantCulture);
                     _pressedAt = long.Parse(f, CultureInfo.InvariantCulture);
+                    _pressedFrames.Add((_pressed, _pressedAt));
                     break;
                 case ["wheel", var n, _]:
                     _wheel = long.Parse(n, CultureInfo.InvariantCulture);

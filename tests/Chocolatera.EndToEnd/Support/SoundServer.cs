@@ -180,6 +180,7 @@ public sealed class Recording : IDisposable
     private readonly Process _parec;
     private readonly Thread _reader;
     private readonly List<short> _samples = [];
+    private readonly List<(long Frames, long At)> _arrivals = [];
     private readonly object _lock = new();
 
     internal Recording(IDictionary<string, string> env)
@@ -248,8 +249,51 @@ public sealed class Recording : IDisposable
                     _samples.Add((short)(buffer[i] | (buffer[i + 1] << 8)));
                 if (i < n)
                     carry = buffer[i];
+                _arrivals.Add((_samples.Count / 2, Stopwatch.GetTimestamp()));
             }
         }
+    }
+
+    /// <summary>
+    /// When a recorded frame was played, as a timestamp: the arrival of the read that brought it,
+    /// less the frames after it in that read. Late by the recorder's own latency, which is the
+    /// same for every sound measured.
+    /// </summary>
+    public long PlayedAt(long frame)
+    {
+        lock (_lock)
+        {
+            foreach (var (frames, at) in _arrivals)
+                if (frames > frame)
+                    return at - (frames - 1 - frame) * Stopwatch.Frequency / Rate;
+        }
+        throw new ArgumentOutOfRangeException(nameof(frame), "not recorded yet");
+    }
+
+    /// <summary>The last frame before <paramref name="to"/> louder than a level, or -1.</summary>
+    public long LastAbove(long to, double level)
+    {
+        lock (_lock)
+        {
+            int threshold = (int)(level * 32768);
+            for (long f = Math.Min(to, _samples.Count / 2) - 1; f >= 0; f--)
+                if (Math.Abs((int)_samples[(int)(f * 2)]) > threshold || Math.Abs((int)_samples[(int)(f * 2 + 1)]) > threshold)
+                    return f;
+        }
+        return -1;
+    }
+
+    /// <summary>The first frame from <paramref name="from"/> on louder than a level, or -1.</summary>
+    public long Onset(long from, double level)
+    {
+        lock (_lock)
+        {
+            int threshold = (int)(level * 32768);
+            for (long f = from; f < _samples.Count / 2; f++)
+                if (Math.Abs((int)_samples[(int)(f * 2)]) > threshold || Math.Abs((int)_samples[(int)(f * 2 + 1)]) > threshold)
+                    return f;
+        }
+        return -1;
     }
 
     /// <summary>Waits until the recording reaches a frame, on the recording's own clock.</summary>

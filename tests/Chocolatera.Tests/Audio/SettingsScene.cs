@@ -2,6 +2,7 @@ using Chocolatera.Audio;
 using Chocolatera.Counter;
 using Chocolatera.Headless;
 using Chocolatera.Platform;
+using Chocolatera.Presentation;
 
 namespace Chocolatera.Tests.Audio;
 
@@ -54,10 +55,7 @@ internal static class SettingsScene
 
     public static AudioSource MusicSource(this HeadlessHost host) => host.Behaviour<AudioModify>().__audio;
 
-    public static AudioSource[] EffectSources(this HeadlessHost host)
-    {
-        var b = host.Behaviour<modifiySFX>();
-        return [b.musicaParaModificar, b.musicaParaModificarb, b.musicaParaModificarc, b.musicaParaModificard,
-            b.musicaParaModificare, b.musicaParaModificarf, b.musicaParaModificarg, b.musicaParaModificarh];
-    }
+    /// <summary>The scene's effect sources as its objects hold them, in the order of the effects' names; not as the bar holds them.</summary>
+    public static AudioSource[] EffectSources(this HeadlessHost host) =>
+        [.. Synth.EffectNames.Select(n => host.Scene.Get("Sonido_" + n).GetComponent<AudioSource>()!)];
 }

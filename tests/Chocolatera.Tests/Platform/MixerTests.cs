@@ -21,8 +21,13 @@ public class MixerTests
         public readonly Mixer Mixer = new(Rate);
         public readonly List<float> Out = [];
 
+        public readonly AudioBus Bus = new();
+
         public AudioSource Source(AudioClip clip, bool loop = false, float volume = 1f) =>
             new(clip, loop, volume: volume) { Output = Mixer };
+
+        /// <summary>An effect: a source on the bus.</summary>
+        public AudioSource Effect(AudioClip clip) => Bus.Add(Source(clip));
 
         /// <summary>Commits what the game did and renders a number of frames.</summary>
         public void Frames(int frames)
@@ -202,5 +207,80 @@ public class MixerTests
             rig.Source(clip).Play();
         rig.Frames(60);
         Assert.InRange(rig.Peak(0), 0f, 0.999f);
+    }
+
+    [Fact]
+    public void The_music_and_the_effects_render_apart_and_add_up_to_the_whole()
+    {
+        Rig Playing()
+        {
+            var rig = new Rig();
+            rig.Source(Music, loop: true, volume: 0.5f).Play();
+            rig.Effect(Effects[0]).Play();
+            rig.Mixer.Commit();
+            return rig;
+        }
+        var whole = Playing();
+        var apart = Playing();
+        Assert.True(apart.Mixer.Sounding(MixerFeed.Effects));
+        var all = new float[FrameSamples];
+        var music = new float[FrameSamples];
+        var effects = new float[FrameSamples];
+        for (int f = 0; f < 90; f++)
+        {
+            whole.Mixer.Render(all);
+            apart.Mixer.Render(music, MixerFeed.Music);
+            apart.Mixer.Render(effects, MixerFeed.Effects);
+            for (int i = 0; i < FrameSamples; i++)
+                Assert.Equal(all[i], music[i] + effects[i], 5);
+        }
+        // The tap is over: the effects' feed has nothing left, the music's goes on.
+        apart.Frames((int)(Effects[0].Seconds * 60));
+        Assert.False(apart.Mixer.Sounding(MixerFeed.Effects));
+        Assert.True(apart.Mixer.Sounding(MixerFeed.Music));
+    }
+
+    [Fact]
+    public void Sounds_nothing_plays_are_moved_on_and_dropped_when_over_and_the_music_keeps_its_place()
+    {
+        var rig = new Rig();
+        var music = rig.Source(Music, loop: true);
+        var tap = rig.Effect(Effects[0]);
+        music.Play();
+        // A server that takes no samples while taps go on: each tap fades the one before, and
+        // none is ever rendered.
+        for (int i = 0; i < 200; i++)
+        {
+            tap.Play();
+            rig.Mixer.Commit();
+        }
+        Assert.Equal(2, rig.Mixer.Voices);
+        rig.Mixer.Advance(MixerFeed.Effects, Effects[0].Samples.Length);
+        Assert.Equal(1, rig.Mixer.Voices);
+
+        // The music moved on by a turn and a half, unheard, plays on from there.
+        int half = Music.Samples.Length / 2;
+        rig.Mixer.Advance(MixerFeed.Music, Music.Samples.Length + half);
+        var next = new float[64];
+        rig.Mixer.Render(next, MixerFeed.Music);
+        for (int i = 0; i < next.Length; i++)
+            Assert.Equal(Music.Samples[half + i], next[i]);
+    }
+
+    [Fact]
+    public void The_quit_fades_every_sound_out_without_a_step()
+    {
+        var rig = new Rig();
+        rig.Source(Music, loop: true).Play();
+        rig.Frames(37);
+        rig.Effect(Effects[0]).Play();
+        rig.Frames(3);
+        rig.Mixer.FadeOutAll();
+        int from = rig.Out.Count;
+        rig.Frames(2);
+        Assert.False(rig.Mixer.Sounding(MixerFeed.All));
+        Assert.Equal(0, rig.Mixer.Voices);
+        Assert.Equal(0f, rig.Peak(from + (int)(Mixer.FadeSeconds * Rate) + 1));
+        Assert.True(rig.Step(from - 2) <= Own(Music, loop: true) + Own(Effects[0], loop: false));
     }
 }
