@@ -6,8 +6,8 @@ namespace Chocolatera.Presentation;
 
 /// <summary>
 /// Announces each milestone as it is reached: a short note at the top of the island and a
-/// sound, one after the other when several come at once. Its sound is made like the eight
-/// effects and follows the effects' volume and switch, read from one of them.
+/// sound, one after the other when several come at once. Its sound is one of the effects bus's,
+/// so it follows the effects' volume and switch as the eight do.
 /// </summary>
 public sealed class MilestoneToast : Behaviour
 {
@@ -17,9 +17,6 @@ public sealed class MilestoneToast : Behaviour
     public SceneObject Note = null!;
     public TextLabel Text = null!;
     public Sonido Sound = null!;
-
-    /// <summary>An effect of the eight, whose volume and switch the milestone's sound takes.</summary>
-    public AudioSource Follow = null!;
 
     private readonly Queue<(Milestone Milestone, long Frame)> _waiting = new(Milestones.All.Count);
     private int _left;
@@ -35,12 +32,6 @@ public sealed class MilestoneToast : Behaviour
     private void OnFrame()
     {
         _frame++;
-        var own = Sound.fuente;
-        if (own.volume != Follow.volume)
-            own.volume = Follow.volume;
-        if (own.mute != Follow.mute)
-            own.mute = Follow.mute;
-
         if (_left > 0 && --_left == 0)
             Note.SetActive(false);
         // From the frame after the one that reached it: the press's own sound has its moment,

@@ -58,14 +58,12 @@ public static class LongGame
 
     private static void Toast(SceneObject root, Theme theme, Sounds sounds, GameProgress progress)
     {
-        var holder = root.Find("Sonidos")!;
-        var o = Ui.Node(holder, "Sonido_logro", x: 0, y: 0, w: 0, h: 0, Ui.TopLeft);
-        var sound = o.Put(new Sonido { fuente = o.AddComponent(new AudioSource()), clip = MilestoneClip.Value });
+        var sound = Sounds.Effect(sounds.EffectsBus, "logro", MilestoneClip.Value);
 
         var note = Ui.Node(root, ToastName, x: 540, y: 300, w: 920, h: 110);
         note.Shapes.Add(Shape.Rect(0, 0, 920, 110, theme.Header.WithAlpha(235), 30));
         var text = Ui.Label(note, ToastName + "_Texto", "", x: 460, y: 55, w: 880, h: 80, fontSize: 44, theme.HeaderText);
-        var toast = root.Put(new MilestoneToast { Note = note, Text = text, Sound = sound, Follow = sounds.Toque.fuente });
+        var toast = root.Put(new MilestoneToast { Note = note, Text = text, Sound = sound });
         progress.Reached = toast.Announce;
     }
 

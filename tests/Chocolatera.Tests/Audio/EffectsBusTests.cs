@@ -84,8 +84,10 @@ public class EffectsBusTests
         var host = new HeadlessHost(scene: scene).Step();
         var holder = host.Scene.Get("Sonidos");
         var bus = holder.GetComponent<AudioBus>()!;
-        var effects = holder.Children.Where(c => c.Name.StartsWith("Sonido_", StringComparison.Ordinal)).Select(c => c.GetComponent<AudioSource>()!).ToArray();
-        Assert.Equal(Synth.EffectNames.Count, effects.Length);
+        var named = holder.Children.Where(c => c.Name.StartsWith("Sonido_", StringComparison.Ordinal)).ToArray();
+        // The eight notes of the chord, and any effect of the game's own beside them (the milestones').
+        Assert.Subset(named.Select(c => c.Name).ToHashSet(), Synth.EffectNames.Select(n => "Sonido_" + n).ToHashSet());
+        var effects = named.Select(c => c.GetComponent<AudioSource>()!).ToArray();
         Assert.Equal(effects, bus.Sources);
         Assert.Null(host.Scene.Get("Musica").GetComponent<AudioSource>()!.Bus);
         Assert.Equal(host.Behaviour<modifiySFX>().barraDePorcentaje.fillAmount, bus.volume);
