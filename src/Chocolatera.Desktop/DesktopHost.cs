@@ -97,7 +97,7 @@ internal sealed class DesktopHost
         PreferencesFile prefs;
         try
         {
-            prefs = PreferencesFile.Open(options.PrefsPath, log);
+            prefs = PreferencesFile.Open(options.PrefsPath, log, WriterCommand.OfThisProgram());
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -5,7 +5,8 @@ namespace Chocolatera.EndToEnd;
 
 /// <summary>
 /// The save's disk stops answering (its file system frozen, as a backup tool or a dying disk
-/// does): the quit waits for the save no longer than its limit, says so once, and ends unsaved.
+/// does): the quit waits for the save no longer than its limit, says so once, and the game ends
+/// unsaved then, whatever the disk does.
 /// The file system is a small one of the test's own, loop-mounted.
 /// </summary>
 public sealed class HungDiskTests : IDisposable
@@ -38,21 +39,19 @@ public sealed class HungDiskTests : IDisposable
         game.WaitForPresses(2);
         var clock = Stopwatch.StartNew();
         game.Signal("TERM");
-        // Standard error, where the log also goes, is not one of the game's signals: it is looked at.
-        bool gave = SpinWait.SpinUntil(() => game.Output.Contains("La partida termina sin su último estado guardado", StringComparison.Ordinal), Bound * 3);
-        var gaveUp = clock.Elapsed;
-        Assert.True(gave, $"the game never gave up on the frozen disk:\n{game.Output}");
-        // Its last line: nothing after it waits for the disk again.
-        var logFile = Path.Combine(logs, "chocolatera", "chocolatera.log");
-        Assert.True(SpinWait.SpinUntil(() => File.ReadAllText(logFile).Contains("La partida termina", StringComparison.Ordinal), 10_000));
-        Assert.True(gaveUp < Bound, $"the quit waited {gaveUp.TotalSeconds:0.0} s for the frozen disk:\n{game.Output}");
+        // The game's end, while the disk is still frozen: the write that waits for it is in a
+        // process of its own, which the game leaves behind.
+        int code = game.WaitForExit((int)(Bound * 3).TotalMilliseconds);
+        var ended = clock.Elapsed;
+        Assert.Equal(6, code);
+        Assert.True(ended < Bound, $"the quit waited {ended.TotalSeconds:0.0} s for the frozen disk:\n{game.Output}");
+        Assert.Contains("La partida termina sin su último estado guardado", game.Output, StringComparison.Ordinal);
         Assert.Single(game.Output.Split('\n'), l => l.Contains("tardando demasiado", StringComparison.Ordinal));
+        var logFile = Path.Combine(logs, "chocolatera", "chocolatera.log");
+        Assert.Contains("La partida termina", File.ReadAllText(logFile), StringComparison.Ordinal);
 
-        // A thread of a process that the kernel holds in a frozen file system keeps the whole
-        // process from ending until the disk thaws; then the exit code says the game is unsaved.
+        // Once the disk thaws, the save is whole: the write that hung went through, or it stayed as it was.
         Thaw();
-        Assert.Equal(6, game.WaitForExit());
-        // The write that hung goes through once the disk thaws, whole, or the save stays as it was.
         Assert.Contains(GameRun.SavedChocolates(prefs), (float[])[11f, 12f]);
     }
 
