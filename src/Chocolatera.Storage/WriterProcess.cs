@@ -111,7 +111,8 @@ internal sealed class WriterProcess : IFiles, IDisposable
         {
             var process = Process.Start(start) ?? throw new IOException("no process was started");
             process.StandardError.Close();
-            return new WriterProcess(process, gone: false);
+            // Until the save is open, what it finds goes to the log at once.
+            return new WriterProcess(process, gone: false) { Note = log };
         }
         catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or InvalidOperationException)
         {
