@@ -9,7 +9,7 @@ namespace Chocolatera.EndToEnd;
 /// unsaved then, whatever the disk does.
 /// The file system is a small one of the test's own, loop-mounted.
 /// </summary>
-public sealed class HungDiskTests : IDisposable
+public sealed class HungDiskTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     // The save's own limit, and room for a loaded machine.
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10 + 10);
@@ -43,6 +43,7 @@ public sealed class HungDiskTests : IDisposable
         // process of its own, which the game leaves behind.
         int code = game.WaitForExit((int)(Bound * 3).TotalMilliseconds);
         var ended = clock.Elapsed;
+        output.WriteLine($"ended {ended.TotalSeconds:0.00} s after the signal");
         Assert.Equal(6, code);
         Assert.True(ended < Bound, $"the quit waited {ended.TotalSeconds:0.0} s for the frozen disk:\n{game.Output}");
         Assert.Contains("La partida termina sin su último estado guardado", game.Output, StringComparison.Ordinal);
