@@ -59,6 +59,8 @@ internal sealed class WriterProcess : IFiles, IDisposable
         FlushFolder,
         MoveAside,
         Delete,
+        OpenLog,
+        Append,
     }
 
     private enum Failure : byte
@@ -82,8 +84,11 @@ internal sealed class WriterProcess : IFiles, IDisposable
     // The game's own handle of the temporary the writer has open: the one Write and FlushToDisk mean.
     private SafeFileHandle? _temp;
 
-    private WriterProcess(Process? process, bool gone)
+    private readonly bool _forLog;
+
+    private WriterProcess(Process? process, bool gone, bool forLog)
     {
+        _forLog = forLog;
         _process = process;
         _gone = gone;
         if (process is not null)
@@ -94,7 +99,7 @@ internal sealed class WriterProcess : IFiles, IDisposable
     }
 
     /// <summary>Starts the writer; when it cannot be started, says so in the log and writes in the game.</summary>
-    public static WriterProcess Start(WriterCommand command, Action<string> log)
+    public static WriterProcess Start(WriterCommand command, Action<string> log, bool forLog = false)
     {
         var start = new ProcessStartInfo(command.FileName)
         {
@@ -112,12 +117,14 @@ internal sealed class WriterProcess : IFiles, IDisposable
             var process = Process.Start(start) ?? throw new IOException("no process was started");
             process.StandardError.Close();
             // Until the save is open, what it finds goes to the log at once.
-            return new WriterProcess(process, gone: false) { Note = log };
+            return new WriterProcess(process, gone: false, forLog) { Note = log };
         }
         catch (Exception e) when (e is IOException or System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            log($"No se pudo iniciar el proceso que escribe la partida ({command.FileName}: {e.Message}); el juego la escribe por sí mismo.");
-            return new WriterProcess(null, gone: true);
+            log(forLog
+                ? $"No se pudo iniciar el proceso que escribe el registro ({command.FileName}: {e.Message}); el juego lo escribe por sí mismo."
+                : $"No se pudo iniciar el proceso que escribe la partida ({command.FileName}: {e.Message}); el juego la escribe por sí mismo.");
+            return new WriterProcess(null, gone: true, forLog);
         }
     }
 
@@ -224,6 +231,72 @@ internal sealed class WriterProcess : IFiles, IDisposable
             _inGame.Delete(path);
     }
 
+    /// <summary>
+    /// The log file, appended to by the writer (<paramref name="fresh"/>: a new file, after a
+    /// rotation), with the guarded rules of <see cref="GuardedFile"/>; once the writer is gone,
+    /// opened by the game itself.
+    /// </summary>
+    public Stream OpenLog(string path, bool fresh, Func<string, bool, Stream> inGame)
+    {
+        long length = 0;
+        if (Fallen() || !Ask(Op.OpenLog, w =>
+        {
+            w.Text(path);
+            w.Write(fresh);
+        }, r => length = r.ReadInt64()))
+            return inGame(path, fresh);
+        return new LogStream(this, length);
+    }
+
+    /// <summary>Lines for the writer's log file: each write goes out at once, nothing is buffered here.</summary>
+    private sealed class LogStream(WriterProcess writer, long length) : Stream
+    {
+        private bool _closed;
+
+        public override bool CanRead => false;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => !_closed;
+
+        public override long Length => length;
+
+        public override long Position
+        {
+            get => length;
+            set => throw new NotSupportedException();
+        }
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            ObjectDisposedException.ThrowIf(_closed, this);
+            byte[] bytes = buffer.AsSpan(offset, count).ToArray();
+            if (writer.Fallen() || !writer.Ask(Op.Append, w =>
+            {
+                w.Write(bytes.Length);
+                w.Write(bytes);
+            }))
+                throw new IOException("The process that writes the log has ended; the log is opened again.");
+            length += count;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        protected override void Dispose(bool disposing)
+        {
+            _closed = true;
+            base.Dispose(disposing);
+        }
+    }
+
     // Whether the writer is gone and the game writes by itself; throws once the game has given up.
     private bool Fallen() => _abandoned ? throw new IOException("The game has given up on this disk and writes nothing more to it.") : _gone;
 
@@ -272,7 +345,9 @@ internal sealed class WriterProcess : IFiles, IDisposable
                 _temp = null;
                 if (_abandoned)
                     throw new IOException("The game has given up on this disk and writes nothing more to it.", e);
-                Note?.Invoke($"El proceso que escribe la partida terminó ({e.Message}); el juego la escribe por sí mismo desde ahora.");
+                Note?.Invoke(_forLog
+                    ? $"El proceso que escribe el registro terminó ({e.Message}); el juego lo escribe por sí mismo desde ahora."
+                    : $"El proceso que escribe la partida terminó ({e.Message}); el juego la escribe por sí mismo desde ahora.");
                 return false;
             }
             throw reported;
@@ -326,6 +401,7 @@ internal sealed class WriterProcess : IFiles, IDisposable
         using var output = new BinaryWriter(Console.OpenStandardOutput());
         var files = DiskFiles.Instance;
         SafeFileHandle? temp = null;
+        FileStream? log = null;
         while (true)
         {
             Op op;
@@ -336,6 +412,7 @@ internal sealed class WriterProcess : IFiles, IDisposable
             catch (EndOfStreamException)
             {
                 temp?.Dispose();
+                log?.Dispose();
                 return 0;
             }
             try
@@ -366,11 +443,27 @@ internal sealed class WriterProcess : IFiles, IDisposable
                         files.FlushToDisk(temp ?? throw new IOException("No temporary file is open."));
                         output.Write((byte)0);
                         break;
+                    case Op.OpenLog:
+                        string logPath = input.Text();
+                        bool fresh = input.ReadBoolean();
+                        log?.Dispose();
+                        log = null;
+                        log = new FileStream(fresh ? GuardedFile.CreateNew(logPath, null) : GuardedFile.OpenAppend(logPath), FileAccess.Write, 0);
+                        output.Write((byte)0);
+                        output.Write(log.Seek(0, SeekOrigin.End));
+                        break;
+                    case Op.Append:
+                        byte[] line = input.ReadBytes(input.ReadInt32());
+                        (log ?? throw new IOException("No log file is open.")).Write(line);
+                        output.Write((byte)0);
+                        break;
                     case Op.Replace:
                     case Op.MoveAside:
                         string source = input.Text(), destination = input.Text();
                         temp?.Dispose();
                         temp = null;
+                        log?.Dispose();
+                        log = null;
                         if (op == Op.Replace)
                             files.Replace(source, destination);
                         else

@@ -18,14 +18,17 @@ public sealed class HungDiskTests(Xunit.Abstractions.ITestOutputHelper output) :
     private string Mount => Path.Combine(_dir, "disk");
     private bool _mounted, _frozen;
 
-    [SkippableFact]
-    public void A_frozen_disk_at_quit_ends_the_game_unsaved_within_the_bound()
+    /// <param name="logBeside">The log on the frozen disk too, as the player's config and state folders mostly are.</param>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frozen_disk_at_quit_ends_the_game_unsaved_within_the_bound(bool logBeside)
     {
         Tools.RequireWindowTools();
         MountDisk();
         string prefs = Path.Combine(Mount, "prefs.json");
         File.WriteAllText(prefs, "{\"Chocolates\": 10}");
-        string logs = Directory.CreateDirectory(Path.Combine(_dir, "logs")).FullName;
+        string logs = Directory.CreateDirectory(Path.Combine(logBeside ? Mount : _dir, "logs")).FullName;
         using var display = VirtualDisplay.Start();
         using var game = GameRun.Start(display, prefs, new Dictionary<string, string> { ["XDG_STATE_HOME"] = logs });
         var chocolate = new SceneMirror().Press("BotonChocolate");
@@ -49,11 +52,14 @@ public sealed class HungDiskTests(Xunit.Abstractions.ITestOutputHelper output) :
         Assert.Contains("La partida termina sin su último estado guardado", game.Output, StringComparison.Ordinal);
         Assert.Single(game.Output.Split('\n'), l => l.Contains("tardando demasiado", StringComparison.Ordinal));
         var logFile = Path.Combine(logs, "chocolatera", "chocolatera.log");
-        Assert.Contains("La partida termina", File.ReadAllText(logFile), StringComparison.Ordinal);
+        if (!logBeside)
+            Assert.Contains("La partida termina", File.ReadAllText(logFile), StringComparison.Ordinal);
 
-        // Once the disk thaws, the save is whole: the write that hung went through, or it stayed as it was.
+        // Once the disk thaws, the save is whole: the write that hung went through, or it stayed as
+        // it was; the log holds what reached it before the freeze.
         Thaw();
         Assert.Contains(GameRun.SavedChocolates(prefs), (float[])[11f, 12f]);
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(logFile) && File.ReadAllText(logFile).Contains("Dibujo por software", StringComparison.Ordinal), 10_000));
     }
 
     private void MountDisk()

@@ -38,7 +38,7 @@ public sealed class WriterProcessTests : IDisposable
         Assert.Single(game.Output.Split('\n'), l => l.Contains("El proceso que escribe la partida terminó", StringComparison.Ordinal));
     }
 
-    /// <summary>The game's child started as its save writer.</summary>
+    /// <summary>The game's child started as its save writer (not the log's).</summary>
     private static int WriterOf(int game)
     {
         foreach (string dir in Directory.EnumerateDirectories("/proc"))
@@ -50,8 +50,10 @@ public sealed class WriterProcessTests : IDisposable
                 string stat = File.ReadAllText(Path.Combine(dir, "stat"));
                 // pid (name) state ppid ...: the name may hold spaces, the last ')' ends it.
                 string[] rest = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                // The log's writer, its twin, holds the log file open.
                 if (rest[1] == game.ToString(CultureInfo.InvariantCulture)
-                    && File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0').Contains("--save-writer"))
+                    && File.ReadAllText(Path.Combine(dir, "cmdline")).Split('\0').Contains("--save-writer")
+                    && !Directory.EnumerateFileSystemEntries(Path.Combine(dir, "fd")).Any(fd => new FileInfo(fd).LinkTarget?.EndsWith(".log", StringComparison.Ordinal) == true))
                     return pid;
             }
             catch (IOException)

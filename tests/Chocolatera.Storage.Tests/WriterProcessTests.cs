@@ -100,4 +100,51 @@ public class WriterProcessTests
         Assert.Single(log.Lines, l => l.Contains("El proceso que escribe la partida terminó", StringComparison.Ordinal));
         Assert.DoesNotContain(dir.Files(), f => f.EndsWith(".tmp", StringComparison.Ordinal));
     }
+
+    [SkippableFact]
+    public void The_log_through_its_writer_keeps_every_line_and_moves_aside_at_its_limit()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The writer process is for Linux alone.");
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, FileLog.FileName);
+        using (var log = FileLog.InFolder(dir.Path, CrashTests.Writer(), null, maxBytes: 4096))
+        {
+            Assert.NotNull(log.WriterId);
+            for (int i = 0; i < 500; i++)
+                log.Line($"line {i}");
+        }
+        // The writer writes what it was sent in its own time: the last line tells when it is done.
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Contains("line 499", StringComparison.Ordinal), 10_000));
+        string[] lines = [.. File.ReadAllLines(path + ".1"), .. File.ReadAllLines(path)];
+        Assert.Equal(Enumerable.Range(500 - lines.Length, lines.Length).Select(i => $"line {i}"), lines.Select(l => l[24..]));
+        Assert.InRange(new FileInfo(path + ".1").Length, 4096, 4096 + 64);
+    }
+
+    [SkippableFact]
+    public void A_log_writer_killed_leaves_the_game_writing_its_log_itself()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The writer process is for Linux alone.");
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, FileLog.FileName);
+        using (var log = FileLog.InFolder(dir.Path, CrashTests.Writer(), null, maxBytes: 1 << 20))
+        {
+            log.Line("before");
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(path) && File.ReadAllText(path).Contains("before", StringComparison.Ordinal), 10_000));
+            using (var writer = Process.GetProcessById(log.WriterId!.Value))
+            {
+                writer.Kill();
+                writer.WaitForExit();
+            }
+            log.Line("found gone");
+            // The file is opened again by the game once a second after a failure.
+            Assert.True(SpinWait.SpinUntil(() =>
+            {
+                log.Line("after");
+                return File.ReadAllText(path).Contains("after", StringComparison.Ordinal);
+            }, 10_000));
+            Assert.Null(log.WriterId);
+        }
+        // The lines of the second in between, the one that says why among them, are counted as lost.
+        Assert.Contains("líneas del registro no llegaron a este archivo", File.ReadAllText(path), StringComparison.Ordinal);
+    }
 }
