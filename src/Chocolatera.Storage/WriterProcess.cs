@@ -329,7 +329,8 @@ internal sealed class WriterProcess : IFiles, IDisposable
                 }
                 var failure = (Failure)_from.ReadByte();
                 int code = _from.ReadInt32();
-                string message = _from.Text();
+                // Named as the game names them, so that the log shows such a folder by its name.
+                string message = _from.Text().Replace($"/proc/{Environment.ProcessId}/fd/", "/proc/self/fd/", StringComparison.Ordinal);
                 reported = failure switch
                 {
                     Failure.Denied => new UnauthorizedAccessException(message),
@@ -392,11 +393,30 @@ internal sealed class WriterProcess : IFiles, IDisposable
     /// </summary>
     public static int Serve()
     {
+        var ignored = IgnoreEndingSignals();
+        try
+        {
+            return Answer();
+        }
+        finally
+        {
+            foreach (var registration in ignored)
+                registration.Dispose();
+        }
+    }
+
+    private static List<PosixSignalRegistration> IgnoreEndingSignals()
+    {
         // The game's ending signals reach it too (Ctrl+C goes to the whole process group); the
         // game decides when it ends, by closing the pipe or killing it.
         var ignored = new List<PosixSignalRegistration>();
         foreach (var signal in (ReadOnlySpan<PosixSignal>)[PosixSignal.SIGINT, PosixSignal.SIGQUIT, PosixSignal.SIGTERM, PosixSignal.SIGHUP])
             ignored.Add(PosixSignalRegistration.Create(signal, c => c.Cancel = true));
+        return ignored;
+    }
+
+    private static int Answer()
+    {
         using var input = new BinaryReader(Console.OpenStandardInput());
         using var output = new BinaryWriter(Console.OpenStandardOutput());
         var files = DiskFiles.Instance;
@@ -508,9 +528,15 @@ internal sealed class WriterGoneException() : IOException("The process that writ
 
 internal static class WriterWire
 {
-    // Paths go as the runtime's own UTF-16, so the writer's system calls get exactly the game's bytes.
+    private const string OwnFolders = "/proc/self/";
+
+    // Paths go as the runtime's own UTF-16, so the writer's system calls get exactly the game's
+    // bytes. A folder the game holds open (one whose name is not UTF-8, see SystemPath) is named
+    // through the game's own descriptors, which the writer reaches by the game's process id.
     public static BinaryWriter Text(this BinaryWriter w, string text)
     {
+        if (text.StartsWith(OwnFolders, StringComparison.Ordinal))
+            text = $"/proc/{Environment.ProcessId}/{text[OwnFolders.Length..]}";
         w.Write(text.Length);
         w.Write(MemoryMarshal.AsBytes(text.AsSpan()));
         return w;

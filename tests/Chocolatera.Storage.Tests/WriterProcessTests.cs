@@ -77,6 +77,28 @@ public class WriterProcessTests
     }
 
     [SkippableFact]
+    public void The_ending_signals_that_reach_the_whole_process_group_leave_the_writer_to_the_game()
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "The writer process is for Linux alone.");
+        using var dir = new TempFolder();
+        var log = new TestLog();
+        using var save = PreferencesFile.Open(dir.Save, log, CrashTests.Writer());
+        save.Values.SetFloat("Chocolates", 1);
+        save.Flush();
+        int writer = save.WriterId!.Value;
+        foreach (string signal in (ReadOnlySpan<string>)["INT", "TERM", "HUP", "QUIT"])
+        {
+            using var kill = Process.Start("kill", ["-s", signal, writer.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+            kill.WaitForExit();
+        }
+        save.Values.SetFloat("Chocolates", 2);
+        save.Flush();
+        Assert.True(save.Kept);
+        Assert.Equal(writer, save.WriterId);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("proceso", StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
     public void A_writer_killed_between_saves_costs_none()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "The writer process is for Linux alone.");
