@@ -97,11 +97,14 @@ internal sealed class DesktopHost
         var sounds = Task.Run(Sounds.Synthesise);
         var glyphs = Task.Run(FontLoader.Rasterise);
         // With no usable home for the logs' place, the log stays beside the save.
-        var log = FileLog.DefaultFolder() is { } logs ? FileLog.InFolder(logs) : new FileLog(options.PrefsPath);
+        // The save and the log are written by processes of the game's own (Linux), so that a disk
+        // that stops answering holds them and not the game's end.
+        var writer = WriterCommand.OfThisProgram();
+        var log = FileLog.InFolder(FileLog.DefaultFolder() ?? Path.GetDirectoryName(Path.GetFullPath(options.PrefsPath))!, writer);
         PreferencesFile prefs;
         try
         {
-            prefs = PreferencesFile.Open(options.PrefsPath, log);
+            prefs = PreferencesFile.Open(options.PrefsPath, log, writer);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

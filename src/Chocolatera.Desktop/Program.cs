@@ -1,4 +1,9 @@
 using Chocolatera.Desktop;
+using Chocolatera.Storage;
+
+// The game's own save writer (see PreferencesFile): nothing of the game is set up for it.
+if (args is [WriterCommand.Option])
+    return WriterCommand.Serve();
 
 EarlyStart.Run();
 

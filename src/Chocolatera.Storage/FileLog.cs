@@ -41,7 +41,7 @@ public sealed class FileLog : ILog, IDisposable
     {
     }
 
-    private FileLog(TextWriter? errors, string folder, long maxBytes, Func<string, FileMode, Stream>? open = null)
+    private FileLog(TextWriter? errors, string folder, long maxBytes, Func<string, FileMode, Stream>? open = null, Action<string, string>? replace = null)
     {
         if (errors is not null)
             _errors = new Output("Log to standard error", errors.WriteLine, errors.Flush, null, null);
@@ -49,7 +49,7 @@ public sealed class FileLog : ILog, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            var file = new LogFile(Path, maxBytes, open ?? OpenFile);
+            var file = new LogFile(Path, maxBytes, open ?? OpenFile, replace ?? ((from, to) => File.Move(from, to, overwrite: true)));
             _file = new Output("Log to file", file.Write, file.Flush, file.Dispose,
                 why => _errors?.Add(Stamp($"El archivo de registro {Path} ya no se puede escribir ({why}); el registro sigue solo en la salida de errores.")),
                 lost => (Stamp($"{lost} líneas del registro no llegaron a este archivo: no se podía escribir."),
@@ -63,6 +63,36 @@ public sealed class FileLog : ILog, IDisposable
 
     /// <summary>Logs into this folder, made if missing.</summary>
     public static FileLog InFolder(string folder) => new(Console.Error, folder, DefaultMaxBytes);
+
+    /// <summary>
+    /// As <see cref="InFolder(string)"/>; on Linux the file is written by <paramref name="writer"/>,
+    /// a process of the game's own, as the save is: a frozen disk then holds that process, not the
+    /// game's end.
+    /// </summary>
+    public static FileLog InFolder(string folder, WriterCommand? writer) => InFolder(folder, writer, Console.Error, DefaultMaxBytes);
+
+    internal static FileLog InFolder(string folder, WriterCommand? writer, TextWriter? errors, long maxBytes)
+    {
+        if (writer is null || !OperatingSystem.IsLinux())
+            return new FileLog(errors, folder, maxBytes);
+        var early = new ConcurrentQueue<string>();
+        var process = WriterProcess.Start(writer, early.Enqueue, forLog: true);
+        var log = new FileLog(errors, folder, maxBytes,
+            (path, mode) => process.OpenLog(path, mode == FileMode.CreateNew, (p, fresh) => OpenFile(p, fresh ? FileMode.CreateNew : FileMode.Append)),
+            process.Replace)
+        {
+            _writer = process,
+        };
+        process.Note = log.Line;
+        while (early.TryDequeue(out string? line))
+            log.Line(line);
+        return log;
+    }
+
+    private WriterProcess? _writer;
+
+    /// <summary>The id of the process that writes the file, while there is one.</summary>
+    internal int? WriterId => _writer?.Id;
 
     /// <summary>
     /// Where each system keeps logs: <c>$XDG_STATE_HOME/chocolatera/</c>, else
@@ -109,8 +139,11 @@ public sealed class FileLog : ILog, IDisposable
     /// <summary>Writes out what is queued (waiting a little, never for ever) and closes the file.</summary>
     public void Dispose()
     {
-        _file?.Finish(FileWait);
+        // Lines go to a writer process in microseconds; a longer wait is a disk that does not answer.
+        _file?.Finish(_writer is null ? FileWait : ErrorsWait);
         _errors?.Finish(ErrorsWait);
+        // What it was sent it writes in its own time, even once the disk answers again.
+        _writer?.Dispose();
     }
 
     // Through no link, into no FIFO and no other user's file: appended to, or a new file after a rotation.
@@ -254,11 +287,13 @@ public sealed class FileLog : ILog, IDisposable
         private readonly string _path;
         private readonly long _maxBytes;
         private readonly Func<string, FileMode, Stream> _open;
+        private readonly Action<string, string> _replace;
         private Stream? _stream;
         private long _length;
 
-        public LogFile(string path, long maxBytes, Func<string, FileMode, Stream> open)
+        public LogFile(string path, long maxBytes, Func<string, FileMode, Stream> open, Action<string, string> replace)
         {
+            _replace = replace;
             _path = path;
             _maxBytes = maxBytes;
             _open = open;
@@ -321,7 +356,7 @@ public sealed class FileLog : ILog, IDisposable
         {
             _stream?.Dispose();
             _stream = null;
-            File.Move(_path, _path + ".1", overwrite: true);
+            _replace(_path, _path + ".1");
             // A new name only: whatever appeared there since the move is not written into.
             _stream = _open(_path, FileMode.CreateNew);
             _length = 0;

@@ -235,9 +235,9 @@ internal static partial class Posix
         }
     }
 
-    public static SafeFileHandle OpenForReading(string path)
+    public static SafeFileHandle OpenForReading(string path, bool followLinks = true)
     {
-        int fd = Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC);
+        int fd = Open(path, O_RDONLY | O_NONBLOCK | O_CLOEXEC | (followLinks ? 0 : GuardedFile.O_NOFOLLOW));
         if (fd >= 0)
             return new SafeFileHandle(fd, ownsHandle: true);
         int errno = Marshal.GetLastPInvokeError();

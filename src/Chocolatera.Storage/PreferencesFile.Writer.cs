@@ -135,6 +135,19 @@ public partial class PreferencesFile
 
     private void WriteReplacing(string target, ReadOnlySpan<byte> text)
     {
+        try
+        {
+            WriteReplacingOnce(target, text);
+        }
+        catch (WriterGoneException)
+        {
+            // Nothing the writer did is taken on trust: the write starts over, in the game.
+            WriteReplacingOnce(target, text);
+        }
+    }
+
+    private void WriteReplacingOnce(string target, ReadOnlySpan<byte> text)
+    {
         string temp = target + ".tmp";
         bool isSave = target == Target;
         SafeFileHandle? file = null;

@@ -127,6 +127,8 @@ public sealed partial class PreferencesFile : IDisposable
         _durableVersion = needsWrite ? -1 : values.Version;
         _submittedVersion = _durableVersion;
         _lastSubmit = Stopwatch.GetTimestamp() - _interval;
+        if (files is WriterProcess writer)
+            writer.Note = _lines.Enqueue;
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "Save writer" };
         _writer.Start();
     }
@@ -229,6 +231,30 @@ public sealed partial class PreferencesFile : IDisposable
     /// <exception cref="SaveInUseException">Another running copy of the game holds this save.</exception>
     /// <exception cref="SaveUnusableException">The save cannot be locked, is not a regular file, or its name is unusable.</exception>
     public static PreferencesFile Open(string path, ILog log) => Open(path, log, DiskFiles.Instance, WriteInterval);
+
+    /// <summary>
+    /// As <see cref="Open(string, ILog)"/>; on Linux the writes that wait on the disk are made by
+    /// <paramref name="writer"/>, a process of the game's own, so that a disk that stops answering
+    /// cannot hold the game's end. Elsewhere, or without one, the game writes by itself.
+    /// </summary>
+    public static PreferencesFile Open(string path, ILog log, WriterCommand? writer)
+    {
+        if (writer is null || !OperatingSystem.IsLinux())
+            return Open(path, log);
+        var files = WriterProcess.Start(writer, log.Line);
+        try
+        {
+            return Open(path, log, files, WriteInterval);
+        }
+        catch
+        {
+            files.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The id of the process that writes the save, while there is one.</summary>
+    public int? WriterId => (_files as WriterProcess)?.Id;
 
     internal static PreferencesFile Open(string path, ILog log, IFiles files, TimeSpan interval, TimeSpan? flushTimeout = null)
     {
@@ -364,6 +390,11 @@ public sealed partial class PreferencesFile : IDisposable
             _heldAtStart?.Dispose();
             _lock?.Dispose();
             _lock = null;
+            (_files as WriterProcess)?.Dispose();
+        }
+        else
+        {
+            (_files as WriterProcess)?.Abandon();
         }
         DrainLog();
     }

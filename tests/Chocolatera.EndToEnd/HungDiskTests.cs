@@ -5,10 +5,11 @@ namespace Chocolatera.EndToEnd;
 
 /// <summary>
 /// The save's disk stops answering (its file system frozen, as a backup tool or a dying disk
-/// does): the quit waits for the save no longer than its limit, says so once, and ends unsaved.
+/// does): the quit waits for the save no longer than its limit, says so once, and the game ends
+/// unsaved then, whatever the disk does.
 /// The file system is a small one of the test's own, loop-mounted.
 /// </summary>
-public sealed class HungDiskTests : IDisposable
+public sealed class HungDiskTests(Xunit.Abstractions.ITestOutputHelper output) : IDisposable
 {
     // The save's own limit, and room for a loaded machine.
     private static readonly TimeSpan Bound = TimeSpan.FromSeconds(10 + 10);
@@ -17,14 +18,17 @@ public sealed class HungDiskTests : IDisposable
     private string Mount => Path.Combine(_dir, "disk");
     private bool _mounted, _frozen;
 
-    [SkippableFact]
-    public void A_frozen_disk_at_quit_ends_the_game_unsaved_within_the_bound()
+    /// <param name="logBeside">The log on the frozen disk too, as the player's config and state folders mostly are.</param>
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_frozen_disk_at_quit_ends_the_game_unsaved_within_the_bound(bool logBeside)
     {
         Tools.RequireWindowTools();
         MountDisk();
         string prefs = Path.Combine(Mount, "prefs.json");
         File.WriteAllText(prefs, "{\"Chocolates\": 10}");
-        string logs = Directory.CreateDirectory(Path.Combine(_dir, "logs")).FullName;
+        string logs = Directory.CreateDirectory(Path.Combine(logBeside ? Mount : _dir, "logs")).FullName;
         using var display = VirtualDisplay.Start();
         using var game = GameRun.Start(display, prefs, new Dictionary<string, string> { ["XDG_STATE_HOME"] = logs });
         var chocolate = new SceneMirror().Press("BotonChocolate");
@@ -38,22 +42,24 @@ public sealed class HungDiskTests : IDisposable
         game.WaitForPresses(2);
         var clock = Stopwatch.StartNew();
         game.Signal("TERM");
-        // Standard error, where the log also goes, is not one of the game's signals: it is looked at.
-        bool gave = SpinWait.SpinUntil(() => game.Output.Contains("La partida termina sin su último estado guardado", StringComparison.Ordinal), Bound * 3);
-        var gaveUp = clock.Elapsed;
-        Assert.True(gave, $"the game never gave up on the frozen disk:\n{game.Output}");
-        // Its last line: nothing after it waits for the disk again.
-        var logFile = Path.Combine(logs, "chocolatera", "chocolatera.log");
-        Assert.True(SpinWait.SpinUntil(() => File.ReadAllText(logFile).Contains("La partida termina", StringComparison.Ordinal), 10_000));
-        Assert.True(gaveUp < Bound, $"the quit waited {gaveUp.TotalSeconds:0.0} s for the frozen disk:\n{game.Output}");
+        // The game's end, while the disk is still frozen: the write that waits for it is in a
+        // process of its own, which the game leaves behind.
+        int code = game.WaitForExit((int)(Bound * 3).TotalMilliseconds);
+        var ended = clock.Elapsed;
+        output.WriteLine($"ended {ended.TotalSeconds:0.00} s after the signal");
+        Assert.Equal(6, code);
+        Assert.True(ended < Bound, $"the quit waited {ended.TotalSeconds:0.0} s for the frozen disk:\n{game.Output}");
+        Assert.Contains("La partida termina sin su último estado guardado", game.Output, StringComparison.Ordinal);
         Assert.Single(game.Output.Split('\n'), l => l.Contains("tardando demasiado", StringComparison.Ordinal));
+        var logFile = Path.Combine(logs, "chocolatera", "chocolatera.log");
+        if (!logBeside)
+            Assert.Contains("La partida termina", File.ReadAllText(logFile), StringComparison.Ordinal);
 
-        // A thread of a process that the kernel holds in a frozen file system keeps the whole
-        // process from ending until the disk thaws; then the exit code says the game is unsaved.
+        // Once the disk thaws, the save is whole: the write that hung went through, or it stayed as
+        // it was; the log holds what reached it before the freeze.
         Thaw();
-        Assert.Equal(6, game.WaitForExit());
-        // The write that hung goes through once the disk thaws, whole, or the save stays as it was.
         Assert.Contains(GameRun.SavedChocolates(prefs), (float[])[11f, 12f]);
+        Assert.True(SpinWait.SpinUntil(() => File.Exists(logFile) && File.ReadAllText(logFile).Contains("Dibujo por software", StringComparison.Ordinal), 10_000));
     }
 
     private void MountDisk()

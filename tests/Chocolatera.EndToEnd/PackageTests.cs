@@ -76,6 +76,8 @@ public sealed partial class PackageTests : IDisposable
         // No step of a behaviour failed where trimming or ahead compilation could have left it out.
         string log = File.ReadAllText(Path.Combine(Path.GetDirectoryName(prefs)!, "chocolatera", "chocolatera.log"));
         Assert.DoesNotContain("Error en", log);
+        // The save went through the package's own writer process, started and answering.
+        Assert.DoesNotContain("el juego la escribe por sí mismo", log);
     }
 
     /// <summary>A locale the runtime cannot make: the packaged game plays with the invariant culture and says so, as the development build does.</summary>

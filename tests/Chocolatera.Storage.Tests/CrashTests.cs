@@ -22,7 +22,8 @@ public class CrashTests(ITestOutputHelper output)
 
         for (int trial = 0; trial < trials; trial++)
         {
-            float flushed = RunAndKill(dir.Save, TimeSpan.FromMilliseconds(random.Next(50, 800)));
+            // Every other trial writes through a writer process, which goes on alone after the kill.
+            float flushed = RunAndKill(dir.Save, TimeSpan.FromMilliseconds(random.Next(50, 800)), writer: trial % 2 == 1);
             var log = new TestLog();
             using (var save = PreferencesFile.Open(dir.Save, log))
             {
@@ -38,7 +39,7 @@ public class CrashTests(ITestOutputHelper output)
         Assert.True(floor > 0, "no trial ever saved");
     }
 
-    private static float RunAndKill(string save, TimeSpan after)
+    private static float RunAndKill(string save, TimeSpan after, bool writer)
     {
         var start = new ProcessStartInfo(DotnetHost())
         {
@@ -48,6 +49,8 @@ public class CrashTests(ITestOutputHelper output)
         };
         start.ArgumentList.Add(StressProgram());
         start.ArgumentList.Add(save);
+        if (writer)
+            start.ArgumentList.Add("--writer");
         using var child = Process.Start(start)!;
         float flushed = 0;
         var errors = new System.Text.StringBuilder();
@@ -78,6 +81,9 @@ public class CrashTests(ITestOutputHelper output)
         lock (errors)
             return flushed;
     }
+
+    /// <summary>The stress program started as a save writer.</summary>
+    internal static WriterCommand Writer() => new(DotnetHost(), [StressProgram()]);
 
     // The dotnet that runs these tests, so the child runs on the same runtime.
     private static string DotnetHost()

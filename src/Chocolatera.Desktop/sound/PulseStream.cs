@@ -111,6 +111,38 @@ internal sealed unsafe partial class PulseStream : IDisposable
         return since == 0 || now - since < StallTicks;
     }
 
+    /// <summary>
+    /// Whether a server can be there to answer. Looking for one, the client library makes folders
+    /// and a link in the player's config folder; on a frozen disk (the save's, as often as not)
+    /// that holds this thread in the kernel, and a process is not done until all its threads are,
+    /// so a game without a server would never end. A retry is only made for a socket that is
+    /// there: looking at a name waits for no disk.
+    /// </summary>
+    private static bool ServerSocketThere()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return true;
+        var places = new List<string> { "/run/pulse", "/var/run/pulse" };
+        foreach (string name in (ReadOnlySpan<string>)["PULSE_RUNTIME_PATH", "XDG_RUNTIME_DIR"])
+            if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } dir)
+                places.Add(name == "XDG_RUNTIME_DIR" ? Path.Combine(dir, "pulse") : dir);
+        try
+        {
+            // Without a runtime folder the library keeps a link to one in the config folder.
+            string config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") is { Length: > 0 } xdg
+                ? xdg : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+            places.Add(Path.Combine(config, "pulse", File.ReadAllText("/etc/machine-id").Trim() + "-runtime"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // No machine id: no such link either.
+        }
+        foreach (string place in places)
+            if (File.Exists(Path.Combine(place, "native")))
+                return true;
+        return false;
+    }
+
     private void Run()
     {
         long retry = Stopwatch.GetTimestamp() + RetryTicks;
@@ -138,7 +170,8 @@ internal sealed unsafe partial class PulseStream : IDisposable
             else if (_connection == 0 && Stopwatch.GetTimestamp() >= retry && !_stop)
             {
                 _generation = _server.Generation;
-                Volatile.Write(ref _connection, Connect(_mixer.SampleRate, _depth));
+                if (ServerSocketThere())
+                    Volatile.Write(ref _connection, Connect(_mixer.SampleRate, _depth));
                 _idle = true;
                 retry = Stopwatch.GetTimestamp() + RetryTicks;
                 if (_connection != 0)

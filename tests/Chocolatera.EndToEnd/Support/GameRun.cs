@@ -748,6 +748,9 @@ public sealed class GameRun : IDisposable
     /// <summary>Asks the window to close, as its close button would.</summary>
     public void CloseWindow() => X11.RequestClose(_display.Name, Window);
 
+    /// <summary>The game's process id.</summary>
+    public int Id => _process.Id;
+
     public void Signal(string signal) => Tools.Run("kill", ["-s", signal, _process.Id.ToString(CultureInfo.InvariantCulture)]);
 
     public int WaitForExit(int timeoutMs = 20000)
