@@ -70,9 +70,11 @@ public sealed class UpgradeRowView : Behaviour
     private static HirePreview Cheapest(ProducerKind kind, float count, float batch)
     {
         float cheapest = float.PositiveInfinity;
-        foreach (var step in kind.Cascade)
-            if (step.Holds(count))
-                cheapest = MathF.Min(cheapest, (float)(batch * step.Price));
+        // By index: a foreach over the list would make an enumerator every frame.
+        var cascade = kind.Cascade;
+        for (int i = 0; i < cascade.Count; i++)
+            if (cascade[i].Holds(count))
+                cheapest = MathF.Min(cheapest, (float)(batch * cascade[i].Price));
         return float.IsPositiveInfinity(cheapest) ? default : new HirePreview(batch, cheapest);
     }
 
