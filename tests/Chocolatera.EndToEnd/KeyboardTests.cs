@@ -55,8 +55,8 @@ public sealed class KeyboardTests : IDisposable
                 continue;
             }
             var r = mirror.Scene.Get(card).WorldRect;
-            // In the header band, clear of its title and of the back arrow.
-            last = (r.X + r.W - 60, r.Y + 30);
+            // In the header band, clear of its title, its back arrow and a button at its end (Máx).
+            last = (r.X + r.W - 60, r.Y + 8);
             var pixel = game.PixelAtCanvas(last.X, last.Y);
             _out.WriteLine($"{tab}: {pixel} at {last}");
             Assert.True(Near(pixel, header), $"{tab} opened no {card}: {pixel} at {last}, not {header}\n{game.Screenshot("keys-" + tab)}");
@@ -66,7 +66,7 @@ public sealed class KeyboardTests : IDisposable
 
         // From the house tab round to the upgrades tab, then down its list to the first row's hire.
         game.PressKeys("Tab", "Tab", "Return");
-        game.PressKeys([.. Enumerable.Repeat("Tab", 9)]);
+        game.PressKeys([.. Enumerable.Repeat("Tab", 10)]);
         game.PressKeys("Return");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());
