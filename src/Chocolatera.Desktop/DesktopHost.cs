@@ -252,7 +252,11 @@ internal sealed class DesktopHost
                 long start = Stopwatch.GetTimestamp();
                 long allocated = GC.GetAllocatedBytesForCurrentThread();
 
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+                // The window's shape picks the layout before the frames run, so their presses land where the picture showed.
+                if (screenW > 0 && screenH > 0)
+                    game.SetLayout(Layouts.For(screenW, screenH));
+                var box = Letterbox.Fit(screenW, screenH, game.Canvas);
                 input.Box = box;
                 int due = pacer.Due();
                 // Everything the sampler queued so far is handled by the first of these frames.

@@ -32,6 +32,28 @@ public sealed class Scene
     /// <summary>The button that Space and Enter tap (the chocolate), if the scene has one.</summary>
     public Button? KeyTap { get; set; }
 
+    /// <summary>The tabs of the scene's navigation bar, in order: what number keys open.</summary>
+    public IReadOnlyList<Button> Tabs { get; set; } = [];
+
+    /// <summary>The layout the scene stands in now; scenes are built portrait.</summary>
+    public Layout Layout { get; private set; }
+
+    /// <summary>The canvas of the layout in force.</summary>
+    public System.Numerics.Vector2 Canvas => Layouts.Canvas(Layout);
+
+    /// <summary>Where the objects stand in the other layout.</summary>
+    public SceneLayout Placements { get; } = new();
+
+    /// <summary>Lays the scene out anew; a layout already in force changes nothing.</summary>
+    public void Apply(Layout layout)
+    {
+        if (layout == Layout)
+            return;
+        var from = Layout;
+        Layout = layout;
+        Placements.Apply(from, layout);
+    }
+
     public SceneObject? Find(string name) => Root.Find(name);
 
     public SceneObject Get(string name) => Find(name) ?? throw new KeyNotFoundException($"no object '{name}' in scene {Name}");

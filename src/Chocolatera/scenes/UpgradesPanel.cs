@@ -20,6 +20,21 @@ public sealed class UpgradesPanel
     /// <summary>Where the panel opens: below the chocolate count, above the navigation bar.</summary>
     public static readonly Vector3 OpenPosition = new(30, 680, 0);
 
+    /// <summary>The landscape panel: as wide, shorter, with compact rows so that seven and more show at once.</summary>
+    public const float WideHeight = 920f;
+    public const float WideRowHeight = 100f;
+    public const float WideRowGap = 6f;
+    public const float WideHeader = 110f;
+
+    /// <summary>Where the panel stands in the landscape pane, in the pane's coordinates.</summary>
+    public static readonly Vector2 WideInPane = new(30, 6);
+
+    /// <summary>
+    /// Where the panel's holder stands in landscape: the panel keeps the open position its
+    /// behaviours remember, and the holder carries it into the pane beside the island.
+    /// </summary>
+    public static Vector2 WideHolder(Vector3 open) => Wide.PaneAt + WideInPane - new Vector2(open.X, open.Y);
+
     /// <summary>The batch sizes of the batch buttons, left to right.</summary>
     public static readonly IReadOnlyList<string> Batches = ["x1", "x10", "x50", "x100"];
 
@@ -43,6 +58,9 @@ public sealed class UpgradesPanel
     public bool IsOpen => Panel.InDepthRange && Panel.Position.X < Scene.CanvasWidth;
 
     public Button BackArrow { get; }
+
+    /// <summary>What takes the presses around the panel: the island's panel table gives it its back control.</summary>
+    public SceneObject Veil { get; private init; } = null!;
 
     public SceneObject BackArrowObject => BackArrow.Owner!;
 
@@ -73,7 +91,7 @@ public sealed class UpgradesPanel
     }
 
     /// <summary>Builds the panel under <paramref name="parent"/>, standing at its open position.</summary>
-    public static UpgradesPanel Build(SceneObject parent, Theme theme, Vector3 position)
+    public static UpgradesPanel Build(SceneObject parent, Theme theme, Vector3 position, SceneLayout layout)
     {
         var panel = new SceneObject("PanelMejoras")
         {
@@ -88,17 +106,37 @@ public sealed class UpgradesPanel
         Art.Panel(panel.Shapes, Width, Height, theme.Panel);
         Art.Header(panel.Shapes, Width, Ui.HeaderHeight, theme.Header);
         var veil = Ui.Node(panel, "PanelMejoras_Velo", x: -position.X, y: -position.Y, w: Scene.CanvasWidth, h: Ui.NavBarTop, Ui.TopLeft);
-        Ui.Label(panel, "PanelMejoras_Titulo", "Mejoras", x: Width / 2, y: Ui.HeaderHeight / 2, w: 600, h: 100, fontSize: 84, theme.HeaderText);
+        var title = Ui.Label(panel, "PanelMejoras_Titulo", "Mejoras", x: Width / 2, y: Ui.HeaderHeight / 2, w: 600, h: 100, fontSize: 84, theme.HeaderText);
         var back = Ui.BackArrow(panel, "FlechaMejoras", theme);
-        veil.AddComponent(new Veil(back, hole: panel));
+
+        // Landscape: no veil over the island, only the pane's shade; the title shares the header with the batch buttons.
+        var wideShapes = new List<Shape> { Shape.Rect(-WideInPane.X, -WideInPane.Y, Wide.PaneSize.X, Wide.PaneSize.Y, Palette.CocoaDark.WithAlpha(70)) };
+        Art.Panel(wideShapes, Width, WideHeight, theme.Panel);
+        Art.Header(wideShapes, Width, WideHeader, theme.Header);
+        layout.Landscape(panel, h: WideHeight, shapes: wideShapes)
+            .Landscape(veil, -WideInPane.X, -WideInPane.Y, Wide.PaneSize.X, Wide.PaneSize.Y)
+            .Landscape(title.Owner!, 275, WideHeader / 2, 290, 80, fontSize: 56)
+            .Landscape(back.Owner!, y: WideHeader / 2);
 
         const float listTop = Ui.HeaderHeight + 128;
         var viewport = Ui.Node(panel, "ListaMejoras", x: 20, y: listTop, w: RowWidth, h: Height - listTop - 20, Ui.TopLeft);
         float contentHeight = ProducerCatalogue.All.Count * (RowHeight + RowGap) - RowGap;
         var content = Ui.Node(viewport, "ListaMejoras_Contenido", x: 0, y: 0, w: RowWidth, h: contentHeight, Ui.TopLeft);
         var list = viewport.AddComponent(new ScrollView(content) { ContentHeight = contentHeight });
+        const float wideListTop = WideHeader + 12;
+        float wideContent = ProducerCatalogue.All.Count * (WideRowHeight + WideRowGap) - WideRowGap;
+        layout.Landscape(viewport, y: wideListTop, h: WideHeight - wideListTop - 12).Landscape(content, h: wideContent);
+        // The list keeps its place across a switch: the same row stays at the top.
+        layout.OnSwitch((from, to) =>
+        {
+            float pitchFrom = from == Layout.Landscape ? WideRowHeight + WideRowGap : RowHeight + RowGap;
+            float pitchTo = to == Layout.Landscape ? WideRowHeight + WideRowGap : RowHeight + RowGap;
+            float offset = list.Offset * pitchTo / pitchFrom;
+            list.ContentHeight = to == Layout.Landscape ? wideContent : contentHeight;
+            list.ScrollBy(offset - list.Offset);
+        });
 
-        var result = new UpgradesPanel(panel, back, list, theme);
+        var result = new UpgradesPanel(panel, back, list, theme) { Veil = veil };
 
         // The batch buttons at the top set every kind at once; each row has its own four too.
         const float bw = 222, bh = 96, gap = 24;
@@ -107,20 +145,22 @@ public sealed class UpgradesPanel
         const float ring = 14;
         var chosen = Ui.Node(panel, "Lote_Elegido", x: bx, y: Ui.HeaderHeight + 62, w: bw + ring, h: bh + ring);
         chosen.Shapes.Add(Shape.Rect(0, 0, bw + ring, bh + ring, theme.Button, 28 + ring / 2));
-        var places = new Vector3[Batches.Count];
+        // Landscape: smaller, in the header's right part.
+        const float wbw = 136, wbh = 76, wgap = 12;
+        float wbx = Width - 20 - 4 * wbw - 3 * wgap + wbw / 2;
+        layout.Landscape(chosen, [Shape.Rect(0, 0, wbw + ring, wbh + ring, theme.Button, 28 + ring / 2)], wbx, WideHeader / 2, wbw + ring, wbh + ring);
         for (int i = 0; i < Batches.Count; i++)
         {
             float x = bx + i * (bw + gap);
-            places[i] = new Vector3(x, Ui.HeaderHeight + 62, 0);
             var b = Ui.Button(panel, "Lote_" + Batches[i], x: x, y: Ui.HeaderHeight + 62, w: bw, h: bh,
                 theme.Secondary, Batches[i], fontSize: 52, theme.SecondaryText);
+            Wide.Button(layout, b, wbx + i * (wbw + wgap), WideHeader / 2, wbw, wbh, theme.Secondary, fontSize: 44);
             result._batchButtons.Add(b);
         }
         result.Chosen = chosen;
-        result.ChosenPlaces = places;
 
         for (int i = 0; i < ProducerCatalogue.All.Count; i++)
-            result._rows.Add(BuildRow(content, i, ProducerCatalogue.All[i], theme));
+            result._rows.Add(BuildRow(content, i, ProducerCatalogue.All[i], theme, layout));
 
         // A thin bar beside the list says that it scrolls, and how far.
         var track = Ui.Node(panel, "ListaMejoras_Barra", x: Width - 12, y: listTop, w: 8, h: viewport.Size.Y, Ui.TopLeft);
@@ -128,15 +168,15 @@ public sealed class UpgradesPanel
         var thumb = Ui.Node(track, "ListaMejoras_Barra_Cursor", x: 0, y: 0, w: 8, h: 80, Ui.TopLeft);
         thumb.Shapes.Add(Shape.Rect(0, 0, 8, 80, theme.TextSoft.WithAlpha(170), 4));
         track.Put(new ListScrollBar { Viewport = list, Thumb = thumb });
+        float wideTrack = WideHeight - wideListTop - 12;
+        layout.Landscape(track, [Shape.Rect(0, 0, 8, wideTrack, theme.Row.Darker(0.08f), 4)], y: wideListTop, h: wideTrack);
         return result;
     }
 
-    /// <summary>The ring of the top batch buttons, and where it stands for each of them.</summary>
+    /// <summary>The ring of the top batch buttons: it stands on the one whose size every kind has.</summary>
     public SceneObject Chosen { get; private set; } = null!;
 
-    public IReadOnlyList<Vector3> ChosenPlaces { get; private set; } = [];
-
-    private static ProducerRow BuildRow(SceneObject content, int index, ProducerEntry kind, Theme theme)
+    private static ProducerRow BuildRow(SceneObject content, int index, ProducerEntry kind, Theme theme, SceneLayout layout)
     {
         string id = "Fila_" + kind.Prefix;
         var row = Ui.Node(content, id, x: 0, y: index * (RowHeight + RowGap), w: RowWidth, h: RowHeight, Ui.TopLeft);
@@ -184,13 +224,58 @@ public sealed class UpgradesPanel
 
         // The hire button says what one press buys now, and for how much.
         var hire = Ui.Button(row, id + "_Contratar", x: 866, y: RowHeight / 2 - 2, w: 212, h: 176, theme.Button);
-        var caption = Ui.Label(hire.Owner!, id + "_Contratar_Texto", "Contratar", x: 0, y: -52, w: 196, h: 44, fontSize: 34, theme.ButtonText);
-        var preview = Ui.Label(hire.Owner!, id + "_Vista", "", x: 0, y: 22, w: 196, h: 100, fontSize: 38, theme.ButtonText);
+        // The caption and preview stand in a frame of their own, which the compact row scales.
+        var words = Ui.Node(hire.Owner!, id + "_Contratar_Letras", x: 0, y: 0, w: 212, h: 176);
+        var caption = Ui.Label(words, id + "_Contratar_Texto", "Contratar", x: 0, y: -52, w: 196, h: 44, fontSize: 34, theme.ButtonText);
+        var preview = Ui.Label(words, id + "_Vista", "", x: 0, y: 22, w: 196, h: 100, fontSize: 38, theme.ButtonText);
+        Compact(layout, theme, kind, row, icon, unitsBadge, price.Owner!, production.Owner!, track, pill, batches, perSecond.Owner!, hire, words);
         return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire, batches, captions, pill,
             caption, preview, unitsBadge, perSecond);
     }
 
     private const float BadgeMin = UpgradeRowView.BadgeMin;
+
+    /// <summary>
+    /// The row in landscape, a strip of <see cref="WideRowHeight"/>: the name, price and production
+    /// on the first line, the batch sizes and the per-second figures on the second, the hire
+    /// button at the right.
+    /// </summary>
+    private static void Compact(SceneLayout layout, Theme theme, ProducerEntry kind, SceneObject row, SceneObject icon, SceneObject badge,
+        SceneObject price, SceneObject production, SceneObject track, SceneObject pill, Button[] batches, SceneObject perSecond,
+        Button hire, SceneObject words)
+    {
+        const float h = WideRowHeight, top = 28, second = 72;
+        int index = row.Parent!.Children.Count - 1;
+        var shapes = new List<Shape>
+        {
+            Shape.Rect(0, 4, RowWidth, h - 4, theme.Row.Darker(0.1f), 22),
+            Shape.Rect(0, 0, RowWidth, h - 4, theme.Row, 22),
+            Shape.Rect(464, top - 15, 26, 30, Palette.Cocoa, 5),
+            Shape.Rect(468, top - 11, 18, 10, Palette.Milk, 3),
+            Shape.Rect(468, top + 1, 18, 10, Palette.Milk, 3),
+            Shape.Triangle(new Vector2(712, top - 14), new Vector2(698, top + 2), new Vector2(726, top + 2), theme.Production),
+            Shape.Rect(706, top, 12, 13, theme.Production, 2),
+        };
+        layout.Landscape(row, y: index * (h + WideRowGap), h: h, shapes: shapes);
+        var iconShapes = new List<Shape> { Shape.Circle(38, 38, 37, theme.IconBack) };
+        Icons.Draw(iconShapes, kind.Icon, 9, 9, 58, theme.Text);
+        layout.Landscape(icon, iconShapes, 70, 40, 76, 76);
+        layout.Landscape(badge, 70, 82, scale: 0.7f);
+        var name = row.Children.First(c => c.Name.EndsWith("_Nombre", StringComparison.Ordinal));
+        layout.Landscape(name, 142, top, 310, 44, fontSize: 32);
+        layout.Landscape(price, 498, top, 190, 40, fontSize: 28);
+        layout.Landscape(production, 734, top, 124, 40, fontSize: 28);
+        const float segW = 84, segH = 38;
+        layout.Landscape(track, [Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2)], 142, second - segH / 2, 4 * segW, segH);
+        layout.Landscape(pill, [Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2)], segW / 2, segH / 2, segW - 6, segH - 6);
+        for (int i = 0; i < batches.Length; i++)
+            layout.Landscape(batches[i].Owner!, segW / 2 + i * segW, segH / 2, segW, segH, fontSize: 26);
+        layout.Landscape(perSecond, 492, second, 366, 34, fontSize: 24);
+        var face = new List<Shape>();
+        Art.ButtonFace(face, 108, 88, theme.Button, 22);
+        layout.Landscape(hire.Owner!, 920, h / 2 - 2, 108, 88, shapes: face);
+        layout.Landscape(words, scale: 0.62f);
+    }
 }
 
 /// <summary>One producer's row: where its labels are and which button hires it.</summary>
