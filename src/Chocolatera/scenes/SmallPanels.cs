@@ -10,6 +10,8 @@ public sealed record ComingSoonPanel(SceneObject Panel, Button Close, Button Bac
         var (panel, card) = Ui.Modal(root, "PanelProximamente", "Próximamente", theme, x: 140, y: 380, w: 800, h: 820);
         Wide.Modal(layout, panel, card, theme, 140, 56);
         var back = Ui.BackArrow(card, "Proximamente_Volver", theme);
+        // The longest title: a size of its own, so the narrow card's header holds it unsqueezed.
+        card.Children.First(c => c.Name == card.Name + "_Titulo").GetComponent<TextLabel>()!.FontSize = 70;
         var gift = Ui.Node(card, "Proximamente_Regalo", x: 400, y: 330, w: 240, h: 240);
         Icons.Draw(gift.Shapes, Icon.Gift, 0, 0, 240, Palette.Accent);
         Ui.Label(card, "Proximamente_Texto1", "Muy pronto habrá", x: 400, y: 515, w: 700, h: 64, fontSize: 52, theme.Text);

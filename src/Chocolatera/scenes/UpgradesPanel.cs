@@ -22,7 +22,7 @@ public sealed class UpgradesPanel
 
     /// <summary>The landscape panel: as wide, shorter, with compact rows so that seven and more show at once.</summary>
     public const float WideHeight = 920f;
-    public const float WideRowHeight = 100f;
+    public const float WideRowHeight = 106f;
     public const float WideRowGap = 6f;
     public const float WideHeader = 110f;
 
@@ -199,11 +199,12 @@ public sealed class UpgradesPanel
         row.Shapes.Add(Shape.Rect(172, 82, 30, 34, Palette.Cocoa, 6));
         row.Shapes.Add(Shape.Rect(177, 87, 20, 11, Palette.Milk, 3));
         row.Shapes.Add(Shape.Rect(177, 101, 20, 11, Palette.Milk, 3));
-        var price = Ui.Label(row, id + "_Precio", "", x: 212, y: 99, w: 310, h: 50, fontSize: 38, theme.TextSoft, TextAlign.Left, left);
+        // Room for the widest the rules write: a price at the top of the ladder ("x1|8.999999E+11"), a production past 1E+10.
+        var price = Ui.Label(row, id + "_Precio", "", x: 212, y: 99, w: 256, h: 50, fontSize: 32, theme.TextSoft, TextAlign.Left, left);
 
-        row.Shapes.Add(Shape.Triangle(new Vector2(552, 84), new Vector2(536, 102), new Vector2(568, 102), theme.Production));
-        row.Shapes.Add(Shape.Rect(546, 100, 12, 14, theme.Production, 2));
-        var production = Ui.Label(row, id + "_Produccion", "0", x: 578, y: 99, w: 166, h: 50, fontSize: 38, theme.Production, TextAlign.Left, left);
+        row.Shapes.Add(Shape.Triangle(new Vector2(494, 84), new Vector2(478, 102), new Vector2(510, 102), theme.Production));
+        row.Shapes.Add(Shape.Rect(488, 100, 12, 14, theme.Production, 2));
+        var production = Ui.Label(row, id + "_Produccion", "0", x: 518, y: 99, w: 236, h: 50, fontSize: 32, theme.Production, TextAlign.Left, left);
 
         // This kind's own batch sizes: a segmented track with a pill behind the size in force.
         const float segW = 143, segH = 52, segTop = 132;
@@ -236,44 +237,44 @@ public sealed class UpgradesPanel
     private const float BadgeMin = UpgradeRowView.BadgeMin;
 
     /// <summary>
-    /// The row in landscape, a strip of <see cref="WideRowHeight"/>: the name, price and production
-    /// on the first line, the batch sizes and the per-second figures on the second, the hire
-    /// button at the right.
+    /// The row in landscape, a strip of <see cref="WideRowHeight"/> in three lines: the name and
+    /// the production, the price and the batch sizes, the per-second figures; the hire button at
+    /// the right.
     /// </summary>
     private static void Compact(SceneLayout layout, Theme theme, ProducerEntry kind, SceneObject row, SceneObject icon, SceneObject badge,
         SceneObject price, SceneObject production, SceneObject track, SceneObject pill, Button[] batches, SceneObject perSecond,
         Button hire, SceneObject words)
     {
-        const float h = WideRowHeight, top = 28, second = 72;
+        const float h = WideRowHeight, first = 21, second = 54, third = 87;
         int index = row.Parent!.Children.Count - 1;
         var shapes = new List<Shape>
         {
             Shape.Rect(0, 4, RowWidth, h - 4, theme.Row.Darker(0.1f), 22),
             Shape.Rect(0, 0, RowWidth, h - 4, theme.Row, 22),
-            Shape.Rect(464, top - 15, 26, 30, Palette.Cocoa, 5),
-            Shape.Rect(468, top - 11, 18, 10, Palette.Milk, 3),
-            Shape.Rect(468, top + 1, 18, 10, Palette.Milk, 3),
-            Shape.Triangle(new Vector2(712, top - 14), new Vector2(698, top + 2), new Vector2(726, top + 2), theme.Production),
-            Shape.Rect(706, top, 12, 13, theme.Production, 2),
+            Shape.Rect(142, second - 14, 24, 28, Palette.Cocoa, 5),
+            Shape.Rect(146, second - 10, 16, 10, Palette.Milk, 3),
+            Shape.Rect(146, second + 1, 16, 9, Palette.Milk, 3),
+            Shape.Triangle(new Vector2(574, first - 13), new Vector2(561, first + 2), new Vector2(587, first + 2), theme.Production),
+            Shape.Rect(568, first, 12, 12, theme.Production, 2),
         };
         layout.Landscape(row, y: index * (h + WideRowGap), h: h, shapes: shapes);
         var iconShapes = new List<Shape> { Shape.Circle(38, 38, 37, theme.IconBack) };
         Icons.Draw(iconShapes, kind.Icon, 9, 9, 58, theme.Text);
-        layout.Landscape(icon, iconShapes, 70, 40, 76, 76);
-        layout.Landscape(badge, 70, 82, scale: 0.7f);
+        layout.Landscape(icon, iconShapes, 70, 42, 76, 76);
+        layout.Landscape(badge, 70, 86, scale: 0.7f);
         var name = row.Children.First(c => c.Name.EndsWith("_Nombre", StringComparison.Ordinal));
-        layout.Landscape(name, 142, top, 310, 44, fontSize: 32);
-        layout.Landscape(price, 498, top, 190, 40, fontSize: 28);
-        layout.Landscape(production, 734, top, 124, 40, fontSize: 28);
-        const float segW = 84, segH = 38;
-        layout.Landscape(track, [Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2)], 142, second - segH / 2, 4 * segW, segH);
+        layout.Landscape(name, 142, first, 410, 34, fontSize: 30);
+        layout.Landscape(production, 596, first, 262, 32, fontSize: 26);
+        layout.Landscape(price, 174, second, 346, 32, fontSize: 26);
+        const float segW = 82, segH = 32;
+        layout.Landscape(track, [Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2)], 530, second - segH / 2, 4 * segW, segH);
         layout.Landscape(pill, [Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2)], segW / 2, segH / 2, segW - 6, segH - 6);
         for (int i = 0; i < batches.Length; i++)
-            layout.Landscape(batches[i].Owner!, segW / 2 + i * segW, segH / 2, segW, segH, fontSize: 26);
-        layout.Landscape(perSecond, 492, second, 366, 34, fontSize: 24);
+            layout.Landscape(batches[i].Owner!, segW / 2 + i * segW, segH / 2, segW, segH, fontSize: 24);
+        layout.Landscape(perSecond, 142, third, 716, 30, fontSize: 24);
         var face = new List<Shape>();
-        Art.ButtonFace(face, 108, 88, theme.Button, 22);
-        layout.Landscape(hire.Owner!, 920, h / 2 - 2, 108, 88, shapes: face);
+        Art.ButtonFace(face, 108, 96, theme.Button, 22);
+        layout.Landscape(hire.Owner!, 920, h / 2 - 1, 108, 96, shapes: face);
         layout.Landscape(words, scale: 0.62f);
     }
 }

@@ -38,8 +38,8 @@ public sealed record WorldPanel(
         var isla1 = Ui.Node(card, "Isla1", x: 50, y: 190, w: 400, h: 440, Ui.TopLeft);
         var here = Ui.Node(isla1, "Isla1_Dibujo", x: 200, y: 150, w: 380, h: 260);
         Art.IslandPicture(here.Shapes, 380, 260, Palette.Milk, Palette.Sand, truffle: false);
-        Ui.Label(isla1, "Isla1_Nombre", "Isla principal", x: 200, y: 330, w: 400, h: 64, fontSize: 50, theme.Text);
-        Ui.Label(isla1, "Isla1_Estado", "Estás aquí", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.Production);
+        Ui.Label(isla1, "Isla1_Nombre", "Isla principal", x: 200, y: 330, w: 440, h: 64, fontSize: 50, theme.Text);
+        Ui.Label(isla1, "Isla1_Estado", "Estás aquí", x: 200, y: 388, w: 440, h: 54, fontSize: 38, theme.Production);
 
         var isla22 = Ui.Node(card, "Isla22", x: 510, y: 190, w: 400, h: 440, Ui.TopLeft);
         var second = Ui.Button(isla22, "Isla22_Dibujo", x: 200, y: 150, w: 380, h: 260, theme.Panel, radius: 28);
@@ -48,8 +48,9 @@ public sealed record WorldPanel(
         var padlock = Ui.Node(second.Owner!, "Isla22_Candado", x: 0, y: 0, w: 380, h: 260);
         padlock.Shapes.Add(Shape.Rect(0, 0, 380, 260, Palette.CocoaDark.WithAlpha(90), 28));
         Icons.Draw(padlock.Shapes, Icon.Padlock, 140, 80, 100, Palette.Cream);
-        Ui.Label(isla22, "Isla22_Nombre", "Segunda isla", x: 200, y: 330, w: 400, h: 64, fontSize: 50, theme.Text);
-        var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 400, h: 54, fontSize: 42, theme.TextSoft);
+        Ui.Label(isla22, "Isla22_Nombre", "Segunda isla", x: 200, y: 330, w: 440, h: 64, fontSize: 50, theme.Text);
+        // As wide as the gap to the other island allows: "Cerrada (2 chocolates)" at its size.
+        var state = Ui.Label(isla22, "Isla22_Estado", "Cerrada", x: 200, y: 388, w: 440, h: 54, fontSize: 38, theme.TextSoft);
 
         var travel = Ui.Button(card, "BotonViajar", x: 480, y: 720, w: Ui.CardButtonWidth, h: Ui.CardButtonHeight, theme.Button, "Ir a la segunda isla", fontSize: 52, theme.ButtonText);
         var tripNote = Ui.Label(card, "Mundo_Viaje", Presentation.TripNote.Text, x: 480, y: 815, w: 880, h: 50, fontSize: 40, theme.TextSoft);
@@ -109,7 +110,8 @@ public sealed record WorldPanel(
         // A veil over the world panel behind it, so the Earth reads as the one thing open; it
         // takes every press around the card, which would otherwise reach the world panel.
         earthPanel.Shapes.Add(Shape.Rect(-open.X, -open.Y, Scene.CanvasWidth, Ui.NavBarTop, Palette.Shadow));
-        layout.Landscape(earthPanel, shapes: [Shape.Rect(-open.X, -open.Y, Wide.PaneSize.X, Wide.PaneSize.Y, Palette.Shadow)]);
+        layout.Landscape(earthPanel, w: Wide.PaneSize.X - open.X, h: Wide.PaneSize.Y - open.Y,
+            shapes: [Shape.Rect(-open.X, -open.Y, Wide.PaneSize.X, Wide.PaneSize.Y, Palette.Shadow)]);
         var earthVeil = Ui.Node(earthPanel, "PanelTierra_Velo", x: -open.X, y: -open.Y, w: Scene.CanvasWidth, h: Ui.NavBarTop, Ui.TopLeft);
         layout.Landscape(earthVeil, w: Wide.PaneSize.X, h: Wide.PaneSize.Y);
         var earthCard = Ui.Card(earthPanel, "PanelTierra_Tarjeta", "Tierra", theme, x: left - open.X, y: 0, w: size.X, h: size.Y);
