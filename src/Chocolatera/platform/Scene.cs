@@ -51,6 +51,8 @@ public sealed class Scene
             return;
         var from = Layout;
         Layout = layout;
+        // The root's rectangle is the canvas.
+        Root.Size = Canvas;
         Placements.Apply(from, layout);
     }
 
