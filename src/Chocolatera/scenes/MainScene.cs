@@ -51,7 +51,8 @@ public static class MainScene
 
         var model = Model(area, nav, world, pause, settings, links, comingSoon, confirmation, b, purchase, sounds);
         model.Bind(area.Bar);
-        figures.Covered = () => !model.NoneOpen();
+        // In landscape the island stands beside the open panel, so its crowds go on hopping.
+        figures.Covered = () => scene.Layout == Layout.Portrait && !model.NoneOpen();
         scene.Tabs = [.. model.Tabs.Select(t => t.Button)];
 
         Pressed[] buttons =

@@ -123,17 +123,23 @@ public sealed class UpgradesPanel
         float contentHeight = ProducerCatalogue.All.Count * (RowHeight + RowGap) - RowGap;
         var content = Ui.Node(viewport, "ListaMejoras_Contenido", x: 0, y: 0, w: RowWidth, h: contentHeight, Ui.TopLeft);
         var list = viewport.AddComponent(new ScrollView(content) { ContentHeight = contentHeight });
+        float viewportHeight = viewport.Size.Y;
         const float wideListTop = WideHeader + 12;
+        const float wideViewport = WideHeight - wideListTop - 12;
         float wideContent = ProducerCatalogue.All.Count * (WideRowHeight + WideRowGap) - WideRowGap;
-        layout.Landscape(viewport, y: wideListTop, h: WideHeight - wideListTop - 12).Landscape(content, h: wideContent);
-        // The list keeps its place across a switch: the same row stays at the top.
+        layout.Landscape(viewport, y: wideListTop, h: wideViewport).Landscape(content, h: wideContent);
+        // The list keeps its place across a switch: the same row stays at the top, and a list
+        // scrolled to its end stays at its end.
         layout.OnSwitch((from, to) =>
         {
             float pitchFrom = from == Layout.Landscape ? WideRowHeight + WideRowGap : RowHeight + RowGap;
             float pitchTo = to == Layout.Landscape ? WideRowHeight + WideRowGap : RowHeight + RowGap;
+            // What the end was before: the placements have already given the viewport its new height.
+            float endFrom = from == Layout.Landscape ? wideContent - wideViewport : contentHeight - viewportHeight;
+            bool atEnd = endFrom > 0 && list.Offset >= endFrom - 1;
             float offset = list.Offset * pitchTo / pitchFrom;
             list.ContentHeight = to == Layout.Landscape ? wideContent : contentHeight;
-            list.ScrollBy(offset - list.Offset);
+            list.ScrollTo(atEnd ? list.MaxOffset : offset);
         });
 
         var result = new UpgradesPanel(panel, back, list, theme) { Veil = veil };

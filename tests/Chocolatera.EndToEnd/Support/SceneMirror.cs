@@ -13,8 +13,28 @@ public sealed class SceneMirror
     private readonly HeadlessHost _host;
 
     public SceneMirror(params (string Key, float Value)[] saved)
+        : this(Layout.Portrait, saved)
     {
-        _host = new HeadlessHost(new MemoryPreferences(saved.Select(s => KeyValuePair.Create(s.Key, s.Value))));
+    }
+
+    /// <summary>The scenes laid out as a window of that shape shows them.</summary>
+    public SceneMirror(Layout layout, params (string Key, float Value)[] saved)
+    {
+        _host = new HeadlessHost(new MemoryPreferences(saved.Select(s => KeyValuePair.Create(s.Key, s.Value))), layout: layout);
+        _host.Step();
+    }
+
+    /// <summary>Lays the scenes out anew, as the game does when its window changes shape.</summary>
+    public void SetLayout(Layout layout)
+    {
+        _host.Game.SetLayout(layout);
+        _host.Step();
+    }
+
+    /// <summary>A key pressed and let go, as the window is sent it.</summary>
+    public void Key(GameKey key)
+    {
+        _host.Key(key);
         _host.Step();
     }
 

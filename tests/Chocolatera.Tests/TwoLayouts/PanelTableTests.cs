@@ -149,6 +149,12 @@ public class PanelTableTests
             Assert.True(host.Behaviour<CrearChocolate>().Chocolates >= chocolates);
             chocolates = host.Behaviour<CrearChocolate>().Chocolates;
         }
+        // Scrolled to its end, the list stays at its end both ways.
+        list.ScrollBy(1e6f);
+        host.Game.SetLayout(Layout.Portrait);
+        Assert.Equal(list.MaxOffset, list.Offset);
+        host.Game.SetLayout(Layout.Landscape);
+        Assert.Equal(list.MaxOffset, list.Offset);
         // The rules' open position is the one they remembered at load, in either layout.
         Assert.Equal(UpgradesPanel.OpenPosition, host.Scene.Get("PanelMejoras").Position);
     }
