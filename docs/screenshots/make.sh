@@ -18,6 +18,13 @@ shots=(
   "portrait-540x960-upgrades 540x960 Nav_Mejoras"
   "portrait-540x960-island 540x960 -"
   "menu-1280x720 1280x720 Nav_Pausa,BotonMenu"
+  "landscape-1280x720-pause 1280x720 Nav_Pausa"
+  "landscape-1280x720-reset 1280x720 Nav_Pausa,BotonBorrar"
+  "landscape-1280x720-earth 1280x720 Nav_Mundo,BotonTierra"
+  "landscape-1280x720-purchase 1280x720 Nav_Mundo,Isla22_Dibujo"
+  "landscape-1280x720-links 1280x720 Nav_Opciones"
+  "landscape-1280x720-coming-soon 1280x720 Nav_Evento"
+  "landscape-1280x720-second-island 1280x720 Nav_Mundo,Isla22_Dibujo,Comprar_Si,Isla22_Dibujo,-,-,Nav_Mejoras"
 )
 for shot in "${shots[@]}"; do
   read -r name size presses <<<"$shot"

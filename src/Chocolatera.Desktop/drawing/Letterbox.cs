@@ -19,7 +19,9 @@ internal readonly record struct Letterbox(float Zoom, float OffsetX, float Offse
         float zoom = MathF.Min(windowWidth / canvas.X, windowHeight / canvas.Y);
         if (!(zoom > 0))
             zoom = 1e-3f; // a minimised window still maps somewhere
-        return new Letterbox(zoom, (windowWidth - canvas.X * zoom) / 2, (windowHeight - canvas.Y * zoom) / 2, canvas.X, canvas.Y);
+        // Whole pixels: a canvas edge half way through a pixel row is a tie that a clear and a
+        // fill of the same rectangle can round apart.
+        return new Letterbox(zoom, MathF.Floor((windowWidth - canvas.X * zoom) / 2), MathF.Floor((windowHeight - canvas.Y * zoom) / 2), canvas.X, canvas.Y);
     }
 
     public CanvasRect Canvas => new(0, 0, CanvasWidth, CanvasHeight);

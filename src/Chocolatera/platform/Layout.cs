@@ -43,34 +43,42 @@ public sealed class SceneLayout
         _places.Select(p => (p.Object, p.Portrait, p.Landscape));
 
     /// <summary>
-    /// The object's landscape look: whatever is not given stays as in portrait. Placing an object
-    /// again changes only what is given this time.
+    /// The object's landscape look: only what is given is laid out, and the portrait look keeps
+    /// the same properties as the object had them when first given. What is never given stays the
+    /// business of whoever sets it (a panel's position that the rules move, a lit switch's colours,
+    /// a badge that widens with its count). Placing an object again adds to what was given.
     /// </summary>
     public SceneLayout Landscape(SceneObject o, float? x = null, float? y = null, float? w = null, float? h = null,
         float? scale = null, IEnumerable<Shape>? shapes = null, float? fontSize = null)
     {
         if (!_byObject.TryGetValue(o, out var place))
         {
-            var portrait = Look.Of(o);
-            place = new Place(o, portrait, portrait);
+            place = new Place(o);
             _byObject[o] = place;
             _places.Add(place);
         }
-        // Shapes and sizes of text are put back only where a layout changes them: a look that a
-        // behaviour sets at run time (a lit switch, a widened badge) stays its business.
-        if (shapes is not null && place.Portrait.Shapes is null)
-            place.Portrait = place.Portrait with { Shapes = [.. o.Shapes] };
-        if (fontSize is not null && place.Portrait.FontSize == 0)
-            place.Portrait = place.Portrait with { FontSize = o.GetComponent<TextLabel>()?.FontSize ?? 0 };
+        var p = place.Portrait;
         var l = place.Landscape;
-        place.Landscape = l with
+        if (x is not null || y is not null)
         {
-            Position = new Vector3(x ?? l.Position.X, y ?? l.Position.Y, l.Position.Z),
-            Size = new Vector2(w ?? l.Size.X, h ?? l.Size.Y),
-            Scale = scale ?? l.Scale,
-            Shapes = shapes is null ? l.Shapes : [.. shapes],
-            FontSize = fontSize ?? l.FontSize,
-        };
+            p = p with { Position = p.Position ?? o.Position };
+            var at = l.Position ?? o.Position;
+            l = l with { Position = new Vector3(x ?? at.X, y ?? at.Y, at.Z) };
+        }
+        if (w is not null || h is not null)
+        {
+            p = p with { Size = p.Size ?? o.Size };
+            var size = l.Size ?? o.Size;
+            l = l with { Size = new Vector2(w ?? size.X, h ?? size.Y) };
+        }
+        if (scale is not null)
+            (p, l) = (p with { Scale = p.Scale ?? o.Scale }, l with { Scale = scale });
+        if (shapes is not null)
+            (p, l) = (p with { Shapes = p.Shapes ?? [.. o.Shapes] }, l with { Shapes = [.. shapes] });
+        if (fontSize is not null && o.GetComponent<TextLabel>() is { } label)
+            (p, l) = (p with { FontSize = p.FontSize ?? label.FontSize }, l with { FontSize = fontSize });
+        place.Portrait = p;
+        place.Landscape = l;
         return this;
     }
 
@@ -97,32 +105,33 @@ public sealed class SceneLayout
             action(from, to);
     }
 
-    private sealed class Place(SceneObject o, Look portrait, Look landscape)
+    private sealed class Place(SceneObject o)
     {
         public SceneObject Object { get; } = o;
 
-        public Look Portrait { get; set; } = portrait;
+        public Look Portrait { get; set; }
 
-        public Look Landscape { get; set; } = landscape;
+        public Look Landscape { get; set; }
     }
 
-    /// <summary>How an object stands and looks in one layout.</summary>
-    public readonly record struct Look(Vector3 Position, Vector2 Size, float Scale, Shape[]? Shapes, float FontSize)
+    /// <summary>What a layout sets of an object; what is null it leaves alone.</summary>
+    public readonly record struct Look(Vector3? Position, Vector2? Size, float? Scale, Shape[]? Shapes, float? FontSize)
     {
-        public static Look Of(SceneObject o) => new(o.Position, o.Size, o.Scale, null, 0);
-
         public void Put(SceneObject o)
         {
-            o.Position = Position;
-            o.Size = Size;
-            o.Scale = Scale;
+            if (Position is { } position)
+                o.Position = position;
+            if (Size is { } size)
+                o.Size = size;
+            if (Scale is { } scale)
+                o.Scale = scale;
             if (Shapes is not null)
             {
                 o.Shapes.Clear();
                 o.Shapes.AddRange(Shapes);
             }
-            if (o.GetComponent<TextLabel>() is { } label && FontSize > 0)
-                label.FontSize = FontSize;
+            if (FontSize is { } fontSize && o.GetComponent<TextLabel>() is { } label)
+                label.FontSize = fontSize;
         }
     }
 }

@@ -34,15 +34,15 @@ public static class MenuScene
         var play = Ui.Button(root, "BotonJugar", x: 540, y: 1080, w: 640, h: 160, Palette.Caramel, "Jugar", fontSize: 80, Palette.Text, 40);
         var cambio = play.Owner!.Put(new Cambio());
         play.Call(cambio, nameof(Cambio.change), MainScene.BuildIndex);
-        layout.Landscape(play.Owner!, column, 400);
+        layout.Landscape(play.Owner!, column, 390);
 
         var links = root.Put(new OpenURL());
         var linkButtons = LinksPanel.Buttons(root, theme, services, links, 540, 1290, 150);
         for (int i = 0; i < linkButtons.Count; i++)
-            layout.Landscape(linkButtons[i].Owner!, column, 560 + i * 145);
+            layout.Landscape(linkButtons[i].Owner!, column, 550 + i * 140);
 
         var quit = Ui.Button(root, "BotonSalir", x: 540, y: 1760, w: 480, h: 130, Palette.Accent, "Salir", fontSize: 60, Palette.TextLight);
-        layout.Landscape(quit.Owner!, column, 990);
+        layout.Landscape(quit.Owner!, column, 975);
         var exit = quit.Owner!.Put(new Exit());
         quit.Does(exit.CerrarJuego);
 

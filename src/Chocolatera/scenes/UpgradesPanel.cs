@@ -154,7 +154,7 @@ public sealed class UpgradesPanel
         // Landscape: smaller, in the header's right part.
         const float wbw = 136, wbh = 76, wgap = 12;
         float wbx = Width - 20 - 4 * wbw - 3 * wgap + wbw / 2;
-        layout.Landscape(chosen, [Shape.Rect(0, 0, wbw + ring, wbh + ring, theme.Button, 28 + ring / 2)], wbx, WideHeader / 2, wbw + ring, wbh + ring);
+        layout.Landscape(chosen, [Shape.Rect(0, 0, wbw + ring, wbh + ring, theme.Button, 28 + ring / 2)], w: wbw + ring, h: wbh + ring);
         for (int i = 0; i < Batches.Count; i++)
         {
             float x = bx + i * (bw + gap);
@@ -274,7 +274,8 @@ public sealed class UpgradesPanel
         layout.Landscape(price, 174, second, 346, 32, fontSize: 26);
         const float segW = 82, segH = 32;
         layout.Landscape(track, [Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2)], 530, second - segH / 2, 4 * segW, segH);
-        layout.Landscape(pill, [Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2)], segW / 2, segH / 2, segW - 6, segH - 6);
+        // The pill's place is the row view's: it stands on the batch in force.
+        layout.Landscape(pill, [Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2)], w: segW - 6, h: segH - 6);
         for (int i = 0; i < batches.Length; i++)
             layout.Landscape(batches[i].Owner!, segW / 2 + i * segW, segH / 2, segW, segH, fontSize: 24);
         layout.Landscape(perSecond, 142, third, 716, 30, fontSize: 24);

@@ -159,6 +159,30 @@ public class PanelTableTests
         Assert.Equal(UpgradesPanel.OpenPosition, host.Scene.Get("PanelMejoras").Position);
     }
 
+    /// <summary>A layout places only what no behaviour moves: a switch opens no parked panel and moves no batch pill.</summary>
+    [Fact]
+    public void A_switch_leaves_the_panels_where_the_rules_put_them()
+    {
+        foreach (var path in new[] { "", "Nav_Mundo", "Nav_Mundo > BotonTierra > FlechaTierra", "Nav_Pausa", "Nav_Mejoras > Fila_T_x50 > FlechaMejoras" })
+        {
+            var host = Started(Layout.Portrait).ClickPath(path);
+            var open = View.Open(host);
+            var positions = new[] { "PanelMejoras", "PanelTierra" }.Select(n => host.Scene.Get(n).Position).ToArray();
+            foreach (var layout in new[] { Layout.Landscape, Layout.Portrait, Layout.Landscape })
+            {
+                host.Game.SetLayout(layout);
+                host.Step();
+                Assert.Equal(open, View.Open(host));
+                Assert.Equal(positions, new[] { "PanelMejoras", "PanelTierra" }.Select(n => host.Scene.Get(n).Position));
+            }
+            host.ClickPath("Nav_Mejoras").Step(20);
+            // Each row's pill stands on its own batch size's button, in the layout in force.
+            foreach (var kind in new[] { "T", "B" })
+                Assert.Equal(host.Scene.Get($"Fila_{kind}_{(path.Contains("x50") && kind == "T" ? "x50" : "x1")}").Position,
+                    host.Scene.Get($"Fila_{kind}_LoteElegido").Position);
+        }
+    }
+
     [Theory]
     [InlineData(Layout.Portrait)]
     [InlineData(Layout.Landscape)]
