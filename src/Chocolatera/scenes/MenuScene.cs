@@ -58,8 +58,8 @@ public static class MenuScene
         into.Add(Shape.Circle(chocolate.X, chocolate.Y, 520, Palette.Cocoa.WithAlpha(120)));
         into.Add(Shape.Circle(chocolate.X, chocolate.Y, 360, Palette.Cocoa.WithAlpha(160)));
         // Kept below the quit button in portrait; in landscape they run under the chocolate's side.
-        int count = (int)(w / 88) - 0;
-        for (int i = 0; i < Math.Min(count, w > h ? 10 : 12); i++)
+        int count = w > h ? 10 : 12;
+        for (int i = 0; i < count; i++)
             into.Add(Shape.Circle(70 + i * 88, h - 15 - (i % 3) * 12, 34 + (i % 2) * 14, Palette.Cocoa.WithAlpha(140)));
     }
 }
