@@ -6,7 +6,8 @@
 set -euo pipefail
 out=docs/screenshots
 work=$(mktemp -d)
-trap 'rm -rf "$work"' EXIT
+game= xvfb=
+trap 'kill $game $xvfb 2>/dev/null; rm -rf "$work"' EXIT
 dotnet build src/Chocolatera.Desktop -c Release -o "$work/game" >/dev/null
 
 # name, window size, presses

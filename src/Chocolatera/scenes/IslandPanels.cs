@@ -25,14 +25,17 @@ public sealed record TabRow(Button Button, Action[] ClosesFirst, Action[] Opens,
 /// </summary>
 public sealed class IslandPanels
 {
-    public IslandPanels(IReadOnlyList<PanelRow> panels, IReadOnlyList<TabRow> tabs, Button home)
+    // An array, walked by index: the marks ask every frame, and an enumerator would be garbage.
+    private readonly PanelRow[] _panels;
+
+    public IslandPanels(PanelRow[] panels, IReadOnlyList<TabRow> tabs, Button home)
     {
-        Panels = panels;
+        _panels = panels;
         Tabs = tabs;
         Home = home;
     }
 
-    public IReadOnlyList<PanelRow> Panels { get; }
+    public IReadOnlyList<PanelRow> Panels => _panels;
 
     public IReadOnlyList<TabRow> Tabs { get; }
 
@@ -41,8 +44,8 @@ public sealed class IslandPanels
 
     public bool NoneOpen()
     {
-        foreach (var p in Panels)
-            if (p.IsOpen())
+        for (int i = 0; i < _panels.Length; i++)
+            if (_panels[i].IsOpen())
                 return false;
         return true;
     }
@@ -52,8 +55,8 @@ public sealed class IslandPanels
     {
         if (tab == Home)
             return NoneOpen();
-        foreach (var p in Panels)
-            if (p.Tab == tab && p.IsOpen())
+        for (int i = 0; i < _panels.Length; i++)
+            if (_panels[i].Tab == tab && _panels[i].IsOpen())
                 return true;
         return false;
     }

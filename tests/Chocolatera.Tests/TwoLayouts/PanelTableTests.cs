@@ -201,6 +201,20 @@ public class PanelTableTests
         }
     }
 
+    /// <summary>The panel table asks every frame what is open: in either layout a frame makes no garbage.</summary>
+    [Theory]
+    [InlineData(Layout.Portrait, "")]
+    [InlineData(Layout.Landscape, "")]
+    [InlineData(Layout.Landscape, "Nav_Mejoras")]
+    [InlineData(Layout.Landscape, "Nav_Mundo > BotonTierra")]
+    public void A_frame_allocates_nothing(Layout layout, string path)
+    {
+        var host = Started(layout).ClickPath(path).Step(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(100);
+        Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private static string[] MarkedTabs(HeadlessHost host) =>
         [.. host.Scene.Tabs.Select(t => t.Owner!).Where(t => t.Find(t.Name + "_Marca")!.activeSelf).Select(t => t.Name)];
 
