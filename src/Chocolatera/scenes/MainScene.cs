@@ -53,6 +53,7 @@ public static class MainScene
         model.Bind(area.Bar);
         // In landscape the island stands beside the open panel, so its crowds go on hopping.
         figures.Covered = () => scene.Layout == Layout.Portrait && !model.NoneOpen();
+        area.Hint.Still = () => !model.NoneOpen();
         scene.Tabs = [.. model.Tabs.Select(t => t.Button)];
 
         Pressed[] buttons =

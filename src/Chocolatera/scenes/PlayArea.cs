@@ -13,7 +13,7 @@ namespace Chocolatera.Scenes;
 /// fourteen producers. Each island adds its own look and its own buttons to the bar.
 /// </summary>
 public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, SceneObject Bar, UpgradesPanel Upgrades, ProducerSet Producers,
-    Button Tap)
+    Button Tap, FirstTapHint Hint)
 {
     /// <summary>The middle of the chocolate button on the canvas.</summary>
     public static readonly Vector2 ChocolateCentre = new(540, 960);
@@ -81,8 +81,8 @@ public sealed record PlayArea(CrearChocolate Counter, SceneObject Chocolate, Sce
 
         var views = producers.Views;
         root.AddComponent(new PerSecondLabel { Producers = [.. views.Select(v => (v.Kind, v.Count))], Label = perSecond });
-        root.AddComponent(new FirstTapHint { Counter = counter, Counts = [.. views.Select(v => v.Count)], Hint = hint.Owner! });
-        return new PlayArea(counter, chocolate, bar, upgrades, producers, tap);
+        var firstTap = root.AddComponent(new FirstTapHint { Counter = counter, Counts = [.. views.Select(v => v.Count)], Hint = hint.Owner! });
+        return new PlayArea(counter, chocolate, bar, upgrades, producers, tap, firstTap);
     }
 
     /// <summary>

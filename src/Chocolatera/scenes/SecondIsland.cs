@@ -51,6 +51,7 @@ public static class SecondIsland
         navMenu.Call(cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         upgrades.BackArrow.Does(noUpgrade.Mejoras);
         bool UpgradesOpen() => upgrades.IsOpen;
+        area.Hint.Still = UpgradesOpen;
 
         // The main island's music and effects, at the volumes the player set there.
         var sounds = Sounds.Build(root);

@@ -215,6 +215,24 @@ public class PanelTableTests
         Assert.Equal(0L, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    /// <summary>
+    /// A new game's hint breathes on the island; beside an open panel in landscape it holds still,
+    /// so a panel at rest redraws nothing there either.
+    /// </summary>
+    [Fact]
+    public void Beside_an_open_panel_the_first_tap_hint_holds_still()
+    {
+        var host = Started(Layout.Landscape).ClickPath("Nav_Mejoras").Step(30);
+        var hint = host.Scene.Get("Pista");
+        Assert.True(View.Shows(hint));
+        float alpha = hint.Alpha;
+        for (int i = 0; i < 120; i += 10)
+            Assert.Equal(alpha, host.Step(10).Scene.Get("Pista").Alpha);
+
+        host.Click("FlechaMejoras").Step(10);
+        Assert.NotEqual(alpha, hint.Alpha);
+    }
+
     private static string[] MarkedTabs(HeadlessHost host) =>
         [.. host.Scene.Tabs.Select(t => t.Owner!).Where(t => t.Find(t.Name + "_Marca")!.activeSelf).Select(t => t.Name)];
 
