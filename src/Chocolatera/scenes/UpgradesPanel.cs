@@ -210,7 +210,8 @@ public sealed class UpgradesPanel
 
         row.Shapes.Add(Shape.Triangle(new Vector2(494, 84), new Vector2(478, 102), new Vector2(510, 102), theme.Production));
         row.Shapes.Add(Shape.Rect(488, 100, 12, 14, theme.Production, 2));
-        var production = Ui.Label(row, id + "_Produccion", "0", x: 518, y: 99, w: 236, h: 50, fontSize: 32, theme.Production, TextAlign.Left, left);
+        // Clear of the hire button with the text's margin: a text that a later shape would touch is drawn apart, a draw call more.
+        var production = Ui.Label(row, id + "_Produccion", "0", x: 518, y: 99, w: 226, h: 50, fontSize: 32, theme.Production, TextAlign.Left, left);
 
         // This kind's own batch sizes: a segmented track with a pill behind the size in force.
         const float segW = 143, segH = 52, segTop = 132;
@@ -251,7 +252,9 @@ public sealed class UpgradesPanel
         SceneObject price, SceneObject production, SceneObject track, SceneObject pill, Button[] batches, SceneObject perSecond,
         Button hire, SceneObject words)
     {
-        const float h = WideRowHeight, first = 21, second = 54, third = 87;
+        // Each line's texts, with their margins, clear of the next line's shapes: a text that a
+        // later shape touches is drawn apart, a draw call more.
+        const float h = WideRowHeight, first = 21, second = 56, third = 88;
         int index = row.Parent!.Children.Count - 1;
         var shapes = new List<Shape>
         {
@@ -269,10 +272,10 @@ public sealed class UpgradesPanel
         layout.Landscape(icon, iconShapes, 70, 42, 76, 76);
         layout.Landscape(badge, 70, 86, scale: 0.7f);
         var name = row.Children.First(c => c.Name.EndsWith("_Nombre", StringComparison.Ordinal));
-        layout.Landscape(name, 142, first, 410, 34, fontSize: 30);
+        layout.Landscape(name, 142, first, 380, 34, fontSize: 30);
         layout.Landscape(production, 596, first, 262, 32, fontSize: 26);
         layout.Landscape(price, 174, second, 346, 32, fontSize: 26);
-        const float segW = 82, segH = 32;
+        const float segW = 82, segH = 30;
         layout.Landscape(track, [Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2)], 530, second - segH / 2, 4 * segW, segH);
         // The pill's place is the row view's: it stands on the batch in force.
         layout.Landscape(pill, [Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2)], w: segW - 6, h: segH - 6);
