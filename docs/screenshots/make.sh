@@ -7,7 +7,7 @@ set -euo pipefail
 out=docs/screenshots
 work=$(mktemp -d)
 game= xvfb=
-trap 'kill $game $xvfb 2>/dev/null; rm -rf "$work"' EXIT
+trap 'kill $game $xvfb 2>/dev/null || true; rm -rf "$work"' EXIT
 dotnet build src/Chocolatera.Desktop -c Release -o "$work/game" >/dev/null
 
 # name, window size, presses
