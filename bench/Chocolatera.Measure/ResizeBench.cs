@@ -92,7 +92,10 @@ internal static class ResizeBench
             game.Frame();
             input.Poll();
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            var box = Letterbox.Fit(w, h);
+            // The layout of the window's shape, as the game takes it, before the next frame.
+            if (w > 0 && h > 0)
+                game.SetLayout(Layouts.For(w, h));
+            var box = Letterbox.Fit(w, h, game.Canvas);
             input.Box = box;
             renderer.Draw(game, box);
             RenderFence.WaitForRendering();

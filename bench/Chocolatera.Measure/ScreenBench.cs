@@ -181,6 +181,8 @@ internal static class ScreenBench
             game = new Game(new GameServices(GameScenes.Catalog(), save is null ? new MemoryPreferences() : new MemoryPreferences(save), log, new NoShell(), new SilentAudio(), LinkSettings.Defaults));
             game.SceneChanged += _ => renderer.OnSceneChanged();
             renderer.OnSceneChanged();
+            // The layout of the window's shape, as the game takes it.
+            game.SetLayout(Layouts.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()));
             game.Start(MainScene.BuildIndex);
         }
         var scripted = string.IsNullOrEmpty(presses) ? null
@@ -210,7 +212,7 @@ internal static class ScreenBench
             pacer.Wait(input);
             long start = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), game?.Canvas ?? Layouts.PortraitCanvas);
             input.Box = box;
             input.Poll();
             int due = pacer.Due();

@@ -112,7 +112,11 @@ internal sealed class MainLoop
     /// <summary>The pointer and keys as they are now, queued for the frame about to run.</summary>
     private void ReadInput()
     {
-        _box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        int screenW = Raylib.GetScreenWidth(), screenH = Raylib.GetScreenHeight();
+        // The window's shape picks the layout before the frames run, so their presses land where the picture showed.
+        if (screenW > 0 && screenH > 0)
+            _game.SetLayout(Layouts.For(screenW, screenH));
+        _box = Letterbox.Fit(screenW, screenH, _game.Canvas);
         _input.Box = _box;
         _input.Poll();
     }

@@ -9,13 +9,15 @@ namespace Chocolatera.Headless;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public HeadlessHost(MemoryPreferences? prefs = null, SceneCatalog? catalog = null, int scene = 0, LinkSettings? links = null)
+    public HeadlessHost(MemoryPreferences? prefs = null, SceneCatalog? catalog = null, int scene = 0, LinkSettings? links = null,
+        Layout layout = Layout.Portrait)
     {
         Prefs = prefs ?? new MemoryPreferences();
         Log = new MemoryLog();
         Shell = new RecordingShell();
         Audio = new RecordingAudio();
         Game = new Game(new GameServices(catalog ?? GameScenes.Catalog(), Prefs, Log, Shell, Audio, links));
+        Game.SetLayout(layout);
         Game.Start(scene);
     }
 
@@ -37,6 +39,14 @@ public sealed class HeadlessHost
         for (int i = 0; i < frames; i++)
             Game.Frame();
         return this;
+    }
+
+    /// <summary>A key pressed and let go, handled in the next frame.</summary>
+    public HeadlessHost Key(GameKey key)
+    {
+        Game.Enqueue(PointerEvent.KeyDown(key));
+        Game.Enqueue(PointerEvent.KeyUp(key));
+        return Step();
     }
 
     /// <summary>A press and release at a canvas point, handled in the next frame.</summary>

@@ -16,15 +16,20 @@ public sealed class DrawingTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("chocolatera-drawing-").FullName;
 
-    [SkippableFact]
-    public void Every_screen_has_the_pixels_of_the_plain_drawing()
+    /// <param name="window">The window's size: the default portrait one, or a wide one, in landscape.</param>
+    [SkippableTheory]
+    [InlineData("")]
+    [InlineData("1280x720")]
+    public void Every_screen_has_the_pixels_of_the_plain_drawing(string window)
     {
         Tools.RequireWindowTools();
-        var scene = new SceneMirror((SaveKeys.Chocolates, 5000));
+        string[] size = window.Length > 0 ? ["--window", window] : [];
+        var layout = window.Length > 0 ? Chocolatera.Platform.Layout.Landscape : Chocolatera.Platform.Layout.Portrait;
+        var scene = new SceneMirror(layout, (SaveKeys.Chocolates, 5000));
         using var plainDisplay = VirtualDisplay.Start();
         using var gameDisplay = VirtualDisplay.Start();
-        using var plain = Start(plainDisplay, "plain", "--draw-everything");
-        using var game = Start(gameDisplay, "game");
+        using var plain = Start(plainDisplay, "plain" + window, [.. size, "--draw-everything"]);
+        using var game = Start(gameDisplay, "game" + window, size);
 
         // Small changes (a tap's count and its "+1" flown off) as well as panels opening and closing.
         (string Screen, string? Press, double MinChange, int Frames)[] steps =
@@ -41,8 +46,10 @@ public sealed class DrawingTests : IDisposable
             ("settings", "Pausa_Ajustes", 0.01, 0),
             ("options", "Nav_Opciones", 0.01, 0),
             ("coming-soon", "Nav_Evento", 0.01, 0),
-            ("earth-again", "Nav_Mundo", 0.01, 0),
-            ("world-again", "FlechaTierra", 0.01, 0),
+            // The world tab shows the islands again, the Earth put back on the way.
+            ("world-again", "Nav_Mundo", 0.01, 0),
+            ("earth-again", "BotonTierra", 0.01, 0),
+            ("world-after-earth", "FlechaTierra", 0.01, 0),
             ("purchase", "Isla22_Dibujo", 0.01, 0),
             ("pause-again", "Nav_Pausa", 0.01, 0),
             ("menu", "BotonMenu", 0.01, 0),
@@ -51,8 +58,8 @@ public sealed class DrawingTests : IDisposable
         foreach (var (screen, press, minChange, frames) in steps)
         {
             var at = press is null ? default : scene.Press(press);
-            plainBefore = Settled(plain, plainBefore, press is null ? null : at, "drawing-plain-" + screen, minChange, frames);
-            gameBefore = Settled(game, gameBefore, press is null ? null : at, "drawing-" + screen, minChange, frames);
+            plainBefore = Settled(plain, plainBefore, press is null ? null : at, "drawing-plain-" + screen + window, minChange, frames);
+            gameBefore = Settled(game, gameBefore, press is null ? null : at, "drawing-" + screen + window, minChange, frames);
             double differ = GameRun.ChangedShare(plainBefore, gameBefore);
             Assert.True(differ == 0, $"{screen}: {differ:P3} of the pixels differ from the plain drawing (pictures under TestResults/screenshots)");
         }

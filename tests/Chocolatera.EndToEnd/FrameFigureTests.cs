@@ -9,8 +9,11 @@ public sealed partial class FrameFigureTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("chocolatera-figures-").FullName;
 
-    [SkippableFact]
-    public void With_the_upgrades_panel_open_a_frame_allocates_nothing_and_takes_few_draw_calls()
+    /// <param name="window">The default portrait window, or a wide one: the compact rows of the landscape layout.</param>
+    [SkippableTheory]
+    [InlineData("")]
+    [InlineData("1280x720")]
+    public void With_the_upgrades_panel_open_a_frame_allocates_nothing_and_takes_few_draw_calls(string window)
     {
         Tools.RequireWindowTools();
         using var display = VirtualDisplay.Start();
@@ -18,7 +21,7 @@ public sealed partial class FrameFigureTests : IDisposable
         // counted as they are shown however slowly a loaded machine draws them; SIGTERM prints the figures.
         // Every frame whole, as a GPU draws it: an unchanged picture is otherwise not redrawn at all.
         using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"),
-            "--frame-stats", "--full-redraw", "--press", "Nav_Mejoras");
+            ["--frame-stats", "--full-redraw", "--press", "Nav_Mejoras", .. window.Length > 0 ? new[] { "--window", window } : []]);
         game.WaitFor(() => game.Pictures >= 240, "240 pictures were shown");
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit(40000));

@@ -74,6 +74,16 @@ public sealed class WindowSizeTests : IDisposable
             }, Default),
         ]),
         ["a 1280x720 screen"] = new(1280, 720, false, [], [Opened(369, 656)]),
+        // Wider than tall: the landscape canvas, and a switch of layout at each crossing of the square.
+        ["landscape, opened at 1280x720"] = new(1920, 1080, false, ["--window", "1280x720"], [Opened(1280, 720)]),
+        ["portrait to landscape and back"] = new(1920, 1080, false, [], [Opened(540, 960), Resize(1600, 900), Resize(700, 900)]),
+        ["landscape to portrait and back"] = new(1920, 1080, false, ["--window", "1280x720"], [Opened(1280, 720), Resize(600, 900), Resize(1440, 810)]),
+        ["landscape, maximised under a window manager"] = new(1920, 1080, true, ["--window", "1280x720"],
+        [
+            Opened(1280, 720),
+            new("maximised", (run, display) => X11.ChangeState(display.Name, run.Window, true, "_NET_WM_STATE_MAXIMIZED_VERT", "_NET_WM_STATE_MAXIMIZED_HORZ"),
+                s => s.W > 1800 && s.H > 900),
+        ]),
         ["a 3840x2160 screen at 2x"] = new(3840, 2160, false, [], [Opened(1080, 1920)], "Xft.dpi: 192"),
     };
 
@@ -107,11 +117,12 @@ public sealed class WindowSizeTests : IDisposable
             Assert.True(differ == 0, $"{name}, {step.Name} ({size.W}x{size.H}): {differ:P3} of the pixels differ from the plain drawing (pictures under TestResults/screenshots)");
         }
 
-        var chocolate = new SceneMirror((SaveKeys.Chocolates, Saved)).At("BotonChocolate");
+        var (_, _, width, height) = game.Geometry;
+        var chocolate = new SceneMirror(GameRun.LayoutFor(width, height), (SaveKeys.Chocolates, Saved)).At("BotonChocolate");
         game.Tap(chocolate.X, chocolate.Y, 5);
         // Beside the canvas, where the bars are, a tap does nothing.
-        var (_, _, width, height) = game.Geometry;
-        if (width * GameRun.CanvasHeight > height * GameRun.CanvasWidth * 1.2f)
+        var (canvasW, canvasH) = GameRun.CanvasFor(width, height);
+        if (width * canvasH > height * canvasW * 1.2f)
             game.Tap(-60, chocolate.Y, 3);
         game.Signal("TERM");
         Assert.Equal(0, game.WaitForExit());

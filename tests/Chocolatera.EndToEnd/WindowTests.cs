@@ -114,20 +114,29 @@ public sealed class WindowTests : IDisposable
         Assert.Equal(20f, GameRun.SavedChocolates(Prefs));
     }
 
-    [SkippableFact]
-    public void The_letterbox_maps_taps_in_a_wide_window()
+    /// <summary>
+    /// A window of another shape than its canvas: a wide one (landscape, bars above and below)
+    /// and a tall one (portrait, bars at the sides).
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(900, 700)]
+    [InlineData(700, 900)]
+    public void The_letterbox_maps_taps_in_a_window_of_another_shape(int width, int height)
     {
         Tools.RequireWindowTools();
+        var layout = GameRun.LayoutFor(width, height);
+        var chocolate = new SceneMirror(layout).Scene.Get("BotonChocolate").WorldRect;
+        float y = chocolate.Y + chocolate.H / 2;
         using var display = VirtualDisplay.Start();
-        using var game = GameRun.Start(display, Prefs, "--window", "900x700");
-        // Just inside and just outside the chocolate's edge (it spans x 330..750 on the canvas),
-        // each tap once the press pulse, which shrinks the chocolate, is over.
-        game.Tap(340, ChocolateY, 3, pauseSeconds: 0.3);
-        game.Tap(310, ChocolateY, 4, pauseSeconds: 0.3);
+        using var game = GameRun.Start(display, Prefs, "--window", $"{width}x{height}");
+        // Just inside and just outside the chocolate's left edge, each tap once the press pulse,
+        // which shrinks the chocolate, is over.
+        game.Tap(chocolate.X + 10, y, 3, pauseSeconds: 0.3);
+        game.Tap(chocolate.X - 20, y, 4, pauseSeconds: 0.3);
         // The bars beside the canvas stay bars: the island's shore, which reaches past the
         // canvas's edge, is not drawn into them.
         // (Their backdrop is dark chocolate squares on a darker ground.)
-        var bar = game.PixelAtCanvas(-60, 1123);
+        var bar = layout == Chocolatera.Platform.Layout.Landscape ? game.PixelAtCanvas(420, 1123) : game.PixelAtCanvas(-60, 1123);
         Assert.True(bar is (0x24, 0x14, 0x0C) or (0x3A, 0x24, 0x18), $"the shore is drawn into the bar: {bar}");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());

@@ -20,7 +20,7 @@ internal sealed class DamageTracker
     /// <summary>Past this share of the canvas, one whole picture costs less than the parts.</summary>
     private const float WholeShare = 0.6f;
 
-    private readonly CanvasRect _canvas;
+    private CanvasRect _canvas;
     private Look[] _last = new Look[256], _now = new Look[256];
     private Shape[] _lastShapes = new Shape[512], _nowShapes = new Shape[512];
     private Glyph[] _lastGlyphs = new Glyph[256], _nowGlyphs = new Glyph[256];
@@ -29,6 +29,19 @@ internal sealed class DamageTracker
     private int _areaCount;
 
     public DamageTracker(CanvasRect canvas) => _canvas = canvas;
+
+    /// <summary>The canvas of the layout in force; another one draws the next picture whole.</summary>
+    public CanvasRect Canvas
+    {
+        get => _canvas;
+        set
+        {
+            if (value == _canvas)
+                return;
+            _canvas = value;
+            Reset();
+        }
+    }
 
     /// <summary>Whether this picture is to be drawn whole.</summary>
     public bool Whole { get; private set; } = true;

@@ -1,4 +1,3 @@
-using Chocolatera.Platform;
 using Raylib_cs;
 using Rect = Chocolatera.Desktop.CanvasRect;
 
@@ -21,15 +20,16 @@ internal unsafe partial class SceneRenderer
     {
         // In canvas units, reaching past the window's edges on the short sides.
         float sideX = box.OffsetX / box.Zoom + 1, sideY = box.OffsetY / box.Zoom + 1;
+        float w = box.CanvasWidth, h = box.CanvasHeight;
         if (box.OffsetX >= 0.5f)
         {
-            Bar(new Rect(-sideX, -sideY, sideX, Scene.CanvasHeight + 2 * sideY), 0, 0);
-            Bar(new Rect(Scene.CanvasWidth, -sideY, sideX, Scene.CanvasHeight + 2 * sideY), Scene.CanvasWidth, 0);
+            Bar(new Rect(-sideX, -sideY, sideX, h + 2 * sideY), 0, 0);
+            Bar(new Rect(w, -sideY, sideX, h + 2 * sideY), w, 0);
         }
         if (box.OffsetY >= 0.5f)
         {
-            Bar(new Rect(-sideX, -sideY, Scene.CanvasWidth + 2 * sideX, sideY), 0, 0);
-            Bar(new Rect(-sideX, Scene.CanvasHeight, Scene.CanvasWidth + 2 * sideX, sideY), 0, Scene.CanvasHeight);
+            Bar(new Rect(-sideX, -sideY, w + 2 * sideX, sideY), 0, 0);
+            Bar(new Rect(-sideX, h, w + 2 * sideX, sideY), 0, h);
         }
     }
 

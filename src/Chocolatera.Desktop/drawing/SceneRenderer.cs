@@ -180,6 +180,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         {
             // Another window size or background, or no scene: what is on screen cannot be built on.
             var backdrop = game.Current?.Background;
+            _damage.Canvas = box.Canvas;
             if (box != _lastBox || screenW != _lastScreenW || screenH != _lastScreenH || backdrop is null || backdrop != _lastBackground)
                 _damage.Reset();
             (_lastBox, _lastScreenW, _lastScreenH, _lastBackground) = (box, screenW, screenH, backdrop);
@@ -278,7 +279,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         if (clipping)
             EndClip();
         // Last, over whatever of the scene reaches past the canvas's edges (and any clear that did).
-        if (HasBars(box) && (part is not { } q || !new Rect(0, 0, Scene.CanvasWidth, Scene.CanvasHeight).Contains(q)))
+        if (HasBars(box) && (part is not { } q || !box.Canvas.Contains(q)))
         {
             ShapeMode();
             DrawBars(box);

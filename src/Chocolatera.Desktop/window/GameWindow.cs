@@ -157,16 +157,17 @@ internal static class GameWindow
     /// <summary>
     /// The window to open instead of <paramref name="size"/> when that does not fit the screen's
     /// work area (the screen less room for a title bar and a task bar): the largest of the
-    /// canvas's proportions that does. Null when it fits.
+    /// proportions of the canvas its shape's layout draws that does. Null when it fits.
     /// </summary>
     public static WindowSize? FitToScreen(WindowSize size, int screenW, int screenH)
     {
         int roomW = screenW, roomH = Math.Max(240, screenH - ScreenMargin);
         if (size.Width <= roomW && size.Height <= roomH)
             return null;
-        float zoom = MathF.Min(roomW / Chocolatera.Platform.Scene.CanvasWidth, roomH / Chocolatera.Platform.Scene.CanvasHeight);
-        return new WindowSize(Math.Max(1, (int)(Chocolatera.Platform.Scene.CanvasWidth * zoom)),
-            Math.Max(1, (int)(Chocolatera.Platform.Scene.CanvasHeight * zoom)));
+        // The canvas of the layout the asked-for size would have shown: a wide window stays wide.
+        var canvas = Chocolatera.Platform.Layouts.Canvas(Chocolatera.Platform.Layouts.For(size.Width, size.Height));
+        float zoom = MathF.Min(roomW / canvas.X, roomH / canvas.Y);
+        return new WindowSize(Math.Max(1, (int)(canvas.X * zoom)), Math.Max(1, (int)(canvas.Y * zoom)));
     }
 
     /// <summary>Whether the window's GL context is current on this thread (true where that cannot be asked).</summary>

@@ -39,6 +39,22 @@ public sealed class Game
     /// <summary>Raised after a scene replaced another (hosts save the game then).</summary>
     public event Action<Scene>? SceneChanged;
 
+    /// <summary>The layout every scene stands in, the running one and those loaded later.</summary>
+    public Layout Layout { get; private set; }
+
+    /// <summary>The canvas of the layout in force.</summary>
+    public System.Numerics.Vector2 Canvas => Layouts.Canvas(Layout);
+
+    /// <summary>
+    /// Lays the running scene out for another window shape, between two frames: nothing of the
+    /// game's state changes, only where its objects stand.
+    /// </summary>
+    public void SetLayout(Layout layout)
+    {
+        Layout = layout;
+        Current?.Apply(layout);
+    }
+
     /// <summary>The objects of the scene in drawing order, last on top.</summary>
     public IReadOnlyList<SceneObject> DrawOrder => _order;
 
@@ -106,6 +122,7 @@ public sealed class Game
         // Built and checked before the running scene is touched: a refused scene leaves it as it was.
         var scene = _catalog.Build(buildIndex, Services);
         KeyFocus.AddRing(scene);
+        scene.Apply(Layout);
         var order = new List<SceneObject>();
         scene.Root.Walk(order);
         Operations.Verify(scene, order);

@@ -32,8 +32,29 @@ public sealed class Scene
     /// <summary>The button that Space and Enter tap (the chocolate), if the scene has one.</summary>
     public Button? KeyTap { get; set; }
 
-    /// <summary>The scene's tabs in order, which the number keys press (1 the first).</summary>
+    /// <summary>The tabs of the scene's navigation bar, in order: what number keys open.</summary>
     public IReadOnlyList<Button> Tabs { get; set; } = [];
+
+    /// <summary>The layout the scene stands in now; scenes are built portrait.</summary>
+    public Layout Layout { get; private set; }
+
+    /// <summary>The canvas of the layout in force.</summary>
+    public System.Numerics.Vector2 Canvas => Layouts.Canvas(Layout);
+
+    /// <summary>Where the objects stand in the other layout.</summary>
+    public SceneLayout Placements { get; } = new();
+
+    /// <summary>Lays the scene out anew; a layout already in force changes nothing.</summary>
+    public void Apply(Layout layout)
+    {
+        if (layout == Layout)
+            return;
+        var from = Layout;
+        Layout = layout;
+        // The root's rectangle is the canvas.
+        Root.Size = Canvas;
+        Placements.Apply(from, layout);
+    }
 
     public SceneObject? Find(string name) => Root.Find(name);
 

@@ -13,6 +13,9 @@ public sealed class FirstTapHint : Behaviour
     public Func<float>[] Counts = [];
     public SceneObject Hint = null!;
 
+    /// <summary>While a panel is open the hint holds its breath: beside a panel in landscape it would redraw every frame for nobody.</summary>
+    public Func<bool> Still = () => false;
+
     private int _frame;
 
     private void OnFrame()
@@ -24,6 +27,8 @@ public sealed class FirstTapHint : Behaviour
         if (!fresh)
             return;
         // A slow breath, so it reads as a hint and not as part of the picture.
+        if (Still())
+            return;
         _frame = (_frame + 1) % 120;
         Hint.Alpha = 0.7f + 0.3f * MathF.Cos(_frame / 120f * MathF.Tau);
     }

@@ -7,7 +7,8 @@ public sealed class SharedBatchRing : Behaviour
 {
     public Func<float>[] Batches = [];
     public SceneObject Ring = null!;
-    public System.Numerics.Vector3[] Places = [];
+    /// <summary>The top batch buttons, whose place the ring takes, wherever the layout put them.</summary>
+    public SceneObject[] Places = [];
 
     private static readonly float[] Sizes = [1f, 10f, 50f, 100f];
 
@@ -20,6 +21,6 @@ public sealed class SharedBatchRing : Behaviour
         int at = same ? Array.IndexOf(Sizes, first) : -1;
         Ring.SetActive(at >= 0);
         if (at >= 0)
-            Ring.Position = Places[at];
+            Ring.Position = Places[at].Position;
     }
 }

@@ -40,6 +40,7 @@ public sealed class UpgradeRowView : Behaviour
 
     private void OnLoad() => _fade = FaceFade.Of(HireButton);
     private float _batchShown = float.NaN;
+    private int _chosen = -1;
 
     private void OnFrame()
     {
@@ -60,6 +61,9 @@ public sealed class UpgradeRowView : Behaviour
             _batchShown = batch;
             ShowBatch(batch);
         }
+        // The batch buttons move when the layout changes: the pill follows its own.
+        if (_chosen >= 0 && ChosenBatch.Position != Batches[_chosen].Owner!.Position)
+            ChosenBatch.Position = Batches[_chosen].Owner!.Position;
         FitBadge();
     }
 
@@ -99,7 +103,7 @@ public sealed class UpgradeRowView : Behaviour
 
     private void ShowBatch(float batch)
     {
-        int chosen = Array.IndexOf(Sizes, batch);
+        int chosen = _chosen = Array.IndexOf(Sizes, batch);
         ChosenBatch.SetActive(chosen >= 0);
         for (int i = 0; i < Batches.Length; i++)
             Batches[i].Color = i == chosen ? ChosenBatchText : BatchText;

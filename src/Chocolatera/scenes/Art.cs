@@ -127,6 +127,47 @@ public static class Art
             into.Add(Shape.Ellipse(w * (0.15f + i * 0.18f), h * 0.8f + (i % 2) * 60, 70, 10, Palette.Cocoa.WithAlpha(90)));
     }
 
+    /// <summary>
+    /// The main island's backdrop for a wide screen: sky and a sea of milk chocolate across it,
+    /// and the island under the chocolate on the left, where the crowds stand.
+    /// </summary>
+    public static void MainIslandWide(List<Shape> into, float w, float h, float islandMiddle)
+    {
+        into.Add(Shape.Rect(0, 0, w, h * 0.5f, Palette.CaramelSky));
+        Cloud(into, w * 0.12f, h * 0.13f, 0.9f);
+        Cloud(into, w * 0.36f, h * 0.3f, 0.6f);
+        into.Add(Shape.Rect(0, h * 0.5f, w, h * 0.5f, Palette.Milk));
+        for (int i = 0; i < 12; i++)
+            into.Add(Shape.Ellipse(i * w / 11, h * 0.505f, w / 20, 16, Palette.Milk.Lighter(0.12f)));
+        into.Add(Shape.Ellipse(islandMiddle, h * 0.8f + 12, islandMiddle * 0.97f, 250, Palette.Shadow.WithAlpha(60)));
+        into.Add(Shape.Ellipse(islandMiddle, h * 0.8f, islandMiddle * 0.95f, 240, Palette.Sand));
+        into.Add(Shape.Ellipse(islandMiddle, h * 0.79f, islandMiddle * 0.78f, 180, Palette.Sand.Lighter(0.25f)));
+        for (int i = 0; i < 4; i++)
+            into.Add(Shape.Ellipse(islandMiddle * 2 + 120 + i * 260, h * 0.7f + (i % 2) * 120, 70, 10, Palette.Cocoa.WithAlpha(90)));
+    }
+
+    /// <summary>The second island's backdrop for a wide screen, laid out as <see cref="MainIslandWide"/>.</summary>
+    public static void MintIslandWide(List<Shape> into, float w, float h, float islandMiddle)
+    {
+        into.Add(Shape.Rect(0, 0, w, h * 0.5f, Palette.MintSky));
+        for (int i = 0; i < 9; i++)
+            into.Add(Shape.Circle(60 + i * 90, 90 + (i % 3) * 60, 6 + (i % 2) * 4, Palette.MintBright.WithAlpha(160)));
+        Cloud(into, w * 0.3f, h * 0.2f, 0.8f);
+        into.Add(Shape.Rect(0, h * 0.5f, w, h * 0.5f, Palette.DarkChocolate));
+        for (int i = 0; i < 12; i++)
+            into.Add(Shape.Ellipse(i * w / 11, h * 0.505f, w / 20, 16, Palette.DarkChocolateWave));
+        into.Add(Shape.Ellipse(islandMiddle, h * 0.8f + 12, islandMiddle * 0.97f, 250, Palette.Shadow.WithAlpha(80)));
+        into.Add(Shape.Ellipse(islandMiddle, h * 0.8f, islandMiddle * 0.95f, 240, Palette.WhiteChocolate));
+        into.Add(Shape.Ellipse(islandMiddle, h * 0.79f, islandMiddle * 0.76f, 176, Palette.WhiteChocolateLight));
+        for (int i = 0; i < 4; i++)
+        {
+            float x = islandMiddle * (0.3f + i * 0.46f);
+            float y = h * 0.8f + (i % 2 == 0 ? 150 : -150);
+            into.Add(Shape.Ellipse(x, y, 34, 16, Palette.MintLeaf));
+            into.Add(Shape.Ellipse(x + 30, y - 10, 30, 14, Palette.MintLeafLight));
+        }
+    }
+
     /// <summary>The second island's backdrop: mint sky, a dark chocolate sea and white-chocolate sand.</summary>
     public static void MintIsland(List<Shape> into, float w, float h)
     {

@@ -13,7 +13,7 @@ public static class CarryPanel
     public static SaveCarry Build(SceneObject root, Theme theme, Sounds sounds, SceneObject pausePanel, SceneObject pauseCard)
     {
         var (panel, card) = Ui.Modal(root, PanelName, "Tu partida", theme, x: 90, y: 520, w: 900, h: 760);
-        var back = panel.ClosesWith(Ui.BackArrow(card, "Partida_Volver", theme));
+        var back = LongGame.ClosesWith(panel, Ui.BackArrow(card, "Partida_Volver", theme));
         TextLabel[] lines =
         [
             Ui.Label(card, "Partida_Linea1", "", x: 450, y: 230, w: 840, h: 64, fontSize: 50, theme.Text),

@@ -19,28 +19,66 @@ public static class LongGame
     private static readonly Lazy<AudioClip> MilestoneClip = new(Synth.Milestone);
 
     /// <summary>Adds it all to the main island, once its panels are built: the pause panel holds the new buttons.</summary>
-    public static GameProgress AddToMainIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds, SceneObject pausePanel)
+    public static GameProgress AddToMainIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds, SceneObject pausePanel, SceneLayout layout)
     {
         var progress = Track(root, area, trip: false);
-        MaxBuy.Build(area, theme, sounds);
+        MaxBuy.Build(area, theme, sounds, layout);
         progress.Purchase = root.Find("PanelMundo")?.GetComponent<Comprar>();
         // Counted after the reset has run, so that this game starts again from its zeros.
         root.Find("Confirmar_Si")!.GetComponent<Button>()!.Does(progress.Reinicio);
         var card = pausePanel.Find(pausePanel.Name + "_Tarjeta")!;
-        TimeAwayPanel.Build(root, theme, sounds, card);
-        StatisticsPanel.Build(root, theme, sounds, pausePanel, card, progress);
-        MilestonesPanel.Build(root, theme, sounds, pausePanel, card, progress);
-        CarryPanel.Build(root, theme, sounds, pausePanel, card);
-        Toast(root, theme, sounds, progress);
+        var away = TimeAwayPanel.Build(root, theme, sounds, card);
+        var statistics = StatisticsPanel.Build(root, theme, sounds, pausePanel, card, progress);
+        var milestones = MilestonesPanel.Build(root, theme, sounds, pausePanel, card, progress);
+        var carry = CarryPanel.Build(root, theme, sounds, pausePanel, card);
+        Toast(root, theme, sounds, progress, layout);
+
+        // Landscape: the greeting over the whole canvas, the others in the pane beside the island;
+        // the two tall lists scaled to the pane's height.
+        layout.Landscape(away, 0, 0, Wide.Canvas.X, Wide.Canvas.Y, shapes: Scrim(Wide.Canvas));
+        InPane(layout, away, Wide.Canvas);
+        foreach (var panel in new[] { statistics, milestones, carry.Panel })
+        {
+            layout.Landscape(panel, Wide.PaneAt.X, Wide.PaneAt.Y, Wide.PaneSize.X, Wide.PaneSize.Y, shapes: [Wide.PaneShade()]);
+            InPane(layout, panel, Wide.PaneSize);
+        }
+        // Ajustes' own buttons stand in two columns there (see PausePanel); these join the right one.
+        const float right = 770, w = 470, h = 100;
+        foreach (var (name, y) in new (string, float)[] { (StatisticsPanel.OpenButtonName, 215f), (MilestonesPanel.OpenButtonName, 330f),
+                     (CarryPanel.ExportButtonName, 445f), (CarryPanel.ImportButtonName, 560f) })
+            Wide.Button(layout, card.Find(name)!.GetComponent<Button>()!, right, y, w, h, theme.Secondary, fontSize: 44);
+        Wide.Button(layout, card.Find(TimeAwayPanel.LimitButtonName)!.GetComponent<Button>()!, 520, 675, 960, h, theme.Secondary, fontSize: 40);
         return progress;
     }
 
+    /// <summary>Makes a panel close the way every panel does: a tap on its veil, or Escape, presses its back control.</summary>
+    internal static Button ClosesWith(SceneObject panel, Button back)
+    {
+        panel.AddComponent(new Veil(back));
+        return back;
+    }
+
+    /// <summary>A panel's card in the middle of <paramref name="room"/>, made smaller where it is taller than the room.</summary>
+    private static void InPane(SceneLayout layout, SceneObject panel, Vector2 room)
+    {
+        var card = panel.Find(panel.Name + "_Tarjeta")!;
+        float scale = MathF.Min(1f, (room.Y - 8) / card.Size.Y);
+        layout.Landscape(card, (room.X - card.Size.X * scale) / 2, (room.Y - card.Size.Y * scale) / 2, scale: scale);
+    }
+
+    private static List<Shape> Scrim(Vector2 size)
+    {
+        var shapes = new List<Shape>();
+        Art.Scrim(shapes, size.X, size.Y);
+        return shapes;
+    }
+
     /// <summary>The second island keeps the statistics and announces milestones too; its start is a trip.</summary>
-    public static GameProgress AddToSecondIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds)
+    public static GameProgress AddToSecondIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds, SceneLayout layout)
     {
         var progress = Track(root, area, trip: true);
-        MaxBuy.Build(area, theme, sounds);
-        Toast(root, theme, sounds, progress);
+        MaxBuy.Build(area, theme, sounds, layout);
+        Toast(root, theme, sounds, progress, layout);
         return progress;
     }
 
@@ -56,11 +94,14 @@ public static class LongGame
         return progress;
     }
 
-    private static void Toast(SceneObject root, Theme theme, Sounds sounds, GameProgress progress)
+    private static void Toast(SceneObject root, Theme theme, Sounds sounds, GameProgress progress, SceneLayout layout)
     {
         var sound = Sounds.Effect(sounds.EffectsBus, "logro", MilestoneClip.Value);
 
-        var note = Ui.Node(root, ToastName, x: 540, y: 300, w: 920, h: 110);
+        // Its shapes and text are laid out from its top left corner.
+        var note = Ui.Node(root, ToastName, x: 80, y: 245, w: 920, h: 110, Ui.TopLeft);
+        // Landscape: over the island, under its title.
+        layout.Landscape(note, Wide.IslandMiddle - 400, 150, scale: 800f / 920f);
         note.Shapes.Add(Shape.Rect(0, 0, 920, 110, theme.Header.WithAlpha(235), 30));
         var text = Ui.Label(note, ToastName + "_Texto", "", x: 460, y: 55, w: 880, h: 80, fontSize: 44, theme.HeaderText);
         var toast = root.Put(new MilestoneToast { Note = note, Text = text, Sound = sound });

@@ -8,7 +8,7 @@ public static class MaxBuy
 {
     public const string ButtonName = "Lote_Max";
 
-    public static MaxChoice Build(PlayArea area, Theme theme, Sounds sounds)
+    public static MaxChoice Build(PlayArea area, Theme theme, Sounds sounds, SceneLayout layout)
     {
         var panel = area.Upgrades;
         var kinds = ProducerCatalogue.All;
@@ -18,6 +18,11 @@ public static class MaxBuy
         var lit = Ui.Node(panel.Panel, ButtonName + "_Elegido", x: x, y: y, w: 184, h: 104);
         lit.Shapes.Add(Shape.Rect(0, 0, 184, 104, Palette.Gold, 34));
         var button = Ui.Button(panel.Panel, ButtonName, x: x, y: y, w: 170, h: 90, theme.Secondary, "Máx", fontSize: 46, theme.SecondaryText);
+        // Landscape: the last of the header's batch buttons.
+        float wx = UpgradesPanel.WideBatchX(4), wy = UpgradesPanel.WideHeader / 2;
+        const float ww = UpgradesPanel.WideBatchWidth, wh = UpgradesPanel.WideBatchHeight;
+        layout.Landscape(lit, [Shape.Rect(0, 0, ww + 14, wh + 14, Palette.Gold, 34)], wx, wy, ww + 14, wh + 14);
+        Wide.Button(layout, button, wx, wy, ww, wh, theme.Secondary, fontSize: 44);
         var max = panel.Panel.Put(new MaxChoice
         {
             Kinds = [.. kinds.Select(k => k.Rules)],

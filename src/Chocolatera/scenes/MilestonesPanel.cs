@@ -13,7 +13,7 @@ public static class MilestonesPanel
     public static SceneObject Build(SceneObject root, Theme theme, Sounds sounds, SceneObject pausePanel, SceneObject pauseCard, GameProgress progress)
     {
         var (panel, card) = Ui.Modal(root, PanelName, "Logros", theme, x: 60, y: 110, w: 960, h: 1580);
-        var back = panel.ClosesWith(Ui.BackArrow(card, "Logros_Volver", theme));
+        var back = LongGame.ClosesWith(panel, Ui.BackArrow(card, "Logros_Volver", theme));
         var summary = Ui.Label(card, "Logros_Resumen", "", x: 480, y: 180, w: 600, h: 50, fontSize: 36, theme.TextSoft);
         var all = Milestones.All;
         var states = new TextLabel[all.Count];

@@ -56,7 +56,7 @@ public sealed class ProducerSet
         var batches = new Func<float>[views.Length];
         for (int i = 0; i < views.Length; i++)
             batches[i] = views[i].Batch;
-        panel.Panel.Put(new SharedBatchRing { Batches = batches, Ring = panel.Chosen, Places = [.. panel.ChosenPlaces] });
+        panel.Panel.Put(new SharedBatchRing { Batches = batches, Ring = panel.Chosen, Places = [.. panel.BatchButtons.Select(b => b.Owner!)] });
         return new ProducerSet(producers, views);
     }
 }

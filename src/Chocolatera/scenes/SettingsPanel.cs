@@ -26,13 +26,22 @@ public sealed record SettingsPanel(
     /// <summary>The volumes the bars show until the player first sets them.</summary>
     public const float MusicStart = 0.5f, EffectsStart = 0.75f;
 
-    public static SettingsPanel Build(SceneObject root, Theme theme, Sounds sounds)
+    /// <summary>
+    /// Landscape: the card under the pause card's header in the pane, shorter. The bars keep their
+    /// 860 units unscaled, so the drag rule maps them as in portrait.
+    /// </summary>
+    public static readonly Vector2 WideCardAt = new(90, 136);
+
+    public const float WideCardHeight = 790;
+
+    public static SettingsPanel Build(SceneObject root, Theme theme, Sounds sounds, SceneLayout layout)
     {
         var (panel, card) = Ui.Modal(root, "PanelAjustes", "Sonido", theme, x: CardAt.X, y: CardAt.Y, w: CardWidth, h: CardHeight);
-        var back = panel.ClosesWith(Ui.BackArrow(card, "Ajustes_Volver", theme));
+        Wide.Modal(layout, panel, card, theme, WideCardAt.X, WideCardAt.Y, CardWidth, WideCardHeight);
+        var back = Ui.BackArrow(card, "Ajustes_Volver", theme);
 
-        var (musicZone, musicFill, musicText) = Slider(card, theme, "Musica", "Música", 210, MusicStart);
-        var (effectsZone, effectsFill, effectsText) = Slider(card, theme, "Efectos", "Efectos de sonido", 540, EffectsStart);
+        var (musicZone, musicFill, musicText) = Slider(card, theme, "Musica", "Música", 210, 185, MusicStart, layout);
+        var (effectsZone, effectsFill, effectsText) = Slider(card, theme, "Efectos", "Efectos de sonido", 540, 495, EffectsStart, layout);
 
         var musicBar = musicZone.Put(Sounds.MusicBar(sounds, musicFill, musicText));
         var effectsBar = effectsZone.Put(Sounds.EffectsBar(sounds, effectsFill, effectsText));
@@ -61,10 +70,10 @@ public sealed record SettingsPanel(
         });
         Sounds.FollowEffects(effectsZone, sounds, effectsBar, effectsSwitch);
 
-        var music = Switches(card, theme, "Musica", 420);
+        var music = Switches(card, theme, "Musica", 420, 385, layout);
         music.On.Does(musicSwitch.Enter);
         music.Off.Does(musicSwitch.Exit);
-        var effects = Switches(card, theme, "Efectos", 750);
+        var effects = Switches(card, theme, "Efectos", 750, 695, layout);
         effects.On.Does(effectsSwitch.SonidON);
         effects.Off.Does(effectsSwitch.SonidoOFF);
 
@@ -89,15 +98,17 @@ public sealed record SettingsPanel(
     /// A caption and its percentage over a bar. The bar's zone takes the presses a little above
     /// and below the bar, so a finger need not hit the thin bar itself; the knob rides on it.
     /// </summary>
-    private static (SceneObject Zone, FillImage Fill, TextLabel Text) Slider(SceneObject card, Theme theme, string id, string caption, float top, float start)
+    private static (SceneObject Zone, FillImage Fill, TextLabel Text) Slider(SceneObject card, Theme theme, string id, string caption, float top,
+        float wideTop, float start, SceneLayout layout)
     {
         var left = new Vector2(0, 0.5f);
         var right = new Vector2(1, 0.5f);
-        Ui.Label(card, $"Ajustes_{id}_Titulo", caption, x: 60, y: top, w: 560, h: 70, fontSize: 54, theme.Text, TextAlign.Left, left);
+        var title = Ui.Label(card, $"Ajustes_{id}_Titulo", caption, x: 60, y: top, w: 560, h: 70, fontSize: 54, theme.Text, TextAlign.Left, left);
         var text = Ui.Label(card, $"Ajustes_{id}_Porcentaje", "", x: CardWidth - 60, y: top, w: 260, h: 70, fontSize: 54, theme.Production, TextAlign.Right, right);
 
         float centre = Scene.CanvasWidth / 2 - CardAt.X;
         var zone = Ui.Node(card, $"Barra_{id}", x: centre, y: top + 90, w: 860, h: 110);
+        layout.Landscape(title.Owner!, y: wideTop).Landscape(text.Owner!, y: wideTop).Landscape(zone, y: wideTop + 90);
         var bar = Ui.Node(zone, $"Barra_{id}_Relleno", x: 0, y: 0, w: 860, h: 40);
         var fill = bar.AddComponent(new FillImage(start, theme.Button, theme.Row.Darker(0.15f), 20));
         var knob = Ui.Node(zone, $"Perilla_{id}", x: 0, y: 0, w: 84, h: 84);
@@ -108,10 +119,11 @@ public sealed record SettingsPanel(
         return (zone, fill, text);
     }
 
-    private static (Button On, Button Off) Switches(SceneObject card, Theme theme, string id, float y)
+    private static (Button On, Button Off) Switches(SceneObject card, Theme theme, string id, float y, float wideY, SceneLayout layout)
     {
         var on = Ui.Button(card, $"Ajustes_{id}_ON", x: 290, y: y, w: 300, h: 110, theme.Button, "ON", fontSize: 56, theme.ButtonText);
         var off = Ui.Button(card, $"Ajustes_{id}_OFF", x: 610, y: y, w: 300, h: 110, theme.Secondary, "OFF", fontSize: 56, theme.SecondaryText);
+        layout.Landscape(on.Owner!, y: wideY).Landscape(off.Owner!, y: wideY);
         return (on, off);
     }
 }

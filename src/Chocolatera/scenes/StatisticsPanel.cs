@@ -13,7 +13,7 @@ public static class StatisticsPanel
     public static SceneObject Build(SceneObject root, Theme theme, Sounds sounds, SceneObject pausePanel, SceneObject pauseCard, GameProgress progress)
     {
         var (panel, card) = Ui.Modal(root, PanelName, "Estadísticas", theme, x: 60, y: 110, w: 960, h: 1580);
-        var back = panel.ClosesWith(Ui.BackArrow(card, "Estadisticas_Volver", theme));
+        var back = LongGame.ClosesWith(panel, Ui.BackArrow(card, "Estadisticas_Volver", theme));
         Ui.Label(card, "Estadisticas_Partida", "Esta partida", x: 600, y: 180, w: 230, h: 50, fontSize: 34, theme.TextSoft);
         Ui.Label(card, "Estadisticas_Siempre", "Siempre", x: 830, y: 180, w: 230, h: 50, fontSize: 34, theme.TextSoft);
         var rows = StatisticsView.Rows;

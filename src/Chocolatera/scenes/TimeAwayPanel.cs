@@ -20,7 +20,7 @@ public static class TimeAwayPanel
         panel.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
         panel.Shapes.Clear();
         Art.Scrim(panel.Shapes, Scene.CanvasWidth, Scene.CanvasHeight);
-        var back = panel.ClosesWith(Ui.BackArrow(card, "Ausencia_Volver", theme));
+        var back = LongGame.ClosesWith(panel, Ui.BackArrow(card, "Ausencia_Volver", theme));
         var duration = Ui.Label(card, "Ausencia_Tiempo", "", x: 450, y: 230, w: 820, h: 64, fontSize: 50, theme.Text);
         var earned = Ui.Label(card, "Ausencia_Ganado", "", x: 450, y: 350, w: 820, h: 110, fontSize: 88, theme.Production);
         var limit = Ui.Label(card, "Ausencia_Limite", "", x: 450, y: 460, w: 820, h: 52, fontSize: 38, theme.TextSoft);

@@ -87,16 +87,6 @@ public static class Ui
     }
 
     /// <summary>
-    /// Makes a modal panel close the way every panel does: a tap on its veil, or Escape, presses
-    /// its back control.
-    /// </summary>
-    public static Button ClosesWith(this SceneObject panel, Button back)
-    {
-        panel.AddComponent(new Veil(back));
-        return back;
-    }
-
-    /// <summary>
     /// The mark that a tab of the navigation bar shows while its panel is open: a gold frame. The
     /// frame is drawn with the tab's own face, below its caption, so that the caption's text is not
     /// cut off from the rest of the frame's text; the returned object stands for it (shown while
@@ -156,8 +146,9 @@ public static class Ui
     public static T Put<T>(this SceneObject on, T behaviour) where T : Behaviour => on.AddComponent(behaviour);
 
     /// <summary>
-    /// A panel that covers the island above the navigation bar: a veil that takes the presses
-    /// meant for what lies below, and a card with a header. Returns the whole (what is shown and
+    /// A panel that covers the island above the navigation bar (in portrait; the landscape
+    /// layout puts it over its pane instead): a veil that takes the presses meant for what lies
+    /// below, given its back control by the island's panel table, and a card with a header. Returns the whole (what is shown and
     /// hidden) and the card (where the content goes, in its top-left coordinates).
     /// </summary>
     public static (SceneObject Panel, SceneObject Card) Modal(SceneObject parent, string name, string title, Theme theme,

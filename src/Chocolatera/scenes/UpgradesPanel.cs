@@ -20,6 +20,27 @@ public sealed class UpgradesPanel
     /// <summary>Where the panel opens: below the chocolate count, above the navigation bar.</summary>
     public static readonly Vector3 OpenPosition = new(30, 680, 0);
 
+    /// <summary>The landscape panel: as wide, shorter, with compact rows so that seven and more show at once.</summary>
+    public const float WideHeight = 920f;
+    public const float WideRowHeight = 106f;
+    public const float WideRowGap = 6f;
+    public const float WideHeader = 110f;
+
+    /// <summary>The batch buttons in the landscape header, with room for a fifth at the end (Máx).</summary>
+    public const float WideBatchWidth = 118f, WideBatchHeight = 76f;
+
+    /// <summary>The middle of the landscape header's i-th button from the left, the fifth the last.</summary>
+    public static float WideBatchX(int i) => Width - 20 - 5 * WideBatchWidth - 4 * 10 + WideBatchWidth / 2 + i * (WideBatchWidth + 10);
+
+    /// <summary>Where the panel stands in the landscape pane, in the pane's coordinates.</summary>
+    public static readonly Vector2 WideInPane = new(30, 6);
+
+    /// <summary>
+    /// Where the panel's holder stands in landscape: the panel keeps the open position its
+    /// behaviours remember, and the holder carries it into the pane beside the island.
+    /// </summary>
+    public static Vector2 WideHolder(Vector3 open) => Wide.PaneAt + WideInPane - new Vector2(open.X, open.Y);
+
     /// <summary>The batch sizes of the batch buttons, left to right.</summary>
     public static readonly IReadOnlyList<string> Batches = ["x1", "x10", "x50", "x100"];
 
@@ -43,6 +64,9 @@ public sealed class UpgradesPanel
     public bool IsOpen => Panel.InDepthRange && Panel.Position.X < Scene.CanvasWidth;
 
     public Button BackArrow { get; }
+
+    /// <summary>What takes the presses around the panel: the island's panel table gives it its back control.</summary>
+    public SceneObject Veil { get; private init; } = null!;
 
     public SceneObject BackArrowObject => BackArrow.Owner!;
 
@@ -73,7 +97,7 @@ public sealed class UpgradesPanel
     }
 
     /// <summary>Builds the panel under <paramref name="parent"/>, standing at its open position.</summary>
-    public static UpgradesPanel Build(SceneObject parent, Theme theme, Vector3 position)
+    public static UpgradesPanel Build(SceneObject parent, Theme theme, Vector3 position, SceneLayout layout)
     {
         var panel = new SceneObject("PanelMejoras")
         {
@@ -88,17 +112,43 @@ public sealed class UpgradesPanel
         Art.Panel(panel.Shapes, Width, Height, theme.Panel);
         Art.Header(panel.Shapes, Width, Ui.HeaderHeight, theme.Header);
         var veil = Ui.Node(panel, "PanelMejoras_Velo", x: -position.X, y: -position.Y, w: Scene.CanvasWidth, h: Ui.NavBarTop, Ui.TopLeft);
-        Ui.Label(panel, "PanelMejoras_Titulo", "Mejoras", x: Width / 2, y: Ui.HeaderHeight / 2, w: 600, h: 100, fontSize: 84, theme.HeaderText);
+        var title = Ui.Label(panel, "PanelMejoras_Titulo", "Mejoras", x: Width / 2, y: Ui.HeaderHeight / 2, w: 600, h: 100, fontSize: 84, theme.HeaderText);
         var back = Ui.BackArrow(panel, "FlechaMejoras", theme);
-        veil.AddComponent(new Veil(back, hole: panel));
+
+        // Landscape: no veil over the island, only the pane's shade; the title shares the header with the batch buttons.
+        var wideShapes = new List<Shape> { Shape.Rect(-WideInPane.X, -WideInPane.Y, Wide.PaneSize.X, Wide.PaneSize.Y, Palette.CocoaDark.WithAlpha(70)) };
+        Art.Panel(wideShapes, Width, WideHeight, theme.Panel);
+        Art.Header(wideShapes, Width, WideHeader, theme.Header);
+        layout.Landscape(panel, h: WideHeight, shapes: wideShapes)
+            .Landscape(veil, -WideInPane.X, -WideInPane.Y, Wide.PaneSize.X, Wide.PaneSize.Y)
+            .Landscape(title.Owner!, 250, WideHeader / 2, 240, 80, fontSize: 56)
+            .Landscape(back.Owner!, y: WideHeader / 2);
 
         const float listTop = Ui.HeaderHeight + 128;
         var viewport = Ui.Node(panel, "ListaMejoras", x: 20, y: listTop, w: RowWidth, h: Height - listTop - 20, Ui.TopLeft);
         float contentHeight = ProducerCatalogue.All.Count * (RowHeight + RowGap) - RowGap;
         var content = Ui.Node(viewport, "ListaMejoras_Contenido", x: 0, y: 0, w: RowWidth, h: contentHeight, Ui.TopLeft);
         var list = viewport.AddComponent(new ScrollView(content) { ContentHeight = contentHeight });
+        float viewportHeight = viewport.Size.Y;
+        const float wideListTop = WideHeader + 12;
+        const float wideViewport = WideHeight - wideListTop - 12;
+        float wideContent = ProducerCatalogue.All.Count * (WideRowHeight + WideRowGap) - WideRowGap;
+        layout.Landscape(viewport, y: wideListTop, h: wideViewport).Landscape(content, h: wideContent);
+        // The list keeps its place across a switch: the same row stays at the top, and a list
+        // scrolled to its end stays at its end.
+        layout.OnSwitch((from, to) =>
+        {
+            float pitchFrom = from == Layout.Landscape ? WideRowHeight + WideRowGap : RowHeight + RowGap;
+            float pitchTo = to == Layout.Landscape ? WideRowHeight + WideRowGap : RowHeight + RowGap;
+            // What the end was before: the placements have already given the viewport its new height.
+            float endFrom = from == Layout.Landscape ? wideContent - wideViewport : contentHeight - viewportHeight;
+            bool atEnd = endFrom > 0 && list.Offset >= endFrom - 1;
+            float offset = list.Offset * pitchTo / pitchFrom;
+            list.ContentHeight = to == Layout.Landscape ? wideContent : contentHeight;
+            list.ScrollTo(atEnd ? list.MaxOffset : offset);
+        });
 
-        var result = new UpgradesPanel(panel, back, list, theme);
+        var result = new UpgradesPanel(panel, back, list, theme) { Veil = veil };
 
         // The batch buttons at the top set every kind at once; each row has its own four too.
         const float bw = 222, bh = 96, gap = 24;
@@ -107,20 +157,21 @@ public sealed class UpgradesPanel
         const float ring = 14;
         var chosen = Ui.Node(panel, "Lote_Elegido", x: bx, y: Ui.HeaderHeight + 62, w: bw + ring, h: bh + ring);
         chosen.Shapes.Add(Shape.Rect(0, 0, bw + ring, bh + ring, theme.Header, 28 + ring / 2));
-        var places = new Vector3[Batches.Count];
+        // Landscape: smaller, in the header's right part.
+        const float wbw = WideBatchWidth, wbh = WideBatchHeight;
+        layout.Landscape(chosen, [Shape.Rect(0, 0, wbw + ring, wbh + ring, theme.Header, 28 + ring / 2)], w: wbw + ring, h: wbh + ring);
         for (int i = 0; i < Batches.Count; i++)
         {
             float x = bx + i * (bw + gap);
-            places[i] = new Vector3(x, Ui.HeaderHeight + 62, 0);
             var b = Ui.Button(panel, "Lote_" + Batches[i], x: x, y: Ui.HeaderHeight + 62, w: bw, h: bh,
                 theme.Secondary, Batches[i], fontSize: 52, theme.SecondaryText);
+            Wide.Button(layout, b, WideBatchX(i), WideHeader / 2, wbw, wbh, theme.Secondary, fontSize: 44);
             result._batchButtons.Add(b);
         }
         result.Chosen = chosen;
-        result.ChosenPlaces = places;
 
         for (int i = 0; i < ProducerCatalogue.All.Count; i++)
-            result._rows.Add(BuildRow(content, i, ProducerCatalogue.All[i], theme));
+            result._rows.Add(BuildRow(content, i, ProducerCatalogue.All[i], theme, layout));
 
         // A thin bar beside the list says that it scrolls, and how far.
         var track = Ui.Node(panel, "ListaMejoras_Barra", x: Width - 12, y: listTop, w: 8, h: viewport.Size.Y, Ui.TopLeft);
@@ -128,15 +179,15 @@ public sealed class UpgradesPanel
         var thumb = Ui.Node(track, "ListaMejoras_Barra_Cursor", x: 0, y: 0, w: 8, h: 80, Ui.TopLeft);
         thumb.Shapes.Add(Shape.Rect(0, 0, 8, 80, theme.TextSoft.WithAlpha(170), 4));
         track.Put(new ListScrollBar { Viewport = list, Thumb = thumb });
+        float wideTrack = WideHeight - wideListTop - 12;
+        layout.Landscape(track, [Shape.Rect(0, 0, 8, wideTrack, theme.Row.Darker(0.08f), 4)], y: wideListTop, h: wideTrack);
         return result;
     }
 
-    /// <summary>The ring of the top batch buttons, and where it stands for each of them.</summary>
+    /// <summary>The ring of the top batch buttons: it stands on the one whose size every kind has.</summary>
     public SceneObject Chosen { get; private set; } = null!;
 
-    public IReadOnlyList<Vector3> ChosenPlaces { get; private set; } = [];
-
-    private static ProducerRow BuildRow(SceneObject content, int index, ProducerEntry kind, Theme theme)
+    private static ProducerRow BuildRow(SceneObject content, int index, ProducerEntry kind, Theme theme, SceneLayout layout)
     {
         string id = "Fila_" + kind.Prefix;
         var row = Ui.Node(content, id, x: 0, y: index * (RowHeight + RowGap), w: RowWidth, h: RowHeight, Ui.TopLeft);
@@ -159,11 +210,13 @@ public sealed class UpgradesPanel
         row.Shapes.Add(Shape.Rect(172, 82, 30, 34, Palette.Cocoa, 6));
         row.Shapes.Add(Shape.Rect(177, 87, 20, 11, Palette.Milk, 3));
         row.Shapes.Add(Shape.Rect(177, 101, 20, 11, Palette.Milk, 3));
-        var price = Ui.Label(row, id + "_Precio", "", x: 212, y: 99, w: 310, h: 50, fontSize: 38, theme.TextSoft, TextAlign.Left, left);
+        // Room for the widest the rules write: a price at the top of the ladder ("x1|8.999999E+11"), a production past 1E+10.
+        var price = Ui.Label(row, id + "_Precio", "", x: 212, y: 99, w: 256, h: 50, fontSize: 32, theme.TextSoft, TextAlign.Left, left);
 
-        row.Shapes.Add(Shape.Triangle(new Vector2(552, 84), new Vector2(536, 102), new Vector2(568, 102), theme.Production));
-        row.Shapes.Add(Shape.Rect(546, 100, 12, 14, theme.Production, 2));
-        var production = Ui.Label(row, id + "_Produccion", "0", x: 578, y: 99, w: 166, h: 50, fontSize: 38, theme.Production, TextAlign.Left, left);
+        row.Shapes.Add(Shape.Triangle(new Vector2(494, 84), new Vector2(478, 102), new Vector2(510, 102), theme.Production));
+        row.Shapes.Add(Shape.Rect(488, 100, 12, 14, theme.Production, 2));
+        // Clear of the hire button with the text's margin: a text that a later shape would touch is drawn apart, a draw call more.
+        var production = Ui.Label(row, id + "_Produccion", "0", x: 518, y: 99, w: 226, h: 50, fontSize: 32, theme.Production, TextAlign.Left, left);
 
         // This kind's own batch sizes: a segmented track with a pill behind the size in force.
         const float segW = 143, segH = 52, segTop = 132;
@@ -184,13 +237,61 @@ public sealed class UpgradesPanel
 
         // The hire button says what one press buys now, and for how much.
         var hire = Ui.Button(row, id + "_Contratar", x: 866, y: RowHeight / 2 - 2, w: 212, h: 176, theme.Button);
-        var caption = Ui.Label(hire.Owner!, id + "_Contratar_Texto", "Contratar", x: 0, y: -52, w: 196, h: 44, fontSize: 34, theme.ButtonText);
-        var preview = Ui.Label(hire.Owner!, id + "_Vista", "", x: 0, y: 22, w: 196, h: 100, fontSize: 38, theme.ButtonText);
+        // The caption and preview stand in a frame of their own, which the compact row scales.
+        var words = Ui.Node(hire.Owner!, id + "_Contratar_Letras", x: 0, y: 0, w: 212, h: 176);
+        var caption = Ui.Label(words, id + "_Contratar_Texto", "Contratar", x: 0, y: -52, w: 196, h: 44, fontSize: 34, theme.ButtonText);
+        var preview = Ui.Label(words, id + "_Vista", "", x: 0, y: 22, w: 196, h: 100, fontSize: 38, theme.ButtonText);
+        Compact(layout, theme, kind, row, icon, unitsBadge, price.Owner!, production.Owner!, track, pill, batches, perSecond.Owner!, hire, words);
         return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire, batches, captions, pill,
             caption, preview, unitsBadge, perSecond);
     }
 
     private const float BadgeMin = UpgradeRowView.BadgeMin;
+
+    /// <summary>
+    /// The row in landscape, a strip of <see cref="WideRowHeight"/> in three lines: the name and
+    /// the production, the price and the batch sizes, the per-second figures; the hire button at
+    /// the right.
+    /// </summary>
+    private static void Compact(SceneLayout layout, Theme theme, ProducerEntry kind, SceneObject row, SceneObject icon, SceneObject badge,
+        SceneObject price, SceneObject production, SceneObject track, SceneObject pill, Button[] batches, SceneObject perSecond,
+        Button hire, SceneObject words)
+    {
+        // Each line's texts, with their margins, clear of the next line's shapes: a text that a
+        // later shape touches is drawn apart, a draw call more.
+        const float h = WideRowHeight, first = 21, second = 56, third = 88;
+        int index = row.Parent!.Children.Count - 1;
+        var shapes = new List<Shape>
+        {
+            Shape.Rect(0, 4, RowWidth, h - 4, theme.Row.Darker(0.1f), 22),
+            Shape.Rect(0, 0, RowWidth, h - 4, theme.Row, 22),
+            Shape.Rect(142, second - 14, 24, 28, Palette.Cocoa, 5),
+            Shape.Rect(146, second - 10, 16, 10, Palette.Milk, 3),
+            Shape.Rect(146, second + 1, 16, 9, Palette.Milk, 3),
+            Shape.Triangle(new Vector2(574, first - 13), new Vector2(561, first + 2), new Vector2(587, first + 2), theme.Production),
+            Shape.Rect(568, first, 12, 12, theme.Production, 2),
+        };
+        layout.Landscape(row, y: index * (h + WideRowGap), h: h, shapes: shapes);
+        var iconShapes = new List<Shape> { Shape.Circle(38, 38, 37, theme.IconBack) };
+        Icons.Draw(iconShapes, kind.Icon, 9, 9, 58, theme.Text);
+        layout.Landscape(icon, iconShapes, 70, 42, 76, 76);
+        layout.Landscape(badge, 70, 86, scale: 0.7f);
+        var name = row.Children.First(c => c.Name.EndsWith("_Nombre", StringComparison.Ordinal));
+        layout.Landscape(name, 142, first, 380, 34, fontSize: 30);
+        layout.Landscape(production, 596, first, 262, 32, fontSize: 26);
+        layout.Landscape(price, 174, second, 346, 32, fontSize: 26);
+        const float segW = 82, segH = 30;
+        layout.Landscape(track, [Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2)], 530, second - segH / 2, 4 * segW, segH);
+        // The pill's place is the row view's: it stands on the batch in force.
+        layout.Landscape(pill, [Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2)], w: segW - 6, h: segH - 6);
+        for (int i = 0; i < batches.Length; i++)
+            layout.Landscape(batches[i].Owner!, segW / 2 + i * segW, segH / 2, segW, segH, fontSize: 24);
+        layout.Landscape(perSecond, 142, third, 716, 30, fontSize: 24);
+        var face = new List<Shape>();
+        Art.ButtonFace(face, 108, 96, theme.Button, 22);
+        layout.Landscape(hire.Owner!, 920, h / 2 - 1, 108, 96, shapes: face);
+        layout.Landscape(words, scale: 0.62f);
+    }
 }
 
 /// <summary>One producer's row: where its labels are and which button hires it.</summary>

@@ -14,6 +14,13 @@ public sealed class GameRun : IDisposable
 {
     public const float CanvasWidth = 1080, CanvasHeight = 1920;
 
+    /// <summary>The canvas a window of this shape draws: the portrait one turned on its side when the window is wider than tall.</summary>
+    public static (float W, float H) CanvasFor(int windowW, int windowH) =>
+        windowW > windowH ? (CanvasHeight, CanvasWidth) : (CanvasWidth, CanvasHeight);
+
+    /// <summary>The layout a window of this shape shows.</summary>
+    public static Chocolatera.Platform.Layout LayoutFor(int windowW, int windowH) => Chocolatera.Platform.Layouts.For(windowW, windowH);
+
     /// <summary>Game frames the game may take to show input that was at the X server: far more than it needs, so a load on the machine cannot fail a test.</summary>
     private const int InputFrames = 180;
 
@@ -520,8 +527,9 @@ public sealed class GameRun : IDisposable
     public (int X, int Y) ScreenPointOf(float canvasX, float canvasY)
     {
         var (x, y, w, h) = Geometry;
-        float zoom = Math.Min(w / CanvasWidth, h / CanvasHeight);
-        float left = x + (w - CanvasWidth * zoom) / 2, top = y + (h - CanvasHeight * zoom) / 2;
+        var (cw, ch) = CanvasFor(w, h);
+        float zoom = Math.Min(w / cw, h / ch);
+        float left = x + (w - cw * zoom) / 2, top = y + (h - ch * zoom) / 2;
         return ((int)MathF.Round(left + canvasX * zoom), (int)MathF.Round(top + canvasY * zoom));
     }
 

@@ -13,15 +13,40 @@ public sealed class SceneMirror
     private readonly HeadlessHost _host;
 
     public SceneMirror(params (string Key, float Value)[] saved)
-        : this(null, saved)
+        : this(Layout.Portrait, null, saved)
+    {
+    }
+
+    /// <summary>The scenes laid out as a window of that shape shows them.</summary>
+    public SceneMirror(Layout layout, params (string Key, float Value)[] saved)
+        : this(layout, null, saved)
     {
     }
 
     /// <summary>A mirror of a game that starts after a time away, with what the host added for it.</summary>
     public SceneMirror(TimeAwayReport? away, params (string Key, float Value)[] saved)
+        : this(Layout.Portrait, away, saved)
     {
-        _host = new HeadlessHost(new MemoryPreferences(saved.Select(s => KeyValuePair.Create(s.Key, s.Value))));
+    }
+
+    private SceneMirror(Layout layout, TimeAwayReport? away, (string Key, float Value)[] saved)
+    {
+        _host = new HeadlessHost(new MemoryPreferences(saved.Select(s => KeyValuePair.Create(s.Key, s.Value))), layout: layout);
         _host.Game.Services.Away = away;
+        _host.Step();
+    }
+
+    /// <summary>Lays the scenes out anew, as the game does when its window changes shape.</summary>
+    public void SetLayout(Layout layout)
+    {
+        _host.Game.SetLayout(layout);
+        _host.Step();
+    }
+
+    /// <summary>A key pressed and let go, as the window is sent it.</summary>
+    public void Key(GameKey key)
+    {
+        _host.Key(key);
         _host.Step();
     }
 

@@ -23,7 +23,7 @@ public class KeyboardTests
         { 0, "Nav_Mejoras", string.Join(' ', UpgradesOrder()) },
         { 0, "Nav_Mundo", "FlechaMundo Isla22_Dibujo BotonViajar BotonTierra BotonEvento" },
         { 0, "Nav_Mundo > BotonTierra", "FlechaTierra" },
-        { 0, "Nav_Mundo > Isla22_Dibujo", "FlechaMundo Comprar_Si Comprar_No" },
+        { 0, "Nav_Mundo > Isla22_Dibujo", "Comprar_Si Comprar_No" },
         { 0, "Nav_Pausa", "Pausa_Volver Pausa_Continuar BotonMenu Pausa_Salir Pausa_Ajustes Pausa_Ausencia Pausa_Estadisticas Pausa_Logros Pausa_Exportar Pausa_Importar BotonBorrar" },
         { 0, "Nav_Pausa > Pausa_Ajustes", "Ajustes_Volver Barra_Musica Ajustes_Musica_ON Ajustes_Musica_OFF Barra_Efectos Ajustes_Efectos_ON Ajustes_Efectos_OFF" },
         { 0, "Nav_Pausa > BotonBorrar", "Confirmar_Si Confirmar_No" },

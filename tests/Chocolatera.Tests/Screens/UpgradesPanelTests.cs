@@ -29,7 +29,7 @@ public class UpgradesPanelTests
         var catalog = new SceneCatalog(() =>
         {
             var scene = new Scene("prueba", 0, Palette.Background);
-            var panel = UpgradesPanel.Build(scene.Root, Palette.Main, UpgradesPanel.OpenPosition);
+            var panel = UpgradesPanel.Build(scene.Root, Palette.Main, UpgradesPanel.OpenPosition, scene.Placements);
             bots = new Recorder();
             panel.Wire(panel.Row("B"), bots, bots.Contratar, [bots.x1, bots.x10, bots.x50, bots.x100]);
             others = new Recorder();
