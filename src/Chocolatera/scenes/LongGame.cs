@@ -100,8 +100,8 @@ public static class LongGame
 
         // Its shapes and text are laid out from its top left corner.
         var note = Ui.Node(root, ToastName, x: 80, y: 245, w: 920, h: 110, Ui.TopLeft);
-        // Landscape: over the island, under its title.
-        layout.Landscape(note, Wide.IslandMiddle - 400, 150, scale: 800f / 920f);
+        // Landscape: low on the island, clear of the count and the chocolate.
+        layout.Landscape(note, Wide.IslandMiddle - 400, 930, scale: 800f / 920f);
         note.Shapes.Add(Shape.Rect(0, 0, 920, 110, theme.Header.WithAlpha(235), 30));
         var text = Ui.Label(note, ToastName + "_Texto", "", x: 460, y: 55, w: 880, h: 80, fontSize: 44, theme.HeaderText);
         var toast = root.Put(new MilestoneToast { Note = note, Text = text, Sound = sound });
