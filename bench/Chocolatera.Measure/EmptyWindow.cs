@@ -2,6 +2,11 @@ using System.Diagnostics;
 using Chocolatera.Desktop;
 using Chocolatera.Platform;
 using Raylib_cs;
+using Chocolatera.Desktop.Startup;
+using Chocolatera.Desktop.Drawing;
+using Chocolatera.Desktop.Frames;
+using Chocolatera.Desktop.Input;
+using Chocolatera.Desktop.Window;
 
 namespace Chocolatera.Measure;
 

@@ -1,4 +1,5 @@
 using Chocolatera.Desktop;
+using Chocolatera.Desktop.Drawing;
 
 namespace Chocolatera.Measure;
 

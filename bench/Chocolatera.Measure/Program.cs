@@ -1,6 +1,9 @@
 using System.CommandLine;
 using Chocolatera.Desktop;
 using Chocolatera.Measure;
+using Chocolatera.Desktop.Startup;
+using Chocolatera.Desktop.Drawing;
+using Chocolatera.Desktop.Window;
 
 EarlyStart.Run();
 

@@ -5,6 +5,12 @@ using Chocolatera.Platform;
 using Chocolatera.Scenes;
 using Chocolatera.Desktop;
 using Raylib_cs;
+using Chocolatera.Desktop.Drawing;
+using Chocolatera.Desktop.Frames;
+using Chocolatera.Desktop.Input;
+using Chocolatera.Desktop.Startup;
+using Chocolatera.Desktop.OS;
+using Chocolatera.Desktop.Window;
 
 namespace Chocolatera.Measure;
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Chocolatera.Desktop.Drawing;
 
 namespace Chocolatera.Desktop.Tests;
 

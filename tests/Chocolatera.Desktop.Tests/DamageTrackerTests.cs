@@ -1,5 +1,6 @@
 using System.Numerics;
 using Chocolatera.Platform;
+using Chocolatera.Desktop.Drawing;
 
 namespace Chocolatera.Desktop.Tests;
 

@@ -5,6 +5,7 @@ using Chocolatera.Headless;
 using Chocolatera.Platform;
 using Chocolatera.Presentation;
 using Chocolatera.Scenes;
+using Chocolatera.Desktop.Drawing;
 
 namespace Chocolatera.Desktop.Tests;
 

@@ -1,3 +1,4 @@
+using Chocolatera.Desktop.Frames;
 namespace Chocolatera.Desktop.Tests;
 
 public class FramePacerTests

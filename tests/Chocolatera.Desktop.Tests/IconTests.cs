@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Raylib_cs;
+using Chocolatera.Desktop.Drawing;
 
 namespace Chocolatera.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Chocolatera.Platform;
+using Chocolatera.Desktop.Frames;
 
 namespace Chocolatera.Desktop.Tests;
 

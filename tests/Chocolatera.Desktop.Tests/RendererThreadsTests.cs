@@ -1,3 +1,4 @@
+using Chocolatera.Desktop.Window;
 namespace Chocolatera.Desktop.Tests;
 
 public class RendererThreadsTests

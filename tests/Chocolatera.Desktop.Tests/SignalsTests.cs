@@ -1,4 +1,5 @@
 using System.Text;
+using Chocolatera.Desktop.Testing;
 
 namespace Chocolatera.Desktop.Tests;
 

@@ -1,4 +1,5 @@
 using Chocolatera.Platform;
+using Chocolatera.Desktop.Input;
 
 namespace Chocolatera.Desktop.Tests;
 

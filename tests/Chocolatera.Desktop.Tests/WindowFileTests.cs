@@ -1,4 +1,6 @@
 using Chocolatera.Platform;
+using Chocolatera.Desktop.Startup;
+using Chocolatera.Desktop.Window;
 
 namespace Chocolatera.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using Chocolatera.Desktop.Startup;
+using Chocolatera.Desktop.Window;
 namespace Chocolatera.Desktop.Tests;
 
 /// <summary>A window asked for larger than the screen opens as the largest that fits, of the shape of its own layout's canvas.</summary>

@@ -1,5 +1,7 @@
 using Chocolatera.Desktop;
 using Chocolatera.Platform;
+using Chocolatera.Desktop.OS;
+using Chocolatera.Desktop.Startup;
 
 namespace Chocolatera.EndToEnd;
 

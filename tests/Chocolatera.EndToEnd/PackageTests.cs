@@ -5,6 +5,8 @@ using System.Runtime.InteropServices;
 using System.Xml.Linq;
 using Chocolatera.EndToEnd.Support;
 using Xunit.Abstractions;
+using Chocolatera.Desktop.Drawing;
+using Chocolatera.Desktop.Startup;
 
 namespace Chocolatera.EndToEnd;
 
@@ -25,7 +27,7 @@ public sealed partial class PackageTests : IDisposable
     public PackageTests(ITestOutputHelper output) => _out = output;
 
     private static string Version =>
-        typeof(Desktop.HostOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
+        typeof(Desktop.Startup.HostOptions).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()!.InformationalVersion;
 
     [SkippableFact]
     public void The_Linux_package_plays_and_saves_with_no_dotnet_on_the_machine_and_draws_as_the_development_build()
@@ -140,7 +142,7 @@ public sealed partial class PackageTests : IDisposable
         // Each size is the game's icon code drawing at that size, as installed.
         foreach (var (icon, size) in icons.Zip(sizes))
         {
-            Assert.Equal(Desktop.IconFiles.Png(size), File.ReadAllBytes(Path.Combine(folder, icon)));
+            Assert.Equal(Desktop.Drawing.IconFiles.Png(size), File.ReadAllBytes(Path.Combine(folder, icon)));
             Assert.Equal(File.ReadAllBytes(Path.Combine(folder, icon)), File.ReadAllBytes(Path.Combine(prefix, icon)));
         }
         // The link in bin/ finds the game's library and font beside the game itself.

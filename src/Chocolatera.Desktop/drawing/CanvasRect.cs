@@ -1,4 +1,4 @@
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>A rectangle in canvas units.</summary>
 internal readonly record struct CanvasRect(float X, float Y, float W, float H)

@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// Remembers how every object of the draw order looked in the last picture and tells which

@@ -3,7 +3,7 @@ using Chocolatera.Platform;
 using Chocolatera.Scenes;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// The game's font: DejaVu Sans Bold, shipped beside the game so every system draws the same

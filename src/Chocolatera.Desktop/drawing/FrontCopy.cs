@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// Shows a picture by copying the back buffer into the window (GLX_MESA_copy_sub_buffer). Unlike

@@ -1,4 +1,4 @@
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// The characters a font atlas can draw, and the way to draw a text with them: what the atlas

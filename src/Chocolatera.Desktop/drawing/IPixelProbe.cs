@@ -1,4 +1,4 @@
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>Wrapped around a frame's drawing by a measuring tool that counts the pixels it fills.</summary>
 internal interface IPixelProbe

@@ -2,7 +2,7 @@ using System.Numerics;
 using Chocolatera.Platform;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// The canvas fitted whole into the window and centred, bars on the long sides. The camera that

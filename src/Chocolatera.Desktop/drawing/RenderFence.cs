@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// The frame's drawing handed to the GPU (or the software rasteriser's threads) before the wait,

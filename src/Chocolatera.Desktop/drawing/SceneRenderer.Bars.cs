@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Rect = Chocolatera.Desktop.CanvasRect;
+using Rect = Chocolatera.Desktop.Drawing.CanvasRect;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 // The bars beside the canvas when the window's shape is not the canvas's.
 internal unsafe partial class SceneRenderer

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Chocolatera.Platform;
 using Raylib_cs;
-using Rect = Chocolatera.Desktop.CanvasRect;
+using Rect = Chocolatera.Desktop.Drawing.CanvasRect;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 // What a later opaque card hides is not drawn, and an opaque rectangle on nothing drawn yet
 // is a clear: a software renderer pays for every pixel filled.

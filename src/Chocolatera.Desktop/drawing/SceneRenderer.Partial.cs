@@ -1,7 +1,7 @@
 using Raylib_cs;
-using Rect = Chocolatera.Desktop.CanvasRect;
+using Rect = Chocolatera.Desktop.Drawing.CanvasRect;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 // Scissors: the clipped lists, and the parts of a frame redrawn where only they changed.
 internal unsafe partial class SceneRenderer

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Chocolatera.Platform;
 using Raylib_cs;
-using Rect = Chocolatera.Desktop.CanvasRect;
+using Rect = Chocolatera.Desktop.Drawing.CanvasRect;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 // An object's shapes and the strokes they are made of, in canvas units.
 internal unsafe partial class SceneRenderer

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Chocolatera.Platform;
 using Raylib_cs;
-using Rect = Chocolatera.Desktop.CanvasRect;
+using Rect = Chocolatera.Desktop.Drawing.CanvasRect;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 // Texts, queued and drawn together in runs: shapes and text use different shaders, and each
 // switch is a draw call.

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Chocolatera.Platform;
-using Rect = Chocolatera.Desktop.CanvasRect;
+using Rect = Chocolatera.Desktop.Drawing.CanvasRect;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 // Every object's place on the canvas, worked out once a frame from its parent's: the object's own
 // properties walk up every parent on each read, and a frame reads them for hundreds of objects

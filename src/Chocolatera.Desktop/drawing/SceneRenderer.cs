@@ -1,9 +1,9 @@
 using System.Numerics;
 using Chocolatera.Platform;
 using Raylib_cs;
-using Rect = Chocolatera.Desktop.CanvasRect;
+using Rect = Chocolatera.Desktop.Drawing.CanvasRect;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// Draws the scene model straight into the window through the letterbox camera. A software

@@ -2,7 +2,7 @@ using System.Text;
 using Chocolatera.Platform;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// Each label's text as raylib takes it: UTF-8, one zero-terminated run per line, measured at the

@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// Where a label's lines and glyphs fall on the canvas, worked out the way they are drawn: a

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Drawing;
 
 /// <summary>
 /// The game's icon: a small bar of chocolate, drawn pixel by pixel at the size asked for, so

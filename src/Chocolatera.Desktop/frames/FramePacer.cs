@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Frames;
 
 /// <summary>
 /// Exactly 60 game frames a second on our own clock, whatever the display does: vsync is not

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Frames;
 
 /// <summary>What a presenter tells about each frame it shows; a recorder waits for each frame's pixels.</summary>
 internal interface IFrameRecorder

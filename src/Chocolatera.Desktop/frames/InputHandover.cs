@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Frames;
 
 /// <summary>
 /// The input between the sampler and the game, handed over a game frame at a time with at most

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Frames;
 
 /// <summary>
 /// Sleeps for less than a millisecond where the system allows it (Linux, macOS), so that the

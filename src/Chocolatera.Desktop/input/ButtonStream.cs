@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Input;
 
 /// <summary>
 /// The left button's presses and releases read from the window system's own events, where the

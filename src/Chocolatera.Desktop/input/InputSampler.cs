@@ -3,7 +3,7 @@ using System.Numerics;
 using Chocolatera.Platform;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Input;
 
 /// <summary>
 /// Raylib keeps only the mouse state as of its last poll, so a press and release within one frame

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Input;
 
 /// <summary>
 /// A local monitor of the application's left-button events (NSEvent), which AppKit calls for

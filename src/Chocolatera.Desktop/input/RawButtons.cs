@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Input;
 
 /// <summary>
 /// Counts releases of the left button at the X server itself, on a thread with a connection of

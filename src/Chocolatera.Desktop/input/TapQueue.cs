@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Input;
 
 /// <summary>
 /// Turns the left button's presses and releases, as the window system delivered them during one

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Chocolatera.Platform;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Input;
 
 /// <summary>
 /// The game's window procedure is wrapped by one that notes every left-button message before

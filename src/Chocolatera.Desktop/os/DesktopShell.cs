@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.OS;
 
 /// <summary>
 /// Links open in the system's browser through its opener program, started directly with the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.OS;
 
 /// <summary>
 /// The open files the process may have. The runtime keeps each assembly it loads open, and the

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.OS;
 
 /// <summary>Set by a signal to quit: the loop ends after its frame and saves.</summary>
 internal sealed class Interrupt

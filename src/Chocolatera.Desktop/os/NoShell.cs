@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.OS;
 
 /// <summary>Links and quitting do nothing: for games that are only measured or played ahead.</summary>
 internal sealed class NoShell : IShell

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Win32.SafeHandles;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.OS;
 
 /// <summary>
 /// The Windows game is a window program: started from a console it gets none of its own, so what

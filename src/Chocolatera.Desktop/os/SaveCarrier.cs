@@ -4,7 +4,7 @@ using Chocolatera.Platform;
 using Chocolatera.Storage;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.OS;
 
 /// <summary>
 /// A carried save on this machine: the system's clipboard through the window, and

@@ -2,7 +2,7 @@ using System.Text;
 using Chocolatera.Platform;
 using Chocolatera.Storage;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.OS;
 
 /// <summary>
 /// A small text file of the host's own beside the save (`links.json`, `window.json`), read as

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Sound;
 
 /// <summary>
 /// One feed of the mixer played on a PulseAudio server (or anything that speaks its protocol)

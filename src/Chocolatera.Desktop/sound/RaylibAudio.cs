@@ -4,7 +4,7 @@ using Chocolatera.Platform;
 using Chocolatera.Presentation;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Sound;
 
 /// <summary>
 /// The game's sound on this machine: the game's own <see cref="Mixer"/>, played through a

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Startup;
 
 /// <summary>
 /// What the process does before anything else: the ending signals handled, so that one that

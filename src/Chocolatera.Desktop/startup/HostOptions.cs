@@ -4,7 +4,7 @@ using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using Chocolatera.Storage;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Startup;
 
 /// <summary>A window size in pixels.</summary>
 internal readonly record struct WindowSize(int Width, int Height)

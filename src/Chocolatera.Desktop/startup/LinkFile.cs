@@ -2,7 +2,7 @@ using System.Text.Json;
 using Chocolatera.Platform;
 using Chocolatera.Storage;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Startup;
 
 /// <summary>
 /// The three link addresses, from a small JSON file beside the save. Keys it lacks keep their

@@ -3,7 +3,7 @@ using System.Runtime.CompilerServices;
 using Chocolatera.Platform;
 using Chocolatera.Scenes;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Startup;
 
 /// <summary>
 /// Gets the game's code compiled on workers before it is needed: else a frame waits for the

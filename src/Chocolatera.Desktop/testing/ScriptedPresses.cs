@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Testing;
 
 /// <summary>
 /// Presses named objects through the game's own pointer queue, at their middles as they stand

@@ -1,6 +1,6 @@
 using System.Buffers.Text;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Testing;
 
 /// <summary>
 /// The <c>--signals</c> testing option: a line on standard output for each thing a window test

@@ -1,6 +1,6 @@
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Testing;
 
 /// <summary>
 /// What the testing options (<c>--signals</c>, <c>--press</c>, <c>--draw-everything</c>) add to a

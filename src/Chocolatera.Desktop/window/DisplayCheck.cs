@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Window;
 
 /// <summary>
 /// Raylib's window layer crashes when it cannot reach a display instead of reporting it, so on

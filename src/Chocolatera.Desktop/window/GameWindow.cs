@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Window;
 
 /// <summary>The window: portrait, resizable, and running on when unfocused or minimised.</summary>
 internal static class GameWindow

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Window;
 
 /// <summary>
 /// Raylib's window layer crashes inside itself when OpenGL cannot be had, so on X11 the host

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using Chocolatera.Platform;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Window;
 
 /// <summary>
 /// Mesa's software renderer (llvmpipe) starts a rasterising thread per core unless

@@ -3,7 +3,7 @@ using System.Text.Json;
 using Chocolatera.Platform;
 using Chocolatera.Storage;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Window;
 
 /// <summary>Where the window was and how big, when not full screen; and whether it was full screen.</summary>
 internal readonly record struct WindowPlace(int X, int Y, int Width, int Height, bool Fullscreen);

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Window;
 
 /// <summary>
 /// On Windows raylib's window layer crashes inside itself where the graphics driver offers no

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Chocolatera.Desktop;
+namespace Chocolatera.Desktop.Window;
 
 /// <summary>
 /// Xlib's own handlers end the process: an X error (a request the server refused) with exit 1,
