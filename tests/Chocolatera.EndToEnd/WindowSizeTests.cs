@@ -188,9 +188,10 @@ public sealed class WindowSizeTests : IDisposable
     /// and no smaller than usable, costs no more memory than a usual start, and only the size it
     /// had is written back.
     /// </summary>
+    // Brought within the test's wide screen, a huge window is wider than tall, so the landscape canvas is fitted to it.
     [SkippableTheory]
-    [InlineData(16384, 16384, 540, 960)]
-    [InlineData(4096, 4096, 540, 960)]
+    [InlineData(16384, 16384, 1280, 720)]
+    [InlineData(4096, 4096, 1280, 720)]
     [InlineData(1, 1, 270, 480)]
     [InlineData(1, 900, 270, 900)]
     public void A_remembered_size_opens_usable_and_is_written_back_as_it_opened(int width, int height, int openW, int openH)

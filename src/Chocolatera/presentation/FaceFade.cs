@@ -10,13 +10,15 @@ namespace Chocolatera.Presentation;
 public sealed class FaceFade
 {
     private readonly SceneObject _button;
-    private readonly Shape[] _face;
+    private Shape[] _face;
+    private Shape[] _written;
 
     /// <summary>Remembers the button's face as it is now: the shapes it has when made.</summary>
     public FaceFade(SceneObject button)
     {
         _button = button;
         _face = [.. button.Shapes];
+        _written = [.. button.Shapes];
     }
 
     public bool Faded { get; private set; }
@@ -26,11 +28,19 @@ public sealed class FaceFade
 
     public void Show(bool faded)
     {
+        var shapes = _button.Shapes;
+        // A switch of layout gives the button that layout's own face: it is the face from then on.
+        if (shapes.Count != _written.Length || (shapes.Count > 0 && shapes[0] != _written[0]))
+        {
+            _face = [.. shapes];
+            _written = [.. shapes];
+            Faded = false;
+        }
         if (faded == Faded)
             return;
         Faded = faded;
-        for (int i = 0; i < _face.Length && i < _button.Shapes.Count; i++)
-            _button.Shapes[i] = faded ? _face[i] with { Color = _face[i].Color.Lighter(Amount) } : _face[i];
+        for (int i = 0; i < _face.Length; i++)
+            shapes[i] = _written[i] = faded ? _face[i] with { Color = _face[i].Color.Lighter(Amount) } : _face[i];
     }
 
     /// <summary>The fade of a button, made the first time it is asked for.</summary>

@@ -27,10 +27,15 @@ public sealed class UpgradesPanel
     public const float WideHeader = 110f;
 
     /// <summary>The batch buttons in the landscape header, with room for a fifth at the end (Máx).</summary>
-    public const float WideBatchWidth = 118f, WideBatchHeight = 76f;
+    public const float WideBatchWidth = 116f, WideBatchHeight = 76f;
+
+    // Wide enough that a caption's reach stops short of the next button's face, which would
+    // otherwise draw it apart: a draw call more for each.
+    private const float WideBatchGap = 12f;
 
     /// <summary>The middle of the landscape header's i-th button from the left, the fifth the last.</summary>
-    public static float WideBatchX(int i) => Width - 20 - 5 * WideBatchWidth - 4 * 10 + WideBatchWidth / 2 + i * (WideBatchWidth + 10);
+    public static float WideBatchX(int i) =>
+        Width - 20 - 5 * WideBatchWidth - 4 * WideBatchGap + WideBatchWidth / 2 + i * (WideBatchWidth + WideBatchGap);
 
     /// <summary>Where the panel stands in the landscape pane, in the pane's coordinates.</summary>
     public static readonly Vector2 WideInPane = new(30, 6);
@@ -121,7 +126,7 @@ public sealed class UpgradesPanel
         Art.Header(wideShapes, Width, WideHeader, theme.Header);
         layout.Landscape(panel, h: WideHeight, shapes: wideShapes)
             .Landscape(veil, -WideInPane.X, -WideInPane.Y, Wide.PaneSize.X, Wide.PaneSize.Y)
-            .Landscape(title.Owner!, 250, WideHeader / 2, 240, 80, fontSize: 56)
+            .Landscape(title.Owner!, 245, WideHeader / 2, 220, 80, fontSize: 52)
             .Landscape(back.Owner!, y: WideHeader / 2);
 
         const float listTop = Ui.HeaderHeight + 128;
