@@ -159,6 +159,30 @@ public class PanelTableTests
         Assert.Equal(UpgradesPanel.OpenPosition, host.Scene.Get("PanelMejoras").Position);
     }
 
+    /// <summary>
+    /// A hire that buys nothing fades its face; across switches the face is the layout's own, so a
+    /// compact landscape button is never drawn with the tall portrait face around it.
+    /// </summary>
+    [Fact]
+    public void A_faded_hire_button_keeps_the_face_of_the_layout_it_stands_in()
+    {
+        // Started wide as the desktop starts it: the scene loaded portrait, laid out wide before its first frame.
+        var host = new HeadlessHost(scene: MainScene.BuildIndex);
+        host.Game.SetLayout(Layout.Landscape);
+        host.Step();
+        host.ClickPath("Nav_Mejoras").Step();
+        var hire = host.Scene.Get("Fila_T_Contratar");
+        foreach (var layout in new[] { Layout.Landscape, Layout.Portrait, Layout.Landscape })
+        {
+            host.Game.SetLayout(layout);
+            host.Step(2);
+            foreach (var shape in hire.Shapes)
+                Assert.True(shape.A.X >= 0 && shape.A.Y >= 0 && shape.A.X + shape.B.X <= hire.Size.X + 0.01f && shape.A.Y + shape.B.Y <= hire.Size.Y + 0.01f,
+                    $"{layout}: a face shape at {shape.A} of {shape.B} outside the {hire.Size} button");
+            Assert.True(hire.GetComponent<Chocolatera.Presentation.FaceFade>()!.Faded, "nothing to buy, yet the hire is not faded");
+        }
+    }
+
     /// <summary>A layout places only what no behaviour moves: a switch opens no parked panel and moves no batch pill.</summary>
     [Fact]
     public void A_switch_leaves_the_panels_where_the_rules_put_them()
