@@ -139,19 +139,22 @@ public sealed class Mixer : IAudioOutput
             if (ReferenceEquals(_started[i].Source, source))
                 _started.RemoveAt(i);
         for (int i = _voices.Count - 1; i >= 0; i--)
+            if (ReferenceEquals(_voices[i].Source, source))
+                FadeOut(i);
+    }
+
+    /// <summary>A voice fades out over the usual ramp; one that was never heard just goes.</summary>
+    private void FadeOut(int index)
+    {
+        var v = _voices[index];
+        if (v.Gain == 0f && v.Position == 0)
         {
-            var v = _voices[i];
-            if (!ReferenceEquals(v.Source, source))
-                continue;
-            if (v.Gain == 0f && v.Position == 0)
-            {
-                Drop(i);
-                continue;
-            }
-            v.Source = null;
-            v.Ending = true;
-            v.Target = 0f;
+            Drop(index);
+            return;
         }
+        v.Source = null;
+        v.Ending = true;
+        v.Target = 0f;
     }
 
     private void Drop(int index)
@@ -200,17 +203,7 @@ public sealed class Mixer : IAudioOutput
         lock (_lock)
         {
             for (int i = _voices.Count - 1; i >= 0; i--)
-            {
-                var v = _voices[i];
-                if (v.Gain == 0f && v.Position == 0)
-                {
-                    Drop(i);
-                    continue;
-                }
-                v.Source = null;
-                v.Ending = true;
-                v.Target = 0f;
-            }
+                FadeOut(i);
         }
     }
 
