@@ -3,7 +3,10 @@ using Chocolatera.Presentation;
 
 namespace Chocolatera.Scenes;
 
-/// <summary>"Máx" in the upgrades panel's header: every kind's hire button then buys as many as the chocolates pay for.</summary>
+/// <summary>
+/// "Máx" in the upgrades panel's header and on every row beside its batch sizes: every kind's hire
+/// button, or the row's own, then buys as many as the chocolates pay for.
+/// </summary>
 public static class MaxBuy
 {
     public const string ButtonName = "Lote_Max";
@@ -38,9 +41,10 @@ public static class MaxBuy
         {
             int row = k;
             panel.Rows[k].Hire.On("MaxChoice.Seguir", () => max.Seguir(row));
-            panel.Rows[k].Row.GetComponent<UpgradeRowView>()!.Max = () => max.On;
+            panel.Rows[k].Row.GetComponent<UpgradeRowView>()!.Max = () => max.OnRow(row);
+            panel.Rows[k].Max.On("MaxChoice.ElegirFila", () => max.ElegirFila(row)).Does(sounds.Lote.Reproducir);
             foreach (var b in panel.Rows[k].Batches)
-                b.Does(max.Dejar);
+                b.On("MaxChoice.DejarFila", () => max.DejarFila(row));
         }
         foreach (var b in panel.BatchButtons)
             b.Does(max.Dejar);
