@@ -84,6 +84,8 @@ public sealed class MaxChoice : Behaviour
 
     public bool OnRow(int row) => Rows[row];
 
+    public bool AnyRow() => Array.IndexOf(Rows, true) >= 0;
+
     private void OnFrame() => Lit.SetActive(On);
 
     public void Elegir()

@@ -37,6 +37,8 @@ public static class MaxBuy
             Lit = lit,
         });
         button.Does(max.Elegir).Does(sounds.Lote.Reproducir);
+        // The top's ring tells the batch size every row buys: none while a row buys Máx.
+        panel.Panel.GetComponent<SharedBatchRing>()!.AnyMax = max.AnyRow;
         for (int k = 0; k < panel.Rows.Count; k++)
         {
             int row = k;

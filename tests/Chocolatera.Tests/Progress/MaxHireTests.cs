@@ -99,6 +99,7 @@ public class MaxHireTests
         Assert.False(choice.OnRow(1));
         // Only the top's choice lights the top's frame; the row's pill stands on its own Máx.
         Assert.False(host.Scene.Get(MaxBuy.ButtonName + "_Elegido").activeSelf);
+        Assert.False(host.Scene.Get("Lote_Elegido").activeSelf);
         Assert.Equal(host.Scene.Get("Fila_T_Max").Position, host.Scene.Get("Fila_T_LoteElegido").Position);
         Assert.Equal(host.Scene.Get("Fila_B_x10").Position, host.Scene.Get("Fila_B_LoteElegido").Position);
         Assert.Equal("+10", host.TextOf("Fila_T_Vista")[..3]);
@@ -113,5 +114,7 @@ public class MaxHireTests
         Assert.Equal(host.Scene.Get("Fila_B_x50").Position, host.Scene.Get("Fila_B_LoteElegido").Position);
         host.Click("Fila_T_x1").Step();
         Assert.False(choice.OnRow(0));
+        host.Click("Lote_x10").Step();
+        Assert.True(host.Scene.Get("Lote_Elegido").activeSelf);
     }
 }
