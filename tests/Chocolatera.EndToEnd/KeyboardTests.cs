@@ -66,7 +66,8 @@ public sealed class KeyboardTests : IDisposable
 
         // From the house tab round to the upgrades tab, then down its list to the first row's hire.
         game.PressKeys("Tab", "Tab", "Return");
-        game.PressKeys([.. Enumerable.Repeat("Tab", 10)]);
+        // Past the header's Máx and four batch sizes, then the row's four and its own Máx.
+        game.PressKeys([.. Enumerable.Repeat("Tab", 11)]);
         game.PressKeys("Return");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());

@@ -49,9 +49,11 @@ public static class MaxHire
 }
 
 /// <summary>
-/// The "Máx" choice of an upgrades panel: chosen, it presses every row's x1 (as the x1 at the top
-/// does) and each hire button's press goes on pressing while a press buys a unit; any batch
-/// button chosen after it ends it. The hire's sound stays one a press, bound before these presses.
+/// The "Máx" choices of an upgrades panel, the one at the top and each row's own: chosen at the
+/// top, it presses every row's x1 (as the x1 at the top does), chosen on a row that row's x1; then
+/// that row's hire button goes on pressing while a press buys a unit. A batch button at the top
+/// ends every row's, a row's own batch button that row's. The hire's sound stays one a press,
+/// bound before these presses.
 /// </summary>
 public sealed class MaxChoice : Behaviour
 {
@@ -63,23 +65,49 @@ public sealed class MaxChoice : Behaviour
     public CrearChocolate Counter = null!;
     public SceneObject Lit = null!;
 
-    public bool On { get; private set; }
+    private bool[]? _rows;
+
+    private bool[] Rows => _rows ??= new bool[Kinds.Length];
+
+    /// <summary>Whether every row buys Máx, as the top's choice leaves them: the top's frame is lit.</summary>
+    public bool On
+    {
+        get
+        {
+            var rows = Rows;
+            for (int i = 0; i < rows.Length; i++)
+                if (!rows[i])
+                    return false;
+            return rows.Length > 0;
+        }
+    }
+
+    public bool OnRow(int row) => Rows[row];
+
+    public bool AnyRow() => Array.IndexOf(Rows, true) >= 0;
 
     private void OnFrame() => Lit.SetActive(On);
 
     public void Elegir()
     {
-        foreach (var x1 in X1)
-            x1();
-        On = true;
+        for (int row = 0; row < X1.Length; row++)
+            ElegirFila(row);
     }
 
-    public void Dejar() => On = false;
+    public void ElegirFila(int row)
+    {
+        X1[row]();
+        Rows[row] = true;
+    }
+
+    public void Dejar() => Array.Clear(Rows);
+
+    public void DejarFila(int row) => Rows[row] = false;
 
     /// <summary>Bound after a row's hire: the press already made counts as the first of Máx's.</summary>
     public void Seguir(int row)
     {
-        if (On)
+        if (Rows[row])
             MaxHire.Press(Kinds[row], Hire[row], Counts[row], Batches[row], Counter, pressed: 1);
     }
 }

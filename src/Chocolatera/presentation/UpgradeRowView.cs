@@ -35,12 +35,16 @@ public sealed class UpgradeRowView : Behaviour
     /// <summary>Whether "Máx" is chosen: the preview then says what its presses buy.</summary>
     public Func<bool>? Max;
 
+    /// <summary>The row's own Máx in its track, where the pill stands while Máx is chosen.</summary>
+    public TextLabel? MaxBatch;
+
     private HirePreview _shown = new(float.NaN, float.NaN);
     private FaceFade? _fade;
 
     private void OnLoad() => _fade = FaceFade.Of(HireButton);
     private float _batchShown = float.NaN;
     private int _chosen = -1;
+    private bool _maxShown;
 
     private void OnFrame()
     {
@@ -56,14 +60,16 @@ public sealed class UpgradeRowView : Behaviour
             ShowPreview(preview);
         }
         float batch = Batch();
-        if (BitConverter.SingleToInt32Bits(batch) != BitConverter.SingleToInt32Bits(_batchShown))
+        bool max = MaxBatch is not null && Max?.Invoke() == true;
+        if (BitConverter.SingleToInt32Bits(batch) != BitConverter.SingleToInt32Bits(_batchShown) || max != _maxShown)
         {
             _batchShown = batch;
-            ShowBatch(batch);
+            _maxShown = max;
+            ShowBatch(batch, max);
         }
         // The batch buttons move when the layout changes: the pill follows its own.
-        if (_chosen >= 0 && ChosenBatch.Position != Batches[_chosen].Owner!.Position)
-            ChosenBatch.Position = Batches[_chosen].Owner!.Position;
+        if (_chosen >= 0 && ChosenBatch.Position != Choice(_chosen).Owner!.Position)
+            ChosenBatch.Position = Choice(_chosen).Owner!.Position;
         FitBadge();
     }
 
@@ -101,14 +107,19 @@ public sealed class UpgradeRowView : Behaviour
         Preview.SetText(text[..n]);
     }
 
-    private void ShowBatch(float batch)
+    /// <summary>The i-th choice of the track: a batch size, or past them the row's Máx.</summary>
+    private TextLabel Choice(int i) => i < Batches.Length ? Batches[i] : MaxBatch!;
+
+    private void ShowBatch(float batch, bool max)
     {
-        int chosen = _chosen = Array.IndexOf(Sizes, batch);
+        int chosen = _chosen = max ? Batches.Length : Array.IndexOf(Sizes, batch);
         ChosenBatch.SetActive(chosen >= 0);
         for (int i = 0; i < Batches.Length; i++)
             Batches[i].Color = i == chosen ? ChosenBatchText : BatchText;
+        if (MaxBatch is not null)
+            MaxBatch.Color = max ? ChosenBatchText : BatchText;
         if (chosen >= 0)
-            ChosenBatch.Position = Batches[chosen].Owner!.Position;
+            ChosenBatch.Position = Choice(chosen).Owner!.Position;
     }
 
     private void FitBadge()

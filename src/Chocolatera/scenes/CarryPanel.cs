@@ -10,10 +10,10 @@ public static class CarryPanel
     public const string ExportButtonName = "Pausa_Exportar";
     public const string ImportButtonName = "Pausa_Importar";
 
-    public static SaveCarry Build(SceneObject root, Theme theme, Sounds sounds, SceneObject pausePanel, SceneObject pauseCard)
+    public static LongPanel Build(SceneObject root, Theme theme, Sounds sounds, SceneObject pausePanel, SceneObject pauseCard)
     {
         var (panel, card) = Ui.Modal(root, PanelName, "Tu partida", theme, x: 90, y: 520, w: 900, h: 760);
-        var back = LongGame.ClosesWith(panel, Ui.BackArrow(card, "Partida_Volver", theme));
+        var back = Ui.BackArrow(card, "Partida_Volver", theme);
         TextLabel[] lines =
         [
             Ui.Label(card, "Partida_Linea1", "", x: 450, y: 230, w: 840, h: 64, fontSize: 50, theme.Text),
@@ -37,6 +37,6 @@ public static class CarryPanel
             .Does(carry.Exportar).Does(sounds.AbrirPanel.Reproducir);
         Ui.Button(pauseCard, ImportButtonName, x: 635, y: 1140, w: 350, h: Ui.CardButtonHeight, theme.Secondary, "Importar", fontSize: 46, theme.SecondaryText)
             .Does(carry.Importar).Does(sounds.AbrirPanel.Reproducir);
-        return carry;
+        return new LongPanel("Partida", panel, back, carry.Cancelar);
     }
 }

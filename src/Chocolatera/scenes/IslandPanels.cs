@@ -7,10 +7,10 @@ namespace Chocolatera.Scenes;
 /// <summary>
 /// One panel of an island: how to tell that it shows, the veil that takes the presses around it
 /// (and the card inside, whose presses are its own), the control that closes it (a tap on its
-/// veil and Escape press it), the tab whose mark it lights, and for a panel inside another, what
+/// veil and Escape press it), the tab whose mark it lights (none for a panel over the bar), and for a panel inside another, what
 /// closes it before any tab goes elsewhere.
 /// </summary>
-public sealed record PanelRow(string Name, Func<bool> IsOpen, SceneObject Veil, SceneObject? Hole, Button Back, Button Tab, Action[]? Leave = null);
+public sealed record PanelRow(string Name, Func<bool> IsOpen, SceneObject Veil, SceneObject? Hole, Button Back, Button? Tab, Action[]? Leave = null);
 
 /// <summary>
 /// A tab: what it closes first (after every panel's leave operations), what it opens, its sound,

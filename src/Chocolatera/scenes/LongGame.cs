@@ -18,48 +18,53 @@ public static class LongGame
 
     private static readonly Lazy<AudioClip> MilestoneClip = new(Synth.Milestone);
 
-    /// <summary>Adds it all to the main island, once its panels are built: the pause panel holds the new buttons.</summary>
-    public static GameProgress AddToMainIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds, SceneObject pausePanel, SceneLayout layout)
+    /// <summary>
+    /// Builds the main island's panels of the long game, after its other panels and before their
+    /// table, which takes these as rows; the pause panel holds their buttons.
+    /// </summary>
+    public static MainIslandPanels BuildMainPanels(SceneObject root, Theme theme, Sounds sounds, SceneObject pausePanel, SceneLayout layout)
     {
-        var progress = Track(root, area, trip: false);
-        MaxBuy.Build(area, theme, sounds, layout);
-        progress.Purchase = root.Find("PanelMundo")?.GetComponent<Comprar>();
-        // Counted after the reset has run, so that this game starts again from its zeros.
-        root.Find("Confirmar_Si")!.GetComponent<Button>()!.Does(progress.Reinicio);
+        var progress = root.Put(new GameProgress { Trip = false });
         var card = pausePanel.Find(pausePanel.Name + "_Tarjeta")!;
         var away = TimeAwayPanel.Build(root, theme, sounds, card);
         var statistics = StatisticsPanel.Build(root, theme, sounds, pausePanel, card, progress);
         var milestones = MilestonesPanel.Build(root, theme, sounds, pausePanel, card, progress);
         var carry = CarryPanel.Build(root, theme, sounds, pausePanel, card);
-        Toast(root, theme, sounds, progress, layout);
 
-        // Landscape: the greeting over the whole canvas, the others in the pane beside the island;
-        // the two tall lists scaled to the pane's height.
-        layout.Landscape(away, 0, 0, Wide.Canvas.X, Wide.Canvas.Y, shapes: Scrim(Wide.Canvas));
-        InPane(layout, away, Wide.Canvas);
-        foreach (var panel in new[] { statistics, milestones, carry.Panel })
-        {
+        // Landscape: the greeting over the whole canvas, the others in the pane beside the island.
+        layout.Landscape(away.Panel, 0, 0, Wide.Canvas.X, Wide.Canvas.Y, shapes: Scrim(Wide.Canvas));
+        InPane(layout, away.Panel, Wide.Canvas);
+        foreach (var panel in new[] { statistics.Panel, milestones.Panel, carry.Panel })
             layout.Landscape(panel, Wide.PaneAt.X, Wide.PaneAt.Y, Wide.PaneSize.X, Wide.PaneSize.Y, shapes: [Wide.PaneShade()]);
-            InPane(layout, panel, Wide.PaneSize);
-        }
+        StatisticsPanel.Landscape(layout, statistics.Panel, theme);
+        MilestonesPanel.Landscape(layout, milestones.Panel, theme);
+        InPane(layout, carry.Panel, Wide.PaneSize);
         // Ajustes' own buttons stand in two columns there (see PausePanel); these join the right one.
         const float right = 770, w = 470, h = 100;
         foreach (var (name, y) in new (string, float)[] { (StatisticsPanel.OpenButtonName, 215f), (MilestonesPanel.OpenButtonName, 330f),
                      (CarryPanel.ExportButtonName, 445f), (CarryPanel.ImportButtonName, 560f) })
             Wide.Button(layout, card.Find(name)!.GetComponent<Button>()!, right, y, w, h, theme.Secondary, fontSize: 44);
         Wide.Button(layout, card.Find(TimeAwayPanel.LimitButtonName)!.GetComponent<Button>()!, 520, 675, 960, h, theme.Secondary, fontSize: 40);
+        return new MainIslandPanels(progress, away, statistics, milestones, carry);
+    }
+
+    /// <summary>
+    /// The rest, once every button of the island is bound: the statistics are told of the
+    /// chocolate's presses and the reset's "yes" after those have run.
+    /// </summary>
+    public static GameProgress AddToMainIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds, MainIslandPanels panels, SceneLayout layout)
+    {
+        var progress = Track(panels.Progress, area);
+        MaxBuy.Build(area, theme, sounds, layout);
+        progress.Purchase = root.Find("PanelMundo")?.GetComponent<Comprar>();
+        // Counted after the reset has run, so that this game starts again from its zeros.
+        root.Find("Confirmar_Si")!.GetComponent<Button>()!.Does(progress.Reinicio);
+        Toast(root, theme, sounds, progress, layout);
         return progress;
     }
 
-    /// <summary>Makes a panel close the way every panel does: a tap on its veil, or Escape, presses its back control.</summary>
-    internal static Button ClosesWith(SceneObject panel, Button back)
-    {
-        panel.AddComponent(new Veil(back));
-        return back;
-    }
-
     /// <summary>A panel's card in the middle of <paramref name="room"/>, made smaller where it is taller than the room.</summary>
-    private static void InPane(SceneLayout layout, SceneObject panel, Vector2 room)
+    internal static void InPane(SceneLayout layout, SceneObject panel, Vector2 room)
     {
         var card = panel.Find(panel.Name + "_Tarjeta")!;
         float scale = MathF.Min(1f, (room.Y - 8) / card.Size.Y);
@@ -76,20 +81,16 @@ public static class LongGame
     /// <summary>The second island keeps the statistics and announces milestones too; its start is a trip.</summary>
     public static GameProgress AddToSecondIsland(SceneObject root, Theme theme, PlayArea area, Sounds sounds, SceneLayout layout)
     {
-        var progress = Track(root, area, trip: true);
+        var progress = Track(root.Put(new GameProgress { Trip = true }), area);
         MaxBuy.Build(area, theme, sounds, layout);
         Toast(root, theme, sounds, progress, layout);
         return progress;
     }
 
-    private static GameProgress Track(SceneObject root, PlayArea area, bool trip)
+    private static GameProgress Track(GameProgress progress, PlayArea area)
     {
-        var progress = root.Put(new GameProgress
-        {
-            Counter = area.Counter,
-            Counts = [.. area.Producers.Views.Select(v => v.Count)],
-            Trip = trip,
-        });
+        progress.Counter = area.Counter;
+        progress.Counts = [.. area.Producers.Views.Select(v => v.Count)];
         area.Chocolate.GetComponent<Button>()!.Does(progress.Toque);
         return progress;
     }
@@ -114,3 +115,9 @@ public static class LongGame
         Ui.Label(parent, name, text, x, y, w, h, fontSize, colour, align,
             new Vector2(align == TextAlign.Left ? 0f : align == TextAlign.Right ? 1f : 0.5f, 0.5f));
 }
+
+/// <summary>A panel of the long game as the island's panel table takes it: its veil, its back control, and what closes it when a tab goes elsewhere.</summary>
+public sealed record LongPanel(string Name, SceneObject Panel, Button Back, Action Close);
+
+/// <summary>The main island's panels of the long game, and the statistics they show.</summary>
+public sealed record MainIslandPanels(GameProgress Progress, LongPanel Away, LongPanel Statistics, LongPanel Milestones, LongPanel Carry);

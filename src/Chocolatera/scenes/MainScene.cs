@@ -48,8 +48,9 @@ public static class MainScene
         var b = PutPanelBehaviours(panels, nav, world, pause, links.Back);
         var purchase = PutPurchase(world, area);
         var reset = PutReset(panels, pause, area, confirmation);
+        var longGame = LongGame.BuildMainPanels(root, theme, sounds, pause.Panel, layout);
 
-        var model = Model(area, nav, world, pause, settings, links, comingSoon, confirmation, b, purchase, sounds);
+        var model = Model(area, nav, world, pause, settings, links, comingSoon, confirmation, longGame, b, purchase, sounds);
         model.Bind(area.Bar);
         // In landscape the island stands beside the open panel, so its crowds go on hopping.
         figures.Covered = () => scene.Layout == Layout.Portrait && !model.NoneOpen();
@@ -83,7 +84,7 @@ public static class MainScene
         pause.Menu.Call(b.Cambio, nameof(Cambio.change), MenuScene.BuildIndex);
         BindPurchase(world, purchase, sounds);
         BindSounds(sounds, area);
-        LongGame.AddToMainIsland(root, theme, area, sounds, pause.Panel, layout);
+        LongGame.AddToMainIsland(root, theme, area, sounds, longGame, layout);
         return scene;
     }
 
@@ -96,7 +97,8 @@ public static class MainScene
     /// its tab stays marked for them, and so do the reset's question and the world's inner panels.
     /// </summary>
     private static IslandPanels Model(PlayArea area, NavTabs nav, WorldPanel world, PausePanel pause, SettingsPanel settings,
-        LinksPanel links, ComingSoonPanel comingSoon, ConfirmationPanel confirmation, PanelBehaviours b, Purchase purchase, Sounds sounds)
+        LinksPanel links, ComingSoonPanel comingSoon, ConfirmationPanel confirmation, MainIslandPanels longGame, PanelBehaviours b, Purchase purchase,
+        Sounds sounds)
     {
         var upgrades = area.Upgrades;
         bool Shows(SceneObject o) => o.ActiveInHierarchy && o.InDepthRange;
@@ -113,6 +115,11 @@ public static class MainScene
             new("Enlaces", () => links.Panel.activeSelf, links.Panel, null, links.Back, nav.Opciones),
             new("Proximamente", () => comingSoon.Panel.activeSelf, comingSoon.Panel, null, comingSoon.Back, nav.Evento),
             new("Confirmacion", () => confirmation.Panel.activeSelf, confirmation.Panel, null, confirmation.No, nav.Pausa),
+            LongRow(longGame.Statistics, nav.Pausa),
+            LongRow(longGame.Milestones, nav.Pausa),
+            LongRow(longGame.Carry, nav.Pausa),
+            // The greeting covers the bar too, so it marks no tab; a number key's tab still closes it first.
+            LongRow(longGame.Away, null),
         ];
         TabRow[] tabs =
         [
@@ -125,6 +132,10 @@ public static class MainScene
         ];
         return new IslandPanels(panels, tabs, nav.Inicio);
     }
+
+    /// <summary>A panel of the long game as a row: opened from Ajustes, closed by the tabs before they go elsewhere.</summary>
+    private static PanelRow LongRow(LongPanel p, Button? tab) =>
+        new(p.Name, () => p.Panel.activeSelf, p.Panel, null, p.Back, tab, Leave: [p.Close]);
 
     /// <summary>The island itself: its ground, title, play area and the navigation bar's six tabs.</summary>
     private static (PlayArea Area, IslandFigures Figures, NavTabs Nav) BuildIsland(Scene scene, Theme theme)

@@ -3,7 +3,10 @@ using Chocolatera.Presentation;
 
 namespace Chocolatera.Scenes;
 
-/// <summary>"Máx" in the upgrades panel's header: every kind's hire button then buys as many as the chocolates pay for.</summary>
+/// <summary>
+/// "Máx" in the upgrades panel's header and on every row beside its batch sizes: every kind's hire
+/// button, or the row's own, then buys as many as the chocolates pay for.
+/// </summary>
 public static class MaxBuy
 {
     public const string ButtonName = "Lote_Max";
@@ -34,13 +37,16 @@ public static class MaxBuy
             Lit = lit,
         });
         button.Does(max.Elegir).Does(sounds.Lote.Reproducir);
+        // The top's ring tells the batch size every row buys: none while a row buys Máx.
+        panel.Panel.GetComponent<SharedBatchRing>()!.AnyMax = max.AnyRow;
         for (int k = 0; k < panel.Rows.Count; k++)
         {
             int row = k;
             panel.Rows[k].Hire.On("MaxChoice.Seguir", () => max.Seguir(row));
-            panel.Rows[k].Row.GetComponent<UpgradeRowView>()!.Max = () => max.On;
+            panel.Rows[k].Row.GetComponent<UpgradeRowView>()!.Max = () => max.OnRow(row);
+            panel.Rows[k].Max.On("MaxChoice.ElegirFila", () => max.ElegirFila(row)).Does(sounds.Lote.Reproducir);
             foreach (var b in panel.Rows[k].Batches)
-                b.Does(max.Dejar);
+                b.On("MaxChoice.DejarFila", () => max.DejarFila(row));
         }
         foreach (var b in panel.BatchButtons)
             b.Does(max.Dejar);

@@ -45,7 +45,7 @@ public sealed class ProducerSet
             {
                 Kind = kind.Rules, Count = view.Count, Batch = view.Batch, Counter = counter,
                 HireButton = place.Hire.Owner!, Caption = place.HireCaption, Preview = place.Preview,
-                ChosenBatch = place.BatchPill, Batches = [.. place.BatchCaptions],
+                ChosenBatch = place.BatchPill, Batches = [.. place.BatchCaptions], MaxBatch = place.MaxCaption,
                 BatchText = panel.Theme.TextSoft, ChosenBatchText = panel.Theme.SecondaryText,
                 Badge = place.Badge, Units = place.Units,
             });

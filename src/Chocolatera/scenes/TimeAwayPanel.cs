@@ -13,14 +13,14 @@ public static class TimeAwayPanel
     public const string PanelName = "PanelAusencia";
     public const string LimitButtonName = "Pausa_Ausencia";
 
-    public static SceneObject Build(SceneObject root, Theme theme, Sounds sounds, SceneObject pauseCard)
+    public static LongPanel Build(SceneObject root, Theme theme, Sounds sounds, SceneObject pauseCard)
     {
         var (panel, card) = Ui.Modal(root, PanelName, "Mientras no estabas", theme, x: 90, y: 520, w: 900, h: 760);
         // It greets the start over the whole island, the bar too: it is closed before anything else is opened.
         panel.Size = new Vector2(Scene.CanvasWidth, Scene.CanvasHeight);
         panel.Shapes.Clear();
         Art.Scrim(panel.Shapes, Scene.CanvasWidth, Scene.CanvasHeight);
-        var back = LongGame.ClosesWith(panel, Ui.BackArrow(card, "Ausencia_Volver", theme));
+        var back = Ui.BackArrow(card, "Ausencia_Volver", theme);
         var duration = Ui.Label(card, "Ausencia_Tiempo", "", x: 450, y: 230, w: 820, h: 64, fontSize: 50, theme.Text);
         var earned = Ui.Label(card, "Ausencia_Ganado", "", x: 450, y: 350, w: 820, h: 110, fontSize: 88, theme.Production);
         var limit = Ui.Label(card, "Ausencia_Limite", "", x: 450, y: 460, w: 820, h: 52, fontSize: 38, theme.TextSoft);
@@ -33,6 +33,6 @@ public static class TimeAwayPanel
             "", fontSize: 46, theme.SecondaryText);
         var chooser = limitButton.Owner!.Put(new TimeAwayLimit { Caption = limitButton.Owner!.GetComponent<TextLabel>()! });
         limitButton.Does(chooser.Cambiar).Does(sounds.Lote.Reproducir);
-        return panel;
+        return new LongPanel("Ausencia", panel, back, notice.Cerrar);
     }
 }

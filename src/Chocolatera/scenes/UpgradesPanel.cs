@@ -223,10 +223,10 @@ public sealed class UpgradesPanel
         // Clear of the hire button with the text's margin: a text that a later shape would touch is drawn apart, a draw call more.
         var production = Ui.Label(row, id + "_Produccion", "0", x: 518, y: 99, w: 226, h: 50, fontSize: 32, theme.Production, TextAlign.Left, left);
 
-        // This kind's own batch sizes: a segmented track with a pill behind the size in force.
-        const float segW = 143, segH = 52, segTop = 132;
-        var track = Ui.Node(row, id + "_Lotes", x: 172, y: segTop, w: 4 * segW, h: segH, Ui.TopLeft);
-        track.Shapes.Add(Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2));
+        // This kind's own batch sizes and its own Máx: a segmented track with a pill behind the choice in force.
+        const float segW = 114, segH = 52, segTop = 132, trackW = 5 * segW;
+        var track = Ui.Node(row, id + "_Lotes", x: 172, y: segTop, w: trackW, h: segH, Ui.TopLeft);
+        track.Shapes.Add(Shape.Rect(0, 0, trackW, segH, theme.Row.Darker(0.12f), segH / 2));
         var pill = Ui.Node(track, id + "_LoteElegido", x: segW / 2, y: segH / 2, w: segW - 6, h: segH - 6);
         pill.Shapes.Add(Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2));
         var batches = new Button[Batches.Count];
@@ -236,9 +236,11 @@ public sealed class UpgradesPanel
             batches[i] = Ui.FlatButton(track, $"{id}_{Batches[i]}", segW / 2 + i * segW, segH / 2, segW, segH);
             captions[i] = batches[i].Owner!.AddComponent(new TextLabel(Batches[i], 34, theme.TextSoft));
         }
+        var max = Ui.FlatButton(track, id + "_Max", segW / 2 + Batches.Count * segW, segH / 2, segW, segH);
+        var maxCaption = max.Owner!.AddComponent(new TextLabel("Máx", 34, theme.TextSoft));
 
         // What the kind makes a second, one unit and all of them, under the rules' own figures.
-        var perSecond = Ui.Label(row, id + "_PorSegundo", "", x: 172, y: 216, w: 4 * segW, h: 46, fontSize: 34, theme.Production, TextAlign.Left, left);
+        var perSecond = Ui.Label(row, id + "_PorSegundo", "", x: 172, y: 216, w: trackW, h: 46, fontSize: 34, theme.Production, TextAlign.Left, left);
 
         // The hire button says what one press buys now, and for how much.
         var hire = Ui.Button(row, id + "_Contratar", x: 866, y: RowHeight / 2 - 2, w: 212, h: 176, theme.Button);
@@ -246,9 +248,9 @@ public sealed class UpgradesPanel
         var words = Ui.Node(hire.Owner!, id + "_Contratar_Letras", x: 0, y: 0, w: 212, h: 176);
         var caption = Ui.Label(words, id + "_Contratar_Texto", "Contratar", x: 0, y: -52, w: 196, h: 44, fontSize: 34, theme.ButtonText);
         var preview = Ui.Label(words, id + "_Vista", "", x: 0, y: 22, w: 196, h: 100, fontSize: 38, theme.ButtonText);
-        Compact(layout, theme, kind, row, icon, unitsBadge, price.Owner!, production.Owner!, track, pill, batches, perSecond.Owner!, hire, words);
+        Compact(layout, theme, kind, row, icon, unitsBadge, price.Owner!, production.Owner!, track, pill, [.. batches, max], perSecond.Owner!, hire, words);
         return new ProducerRow(kind.Prefix, kind.Name, kind.Icon, row, units, price, production, hire, batches, captions, pill,
-            caption, preview, unitsBadge, perSecond);
+            caption, preview, unitsBadge, perSecond, max, maxCaption);
     }
 
     private const float BadgeMin = UpgradeRowView.BadgeMin;
@@ -285,8 +287,10 @@ public sealed class UpgradesPanel
         layout.Landscape(name, 142, first, 380, 34, fontSize: 30);
         layout.Landscape(production, 596, first, 262, 32, fontSize: 26);
         layout.Landscape(price, 174, second, 346, 32, fontSize: 26);
-        const float segW = 82, segH = 30;
-        layout.Landscape(track, [Shape.Rect(0, 0, 4 * segW, segH, theme.Row.Darker(0.12f), segH / 2)], 530, second - segH / 2, 4 * segW, segH);
+        // The row's own batch sizes, then its own Máx.
+        const float segW = 66, segH = 30;
+        float trackW = batches.Length * segW;
+        layout.Landscape(track, [Shape.Rect(0, 0, trackW, segH, theme.Row.Darker(0.12f), segH / 2)], 530, second - segH / 2, trackW, segH);
         // The pill's place is the row view's: it stands on the batch in force.
         layout.Landscape(pill, [Shape.Rect(0, 0, segW - 6, segH - 6, theme.Secondary, (segH - 6) / 2)], w: segW - 6, h: segH - 6);
         for (int i = 0; i < batches.Length; i++)
@@ -299,7 +303,7 @@ public sealed class UpgradesPanel
     }
 }
 
-/// <summary>One producer's row: where its labels are and which button hires it.</summary>
+/// <summary>One producer's row: where its labels are, which button hires it, and its own batch sizes and Máx.</summary>
 public sealed record ProducerRow(
     string Prefix,
     string DisplayName,
@@ -315,4 +319,6 @@ public sealed record ProducerRow(
     TextLabel HireCaption,
     TextLabel Preview,
     SceneObject Badge,
-    TextLabel PerSecond);
+    TextLabel PerSecond,
+    Button Max,
+    TextLabel MaxCaption);

@@ -13,7 +13,7 @@ public class KeyboardTests
     private static string[] UpgradesOrder() =>
     [
         "FlechaMejoras", MaxBuy.ButtonName, .. UpgradesPanel.Batches.Select(b => "Lote_" + b),
-        .. Kinds.SelectMany(row => UpgradesPanel.Batches.Select(b => $"{row}_{b}").Append(row + "_Contratar")),
+        .. Kinds.SelectMany(row => UpgradesPanel.Batches.Select(b => $"{row}_{b}").Append(row + "_Max").Append(row + "_Contratar")),
     ];
 
     /// <summary>Each place of each scene and the reading order of its controls: top to bottom, each row left to right.</summary>
@@ -176,7 +176,8 @@ public class KeyboardTests
         Assert.StartsWith(Kinds[0] + "_", Focused(Key(host, GameKey.LineDown)));
         Key(host, GameKey.Left, 5);
         Assert.Equal(Kinds[0] + "_x1", Focused(host));
-        Assert.Equal(Kinds[0] + "_Contratar", Focused(Key(host, GameKey.Right, 6)));
+        Assert.Equal(Kinds[0] + "_Max", Focused(Key(host, GameKey.Right, 4)));
+        Assert.Equal(Kinds[0] + "_Contratar", Focused(Key(host, GameKey.Right, 2)));
 
         // Down to the last row: the list follows.
         var list = host.Scene.Get("ListaMejoras");
@@ -189,10 +190,10 @@ public class KeyboardTests
 
         // A hire bought with the keys alone, and a batch size chosen with them.
         float before = host.Prefs.GetFloat(ProducerCatalogue.All[^1].Key, 0);
-        Key(host, GameKey.Left, 3);
+        Key(host, GameKey.Left, 4);
         Assert.Equal(Kinds[^1] + "_x10", Focused(host));
         Key(host, GameKey.Tap);
-        Key(host, GameKey.Right, 3);
+        Key(host, GameKey.Right, 4);
         Key(host, GameKey.Tap);
         Assert.True(host.Prefs.GetFloat(ProducerCatalogue.All[^1].Key, 0) > before);
 

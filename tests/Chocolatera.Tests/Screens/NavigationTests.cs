@@ -202,15 +202,16 @@ public class NavigationTests
     /// <summary>
     /// A tab's press runs its operations in an order that matters (what is closed first decides
     /// what stays shown), then the sound of opening or closing. Every tab first closes the
-    /// purchase and the Earth panels inside the world panel.
+    /// purchase and the Earth panels inside the world panel, then the panels opened over Ajustes
+    /// and the greeting of the time away.
     /// </summary>
     [Theory]
-    [InlineData("Nav_Mejoras", "NoComprar.NotComprar earthNO.VolverAtras_Tierra NoSettings.Clickedd Mejoras.Mejorar", "abrir_panel")]
-    [InlineData("Nav_Mundo", "NoComprar.NotComprar earthNO.VolverAtras_Tierra NoPausa.Clicked Mundo.ClicarMundo", "abrir_panel")]
-    [InlineData("Nav_Pausa", "NoComprar.NotComprar earthNO.VolverAtras_Tierra NoSettings.Clickedd NoUpgrade.Mejoras Pausar.Pausado", "abrir_panel")]
-    [InlineData("Nav_Opciones", "NoComprar.NotComprar earthNO.VolverAtras_Tierra NoPausa.Clicked Home.Homee Opciones.Optionss", "abrir_panel")]
-    [InlineData("Nav_Evento", "NoComprar.NotComprar earthNO.VolverAtras_Tierra NoPausa.Clicked Home.Homee evento.Evento", "abrir_panel")]
-    [InlineData("Nav_Inicio", "NoComprar.NotComprar earthNO.VolverAtras_Tierra NoPausa.Clicked Home.Homee", "cerrar_panel")]
+    [InlineData("Nav_Mejoras", "NoComprar.NotComprar earthNO.VolverAtras_Tierra StatisticsView.Cerrar MilestonesView.Cerrar SaveCarry.Cancelar TimeAwayNotice.Cerrar NoSettings.Clickedd Mejoras.Mejorar", "abrir_panel")]
+    [InlineData("Nav_Mundo", "NoComprar.NotComprar earthNO.VolverAtras_Tierra StatisticsView.Cerrar MilestonesView.Cerrar SaveCarry.Cancelar TimeAwayNotice.Cerrar NoPausa.Clicked Mundo.ClicarMundo", "abrir_panel")]
+    [InlineData("Nav_Pausa", "NoComprar.NotComprar earthNO.VolverAtras_Tierra StatisticsView.Cerrar MilestonesView.Cerrar SaveCarry.Cancelar TimeAwayNotice.Cerrar NoSettings.Clickedd NoUpgrade.Mejoras Pausar.Pausado", "abrir_panel")]
+    [InlineData("Nav_Opciones", "NoComprar.NotComprar earthNO.VolverAtras_Tierra StatisticsView.Cerrar MilestonesView.Cerrar SaveCarry.Cancelar TimeAwayNotice.Cerrar NoPausa.Clicked Home.Homee Opciones.Optionss", "abrir_panel")]
+    [InlineData("Nav_Evento", "NoComprar.NotComprar earthNO.VolverAtras_Tierra StatisticsView.Cerrar MilestonesView.Cerrar SaveCarry.Cancelar TimeAwayNotice.Cerrar NoPausa.Clicked Home.Homee evento.Evento", "abrir_panel")]
+    [InlineData("Nav_Inicio", "NoComprar.NotComprar earthNO.VolverAtras_Tierra StatisticsView.Cerrar MilestonesView.Cerrar SaveCarry.Cancelar TimeAwayNotice.Cerrar NoPausa.Clicked Home.Homee", "cerrar_panel")]
     public void A_tab_runs_its_pulse_then_its_operations_in_order_then_its_sound(string tab, string operations, string sound)
     {
         var bound = Started().Scene.Get(tab).GetComponent<Button>()!.Operations;

@@ -9,7 +9,7 @@ internal static class View
     public static readonly string[] Panels =
     [
         "PanelMejoras", "PanelMundo", "PanelTierra", "PanelPausa", "PanelAjustes",
-        "PanelOpciones", "PanelProximamente", "PanelConfirmacion",
+        "PanelOpciones", "PanelProximamente", "PanelConfirmacion", "PanelEstadisticas", "PanelLogros", "PanelPartida",
     ];
 
     /// <summary>The panels of the scene that show at least in part, in the order of <see cref="Panels"/>.</summary>

@@ -24,6 +24,7 @@ public class LayoutTests
         [
             "", "Nav_Mejoras", "Nav_Mundo", "Nav_Mundo > BotonTierra", "Nav_Mundo > Isla22_Dibujo", "Nav_Mundo > Isla22_Dibujo > Comprar_Si",
             "Nav_Pausa", "Nav_Pausa > Pausa_Ajustes", "Nav_Pausa > BotonBorrar", "Nav_Opciones", "Nav_Evento",
+            "Nav_Pausa > Pausa_Estadisticas", "Nav_Pausa > Pausa_Logros", "Nav_Pausa > Pausa_Exportar",
         ];
         var data = new TheoryData<Layout, int, string>();
         foreach (var layout in new[] { Layout.Portrait, Layout.Landscape })

@@ -31,6 +31,9 @@ public class PanelTableTests
             ("Nav_Pausa > BotonBorrar", "PanelPausa", "Nav_Pausa"),
             ("Nav_Opciones", "", "Nav_Opciones"),
             ("Nav_Evento", "", "Nav_Evento"),
+            ("Nav_Pausa > Pausa_Estadisticas", "PanelPausa", "Nav_Pausa"),
+            ("Nav_Pausa > Pausa_Logros", "PanelPausa", "Nav_Pausa"),
+            ("Nav_Pausa > Pausa_Exportar", "PanelPausa", "Nav_Pausa"),
         ];
         var data = new TheoryData<Layout, string, string, string>();
         foreach (var layout in new[] { Layout.Portrait, Layout.Landscape })
@@ -88,6 +91,40 @@ public class PanelTableTests
                 Assert.False(host.Scene.Get("FlechaTierra").activeSelf);
             }
         }
+    }
+
+    /// <summary>
+    /// The time away's greeting is a panel of the table too: it marks no tab, the crowds stand
+    /// still and the hint waits under it in portrait, Escape closes it, and a number key's tab
+    /// closes it before it opens its own panel.
+    /// </summary>
+    [Theory]
+    [InlineData(Layout.Portrait)]
+    [InlineData(Layout.Landscape)]
+    public void The_greeting_of_the_time_away_is_a_panel_of_the_table(Layout layout)
+    {
+        HeadlessHost Greeted()
+        {
+            var host = new HeadlessHost(layout: layout);
+            host.Game.Services.Away = new TimeAwayReport(3600, 216000, false, 10f, 5000f);
+            host.Step();
+            Assert.True(host.Scene.Get(TimeAwayPanel.PanelName).activeSelf);
+            return host;
+        }
+
+        var host = Greeted();
+        Assert.Empty(MarkedTabs(host));
+        Assert.Equal(TimeAwayPanel.PanelName, host.Game.TopVeil()!.Owner!.Name);
+        Assert.Equal(layout == Layout.Portrait, host.Behaviour<Chocolatera.Presentation.IslandFigures>().Covered());
+        host.Key(GameKey.Back);
+        Assert.False(host.Scene.Get(TimeAwayPanel.PanelName).activeSelf);
+        Assert.Equal(["Nav_Inicio"], MarkedTabs(host));
+
+        host = Greeted();
+        host.Key(GameKey.Number3);
+        Assert.False(host.Scene.Get(TimeAwayPanel.PanelName).activeSelf);
+        Assert.Equal(["PanelPausa"], View.Open(host));
+        Assert.Equal(["Nav_Pausa"], MarkedTabs(host));
     }
 
     [Fact]
