@@ -10,7 +10,6 @@ public sealed record StatisticsRow(string Caption, Func<GameProgress, Statistics
 /// <summary>Writes the statistics into their panel while it is open, a few times a second.</summary>
 public sealed class StatisticsView : Behaviour
 {
-    private const int Every = 15;
 
     public GameProgress Progress = null!;
     public SceneObject Panel = null!;
@@ -50,16 +49,8 @@ public sealed class StatisticsView : Behaviour
 
     private void OnFrame()
     {
-        if (Panel.activeSelf && !Over.activeSelf)
-            Panel.SetActive(false);
-        if (!Panel.activeSelf)
-        {
-            _wait = 0;
+        if (!ProgressPanel.Refresh(Panel, Over, ref _wait))
             return;
-        }
-        if (_wait-- > 0)
-            return;
-        _wait = Every;
         for (int i = 0; i < Rows.Count; i++)
         {
             ThisGame[i].SetText(Rows[i].Figure(Progress, Progress.ThisGame));
@@ -75,7 +66,6 @@ public sealed class StatisticsView : Behaviour
 /// <summary>Lists the milestones while their panel is open: those reached, and how far each other one is.</summary>
 public sealed class MilestonesView : Behaviour
 {
-    private const int Every = 15;
 
     public GameProgress Progress = null!;
     public SceneObject Panel = null!;
@@ -91,16 +81,8 @@ public sealed class MilestonesView : Behaviour
 
     private void OnFrame()
     {
-        if (Panel.activeSelf && !Over.activeSelf)
-            Panel.SetActive(false);
-        if (!Panel.activeSelf)
-        {
-            _wait = 0;
+        if (!ProgressPanel.Refresh(Panel, Over, ref _wait))
             return;
-        }
-        if (_wait-- > 0)
-            return;
-        _wait = Every;
         var all = Milestones.All;
         int reached = 0;
         for (int i = 0; i < all.Count; i++)
@@ -126,4 +108,26 @@ public sealed class MilestonesView : Behaviour
     public void Cerrar() => Panel.SetActive(false);
 
     public void Abrir() => Panel.SetActive(true);
+}
+
+/// <summary>What the long game's two lists share: open only over the panel they were opened from, and written anew four times a second.</summary>
+internal static class ProgressPanel
+{
+    private const int Every = 15;
+
+    /// <summary>Whether the panel's figures are due to be written this frame; a panel whose panel underneath closed closes too.</summary>
+    public static bool Refresh(SceneObject panel, SceneObject over, ref int wait)
+    {
+        if (panel.activeSelf && !over.activeSelf)
+            panel.SetActive(false);
+        if (!panel.activeSelf)
+        {
+            wait = 0;
+            return false;
+        }
+        if (wait-- > 0)
+            return false;
+        wait = Every;
+        return true;
+    }
 }
