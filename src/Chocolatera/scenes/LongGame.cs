@@ -117,7 +117,20 @@ public static class LongGame
 }
 
 /// <summary>A panel of the long game as the island's panel table takes it: its veil, its back control, and what closes it when a tab goes elsewhere.</summary>
-public sealed record LongPanel(string Name, SceneObject Panel, Button Back, Action Close);
+public sealed record LongPanel(string Name, SceneObject Panel, Button Back, Action Close)
+{
+    /// <summary>
+    /// A list opened from Ajustes: its back control closes it, a button of Ajustes' opens it, each
+    /// with the panels' sounds; the panel starts hidden.
+    /// </summary>
+    public static LongPanel OpenedFromAjustes(string name, SceneObject panel, Button back, Button open, Action abrir, Action cerrar, Sounds sounds)
+    {
+        back.Does(cerrar).Does(sounds.CerrarPanel.Reproducir);
+        panel.SetActive(false);
+        open.Does(abrir).Does(sounds.AbrirPanel.Reproducir);
+        return new LongPanel(name, panel, back, cerrar);
+    }
+}
 
 /// <summary>The main island's panels of the long game, and the statistics they show.</summary>
 public sealed record MainIslandPanels(GameProgress Progress, LongPanel Away, LongPanel Statistics, LongPanel Milestones, LongPanel Carry);

@@ -28,13 +28,9 @@ public static class MilestonesPanel
             Progress = progress, Panel = panel, Over = pausePanel, States = states, Summary = summary,
             ReachedColour = theme.Production, MissingColour = theme.TextSoft,
         });
-        back.Does(view.Cerrar).Does(sounds.CerrarPanel.Reproducir);
-        panel.SetActive(false);
-
         var open = Ui.Button(pauseCard, OpenButtonName, x: 635, y: 990, w: 350, h: Ui.CardButtonHeight, theme.Secondary, "Logros", fontSize: 46,
             theme.SecondaryText);
-        open.Does(view.Abrir).Does(sounds.AbrirPanel.Reproducir);
-        return new LongPanel("Logros", panel, back, view.Cerrar);
+        return LongPanel.OpenedFromAjustes("Logros", panel, back, open, view.Abrir, view.Cerrar, sounds);
     }
 
     /// <summary>

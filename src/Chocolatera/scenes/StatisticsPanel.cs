@@ -27,13 +27,9 @@ public static class StatisticsPanel
             always[i] = Ui.Label(card, $"Estadistica_{i}_Siempre", "", x: 860, y: y, w: 200, h: 50, fontSize: 34, theme.Production);
         }
         var view = panel.Put(new StatisticsView { Progress = progress, Panel = panel, Over = pausePanel, ThisGame = thisGame, Always = always });
-        back.Does(view.Cerrar).Does(sounds.CerrarPanel.Reproducir);
-        panel.SetActive(false);
-
         var open = Ui.Button(pauseCard, OpenButtonName, x: 265, y: 990, w: 350, h: Ui.CardButtonHeight, theme.Secondary, "Estadísticas", fontSize: 46,
             theme.SecondaryText);
-        open.Does(view.Abrir).Does(sounds.AbrirPanel.Reproducir);
-        return new LongPanel("Estadisticas", panel, back, view.Cerrar);
+        return LongPanel.OpenedFromAjustes("Estadisticas", panel, back, open, view.Abrir, view.Cerrar, sounds);
     }
 
     /// <summary>
