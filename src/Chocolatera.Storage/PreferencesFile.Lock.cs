@@ -6,6 +6,12 @@ namespace Chocolatera.Storage;
 // another name is turned away, and no stranger's file or link taken for it.
 public partial class PreferencesFile
 {
+    // A process started by this one holds copies of its open files until its program starts, so a
+    // save closed a moment ago can still look held while another part of the game starts a process
+    // (a save writer, a link opener). A save that stays held for this long is another copy's.
+    private static readonly TimeSpan InUseGrace = TimeSpan.FromSeconds(1);
+    private static readonly TimeSpan InUseRetry = TimeSpan.FromMilliseconds(10);
+
     // The lock file keeps out a second copy that names the save as this one does. One that
     // reaches the same file by another name (a hard link), or that started after the lock file
     // was deleted, finds the save itself held: every copy holds the file it writes.

@@ -277,30 +277,53 @@ public sealed partial class PreferencesFile : IDisposable
         if (target != full)
             log.Line($"La partida guardada {full} es un enlace; el juego lee y escribe {target}.");
         RefuseStranger(files, full, target);
-        IDisposable held;
-        try
+        long graceEnds = Environment.TickCount64 + (long)InUseGrace.TotalMilliseconds;
+        while (true)
         {
-            files.CreateFolder(folder);
-            held = TakeLock(files, target);
-        }
-        catch (Exception e) when (e is not SaveInUseException and (IOException or UnauthorizedAccessException))
-        {
-            string lockPath = LockPathOf(target);
-            throw new SaveUnusableException(full, $"The lock {lockPath} cannot be taken: {e.Message} Without it a second copy of the game could write over this one's save, so the game does not start.", e);
-        }
-        SafeFileHandle? atStart = null;
-        try
-        {
-            atStart = HoldSave(target);
-            RemoveTemporaries(files, target);
-            var (values, needsWrite, holdReason) = Load(target, files, log);
-            return new PreferencesFile(full, target, values, log, files, held, atStart, interval, needsWrite, holdReason, flushTimeout ?? FlushTimeout);
-        }
-        catch
-        {
-            atStart?.Dispose();
-            held.Dispose();
-            throw;
+            IDisposable held;
+            try
+            {
+                files.CreateFolder(folder);
+                held = TakeLock(files, target);
+            }
+            catch (SaveInUseException) when (Environment.TickCount64 < graceEnds)
+            {
+                Thread.Sleep(InUseRetry);
+                continue;
+            }
+            catch (Exception e) when (e is not SaveInUseException and (IOException or UnauthorizedAccessException))
+            {
+                string lockPath = LockPathOf(target);
+                throw new SaveUnusableException(full, $"The lock {lockPath} cannot be taken: {e.Message} Without it a second copy of the game could write over this one's save, so the game does not start.", e);
+            }
+            SafeFileHandle? atStart = null;
+            try
+            {
+                atStart = HoldSave(target);
+            }
+            catch (SaveInUseException) when (Environment.TickCount64 < graceEnds)
+            {
+                held.Dispose();
+                Thread.Sleep(InUseRetry);
+                continue;
+            }
+            catch
+            {
+                held.Dispose();
+                throw;
+            }
+            try
+            {
+                RemoveTemporaries(files, target);
+                var (values, needsWrite, holdReason) = Load(target, files, log);
+                return new PreferencesFile(full, target, values, log, files, held, atStart, interval, needsWrite, holdReason, flushTimeout ?? FlushTimeout);
+            }
+            catch
+            {
+                atStart?.Dispose();
+                held.Dispose();
+                throw;
+            }
         }
     }
 
