@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Chocolatera.Desktop;
 using Chocolatera.Measure;
+using Chocolatera.Measure.Taps;
 using Chocolatera.Desktop.Startup;
 using Chocolatera.Desktop.Drawing;
 using Chocolatera.Desktop.Window;
@@ -18,6 +19,13 @@ var screen = new Option<string[]>("--screen")
     Description = "With --bench-screens: measure only this screen (again for more), beside the empty window and the floor",
     HelpName = "NAME",
 };
+var taps = new Option<int>("--taps")
+{
+    Description = "With --bench-screens: tap the game and the minimal clicker this many times each, for press to picture and press to sound (0: no taps)",
+    HelpName = "N",
+    DefaultValueFactory = _ => TapLatency.DefaultTaps,
+};
+var noTaps = new Option<bool>("--no-taps") { Description = "With --bench-screens: leave the taps out" };
 var asFound = new Option<bool>("--threads-as-found")
 {
     Description = "Leave the software renderer's thread count to the environment instead of the game's choice",
@@ -29,12 +37,13 @@ var xServer = new Option<int?>("--x-server-pid")
 };
 
 return HostOptions.Run(args, "Chocolatera's measuring tools: each runs the game's own code in a window and prints what it costs.",
-    [screens, resize, countPixels, empty, clicker, screen, xServer, asFound],
+    [screens, resize, countPixels, empty, clicker, screen, xServer, taps, noTaps, asFound],
     (options, result) =>
     {
         RendererThreads.AsFound = result.GetValue(asFound);
         return options.WriteIcons is { } icons ? IconFiles.Write(icons)
-            : result.GetValue(screens) ? ScreenBench.Run(options, result.GetValue(countPixels), result.GetValue(screen) ?? [], result.GetValue(xServer))
+            : result.GetValue(screens) ? ScreenBench.Run(options, result.GetValue(countPixels), result.GetValue(screen) ?? [], result.GetValue(xServer),
+                result.GetValue(noTaps) ? 0 : result.GetValue(taps))
             : result.GetValue(resize) ? ResizeBench.Run(options)
             : result.GetValue(empty) ? EmptyWindow.Run(options)
             : result.GetValue(clicker) ? Clicker.Run()
