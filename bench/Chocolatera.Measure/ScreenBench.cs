@@ -122,7 +122,7 @@ internal static class ScreenBench
         if (xServer is not null)
             Console.Error.WriteLine($"X server: process {xServer.Pid}");
         var startup = TimeStartUps(options);
-        string tapped = taps > 0 ? TapBench.Run(options, taps) : "";
+        string tapped = taps > 0 ? TapBench.Run(options, taps).Text : "";
         var log = new MemoryLog();
         if (!GameWindow.Open(options, display, log))
             return 4;

@@ -19,12 +19,20 @@ namespace Chocolatera.Measure;
 /// </summary>
 internal static partial class TapBench
 {
+    /// <summary>The taps alone: their table on standard output; exit code 1 when they could not be measured.</summary>
+    public static int Print(HostOptions options, int taps)
+    {
+        var (text, measured) = Run(options, Math.Max(1, taps));
+        Console.Out.Write(text);
+        return measured ? 0 : 1;
+    }
+
     /// <summary>The figures as a table for the bench's output, or the line that says why there are none.</summary>
-    public static string Run(HostOptions options, int taps)
+    public static (string Text, bool Measured) Run(HostOptions options, int taps)
     {
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display))
-            return "Taps not measured: they are pressed through an X server, and there is none here.\n";
+            return ("Taps not measured: they are pressed through an X server, and there is none here.\n", false);
         string dir = Directory.CreateTempSubdirectory("chocolatera-taps-").FullName;
         NullSink? sound = null;
         string? silent = null;
@@ -66,11 +74,11 @@ internal static partial class TapBench
             Console.Error.WriteLine($"taps, the game: press to picture {TapLatency.Spread(game.Picture)}" + (game.Heard is { } h ? $"; press to sound {TapLatency.Spread(h)}" : ""));
             var yardstick = TapLatency.TapClicker(display, clicker, taps);
             Console.Error.WriteLine($"taps, the minimal clicker: press to picture {TapLatency.Spread(yardstick)}");
-            return Table(taps, game, yardstick, silent);
+            return (Table(taps, game, yardstick, silent), true);
         }
         catch (Exception e) when (e is TimeoutException or InvalidOperationException or FileNotFoundException or DllNotFoundException or IOException)
         {
-            return $"Taps not measured: {e.Message}\n";
+            return ($"Taps not measured: {e.Message}\n", false);
         }
         finally
         {
