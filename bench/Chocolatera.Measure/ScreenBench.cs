@@ -24,7 +24,8 @@ namespace Chocolatera.Measure;
 /// processor time in ordinary play, the X server's processor time over the same span, and
 /// (when asked) the pixels filled. Three rounds; the table gives min / median / max over them.
 /// Start-up is timed on ten fresh processes of the game (its own program, beside this one) and
-/// ten empty windows, taken in turns.
+/// ten empty windows, taken in turns; then the game and the minimal clicker are tapped
+/// (<see cref="TapBench"/>) before this one's window opens.
 /// </summary>
 internal static class ScreenBench
 {
