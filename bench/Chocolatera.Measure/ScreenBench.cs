@@ -13,6 +13,7 @@ using Chocolatera.Desktop.Startup;
 using Chocolatera.Desktop.OS;
 using Chocolatera.Desktop.Testing;
 using Chocolatera.Desktop.Window;
+using Chocolatera.Measure.Taps;
 
 namespace Chocolatera.Measure;
 
@@ -23,7 +24,8 @@ namespace Chocolatera.Measure;
 /// processor time in ordinary play, the X server's processor time over the same span, and
 /// (when asked) the pixels filled. Three rounds; the table gives min / median / max over them.
 /// Start-up is timed on ten fresh processes of the game (its own program, beside this one) and
-/// ten empty windows, taken in turns.
+/// ten empty windows, taken in turns; then the game and the minimal clicker are tapped
+/// (<see cref="TapBench"/>) before this one's window opens.
 /// </summary>
 internal static class ScreenBench
 {
@@ -107,7 +109,7 @@ internal static class ScreenBench
         return [.. Enumerable.Range(0, Screens.Length).Where(i => i is EmptyRow or FloorRow || names.Contains(Screens[i].Name))];
     }
 
-    public static int Run(HostOptions options, bool countPixels, IReadOnlyList<string> only, int? xServerPid)
+    public static int Run(HostOptions options, bool countPixels, IReadOnlyList<string> only, int? xServerPid, int taps)
     {
         if (Chosen(only) is not { } chosen)
             return HostOptions.UsageError;
@@ -121,6 +123,7 @@ internal static class ScreenBench
         if (xServer is not null)
             Console.Error.WriteLine($"X server: process {xServer.Pid}");
         var startup = TimeStartUps(options);
+        string tapped = taps > 0 ? TapBench.Run(options, taps).Text : "";
         var log = new MemoryLog();
         if (!GameWindow.Open(options, display, log))
             return 4;
@@ -165,6 +168,11 @@ internal static class ScreenBench
             Raylib.CloseWindow();
         }
         Console.Out.Write(Table(results, chosen, startup, countPixels, plain));
+        if (tapped.Length > 0)
+        {
+            Console.Out.WriteLine();
+            Console.Out.Write(tapped);
+        }
         foreach (var line in log.Lines)
             Console.Error.WriteLine(line);
         return 0;
@@ -355,7 +363,7 @@ internal static class ScreenBench
     /// </summary>
     private static (double Cpu, double XCpu)? PlainEmptyWindow(HostOptions options, XServerCpu? xServer, Figures into)
     {
-        var start = Launch(typeof(ScreenBench).Assembly.GetName().Name!);
+        var start = Processes.Beside(typeof(ScreenBench).Assembly.GetName().Name!);
         if (start is null)
             return null;
         string dir = Directory.CreateTempSubdirectory("chocolatera-plain-").FullName;
@@ -404,7 +412,7 @@ internal static class ScreenBench
     private static double? FirstFrameMs(HostOptions options, string dir, bool game)
     {
         // The game from its own program beside this one; the empty window from this one.
-        var start = Launch(game ? "Chocolatera.Desktop" : typeof(ScreenBench).Assembly.GetName().Name!);
+        var start = Processes.Beside(game ? "Chocolatera.Desktop" : typeof(ScreenBench).Assembly.GetName().Name!);
         if (start is null)
             return null;
         foreach (var a in new[] { "--frames", "1", "--frame-stats", "--prefs", Path.Combine(dir, "prefs.json") })
@@ -425,20 +433,6 @@ internal static class ScreenBench
         var rest = output.AsSpan(at + marker.Length);
         int space = rest.IndexOf(' ');
         return double.TryParse(space < 0 ? rest : rest[..space], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms) ? ms : null;
-    }
-
-    /// <summary>The program of that name in this one's folder: its own executable, else its file through the dotnet launcher.</summary>
-    private static ProcessStartInfo? Launch(string name)
-    {
-        string native = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? name + ".exe" : name);
-        if (File.Exists(native))
-            return new ProcessStartInfo(native);
-        string dll = Path.Combine(AppContext.BaseDirectory, name + ".dll");
-        if (!File.Exists(dll))
-            return null;
-        var start = new ProcessStartInfo("dotnet");
-        start.ArgumentList.Add(dll);
-        return start;
     }
 
     private static string Table(Figures[] results, int[] chosen, (List<double> Game, List<double> Empty) startup, bool pixels, Figures plain)

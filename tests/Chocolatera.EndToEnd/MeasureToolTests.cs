@@ -15,13 +15,33 @@ public sealed class MeasureToolTests : IDisposable
     {
         var (code, stdout, _) = Run(["--help"], new Dictionary<string, string> { ["DISPLAY"] = "" });
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--bench-screens", "--bench-resize", "--count-pixels", "--empty-window", "--prefs", "--window", "--press", "--signals" })
+        foreach (var option in new[] { "--bench-screens", "--bench-taps", "--taps", "--no-taps", "--bench-resize", "--count-pixels", "--empty-window", "--prefs", "--window", "--press", "--signals" })
             Assert.Contains(option, stdout);
 
         (code, _, string stderr) = Run(["--prefs", Path.Combine(_dir, "prefs.json")], new Dictionary<string, string> { ["DISPLAY"] = "" });
         Assert.Equal(2, code);
         Assert.Contains("--bench-screens", stderr);
         Assert.Empty(Directory.GetFileSystemEntries(_dir));
+
+        (code, _, stderr) = Run(["--bench-taps", "--taps", "-1"], new Dictionary<string, string> { ["DISPLAY"] = "" });
+        Assert.Equal(2, code);
+        Assert.Contains("--taps takes a whole number", stderr);
+    }
+
+    [SkippableFact]
+    public void Its_taps_time_the_game_and_the_clicker_seen_and_heard()
+    {
+        Tools.RequireWindowTools();
+        SoundServer.RequireTools();
+        using var display = VirtualDisplay.Start();
+        var env = new Dictionary<string, string>(display.Env) { ["LIBGL_ALWAYS_SOFTWARE"] = "1", ["LP_NUM_THREADS"] = "2" };
+        var (code, stdout, stderr) = Run(["--bench-taps", "--taps", "3"], env);
+        Assert.True(code == 0, $"exit code {code}:\n{stdout}{stderr}");
+        const string ms = @"[0-9.]+ / [0-9.]+ / [0-9.]+ ms";
+        Assert.Matches($@"\| the game \| {ms} \| {ms} \|", stdout);
+        Assert.Matches($@"\| the minimal clicker \| {ms} \| - \|", stdout);
+        Assert.Matches(@"\| the game x the clicker \| [0-9.]+ / [0-9.]+ / [0-9.]+ \|", stdout);
+        Assert.DoesNotContain("not measured", stdout);
     }
 
     [SkippableFact]

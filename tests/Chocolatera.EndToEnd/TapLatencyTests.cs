@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using Chocolatera.Counter;
 using Chocolatera.EndToEnd.Support;
 using Xunit.Abstractions;
@@ -21,9 +19,6 @@ public sealed class TapLatencyTests : IDisposable
 
     private string Prefs => Path.Combine(_dir, "prefs.json");
 
-    /// <summary>Above the silence of the null sink, far below a tap at three quarters.</summary>
-    private const double Onset = 0.01;
-
     /// <summary>The largest jump allowed as the sound ends: what the music makes on its own is about 0.002; cut in one step, 0.013 to 0.05.</summary>
     private const double Click = 0.008;
 
@@ -35,74 +30,36 @@ public sealed class TapLatencyTests : IDisposable
     {
         Tools.RequireWindowTools();
         int taps = Measuring ?? 4;
-        // The music silent, so that the tap is the only sound.
-        Save((SaveKeys.MusicVolume, 0f), (SaveKeys.EffectsVolume, 0.75f));
+        TapLatency.WriteSave(Prefs);
         using var sound = SoundServer.Start();
         using var rec = sound.Record();
         rec.WaitForSamples();
         using var display = VirtualDisplay.Start();
-        var clicker = Measuring is null ? null : Clicker(display);
+        var clicker = Measuring is null ? null : TapLatency.StartClicker(display.Env);
         using var game = GameRun.Start(display, Prefs, sound.Env);
-        using var presser = new X11.Presser(display.Name, game.Window);
         var chocolate = new SceneMirror().At("BotonChocolate");
         var (x, y) = game.ScreenPointOf(chocolate.X, chocolate.Y);
         var (left, top, _, _) = game.Geometry;
-        // The chocolate and what rises from it, in the window's own pixels.
-        var region = (X: x - left - 60, Y: y - top - 60, W: 120, H: 120);
-        presser.MoveTo(x, y);
-        // A first tap, not measured: until then the hint under the count moves.
-        presser.Button(down: true);
-        Thread.Sleep(30);
-        presser.Button(down: false);
-        game.WaitForRest(30);
-        rec.WaitForSilence(0.1);
-
-        var picture = new List<double>();
-        var heard = new List<double>();
-        var phase = new Random(29);
-        for (int i = 0; i < taps; i++)
-        {
-            // At any moment of the game's frame, as a player's finger comes.
-            Thread.Sleep(phase.Next(0, 17));
-            long before = presser.Pixels(region.X, region.Y, region.W, region.H);
-            long drawings = presser.Drawings;
-            long from = rec.Frames;
-            long pressed = presser.Button(down: true);
-            long shown = presser.FirstChange(drawings, before, region, TimeSpan.FromSeconds(2));
-            while (Stopwatch.GetElapsedTime(pressed).TotalMilliseconds < 30)
-                Thread.Sleep(1);
-            presser.Button(down: false);
-            Assert.True(shown != 0, $"tap {i + 1} changed nothing on screen within 2 s");
-            picture.Add((shown - pressed) * 1000.0 / Stopwatch.Frequency);
-
-            rec.WaitUntil(from + Recording.FramesOf(0.5));
-            long onset = rec.Onset(from, Onset);
-            Assert.True(onset >= 0, $"tap {i + 1} was not heard within 0.5 s");
-            heard.Add((rec.PlayedAt(onset) - pressed) * 1000.0 / Stopwatch.Frequency);
-
-            // The tap's "+1" gone and its sound over before the next.
-            game.WaitForRest(30);
-            rec.WaitForSilence(0.1);
-        }
+        var figures = TapLatency.TapGame(display.Name, game.Window, x - left, y - top, rec, taps);
         GameRun.WaitForSaved(Prefs, SaveKeys.Chocolates, taps + 1);
-        _out.WriteLine($"the game, {taps} taps: press to picture {Spread(picture)}; press to sound {Spread(heard)} (the recorder's own latency included)");
+        _out.WriteLine($"the game, {taps} taps: press to picture {TapLatency.Spread(figures.Picture)}; press to sound {TapLatency.Spread(figures.Heard!)} (the recorder's own latency included)");
         game.CloseWindow();
         Assert.Equal(0, game.WaitForExit());
         if (clicker is not null)
-            _out.WriteLine($"the minimal clicker, {taps} taps: press to picture {Spread(MeasureClicker(display, clicker, taps))}");
+            _out.WriteLine($"the minimal clicker, {taps} taps: press to picture {TapLatency.Spread(TapLatency.TapClicker(display.Name, clicker, taps))}");
     }
 
     [SkippableFact]
     public void Two_taps_10_ms_apart_are_two_pictures_and_two_sounds()
     {
         Tools.RequireWindowTools();
-        Save((SaveKeys.MusicVolume, 0f), (SaveKeys.EffectsVolume, 0.75f));
+        TapLatency.WriteSave(Prefs);
         using var sound = SoundServer.Start();
         using var rec = sound.Record();
         rec.WaitForSamples();
         using var display = VirtualDisplay.Start();
         using var game = GameRun.Start(display, Prefs, sound.Env);
-        using var presser = new X11.Presser(display.Name, game.Window);
+        using var presser = new TapPresser(display.Name, game.Window);
         var chocolate = new SceneMirror().At("BotonChocolate");
         var (x, y) = game.ScreenPointOf(chocolate.X, chocolate.Y);
         presser.MoveTo(x, y);
@@ -136,8 +93,8 @@ public sealed class TapLatencyTests : IDisposable
             Assert.Equal(taps, handled.Select(p => p.Frame).Distinct().Count(p => handled.Any(h => h.Frame == p && h.Taps > before)));
             // Each tap heard: the second starts a frame after the first, so the sound lasts a frame longer than one tap's.
             rec.WaitUntil(from + Recording.FramesOf(0.6));
-            long onset = rec.Onset(from, Onset);
-            long end = rec.LastAbove(rec.WaitForSilence(0.2) + Recording.FramesOf(0.2), Onset);
+            long onset = rec.Onset(from, TapLatency.Onset);
+            long end = rec.LastAbove(rec.WaitForSilence(0.2) + Recording.FramesOf(0.2), TapLatency.Onset);
             double heard = (end - onset) / (double)Recording.Rate;
             _out.WriteLine($"{taps} tap(s): heard for {heard * 1000:0} ms");
             if (taps == 1)
@@ -151,54 +108,6 @@ public sealed class TapLatencyTests : IDisposable
 
     /// <summary>CHOCOLATERA_LATENCY=N: a measurement of N taps; null for the plain test.</summary>
     private static int? Measuring => int.TryParse(Environment.GetEnvironmentVariable("CHOCOLATERA_LATENCY"), out int n) && n > 0 ? n : null;
-
-    /// <summary>The measuring tools' minimal clicker, started and shown.</summary>
-    private static Process Clicker(VirtualDisplay display)
-    {
-        var start = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Chocolatera.Measure.dll"));
-        start.ArgumentList.Add("--clicker");
-        foreach (var (k, v) in display.Env)
-            start.Environment[k] = v;
-        var p = Process.Start(start)!;
-        Assert.Equal("ready", p.StandardOutput.ReadLine());
-        return p;
-    }
-
-    /// <summary>Taps the clicker as the game was tapped: press to the first drawing that changes its counter.</summary>
-    private static List<double> MeasureClicker(VirtualDisplay display, Process clicker, int taps)
-    {
-        string found = Tools.Run("xdotool", ["search", "--sync", "--onlyvisible", "--name", "^Clicker$"], display.Env, 30000);
-        long window = long.Parse(found.Split('\n', StringSplitOptions.RemoveEmptyEntries)[0], CultureInfo.InvariantCulture);
-        string geometry = Tools.Run("xdotool", ["getwindowgeometry", "--shell", window.ToString(CultureInfo.InvariantCulture)], display.Env);
-        int Get(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], CultureInfo.InvariantCulture);
-        using var presser = new X11.Presser(display.Name, window);
-        presser.MoveTo(Get("X") + 270, Get("Y") + 700);
-        var counter = (X: 120, Y: 400, W: 300, H: 160);
-        var ms = new List<double>();
-        var phase = new Random(29);
-        for (int i = 0; i < taps; i++)
-        {
-            Thread.Sleep(200 + phase.Next(0, 17));
-            long before = presser.Pixels(counter.X, counter.Y, counter.W, counter.H);
-            long pressed = presser.Button(down: true);
-            long shown = presser.FirstChange(presser.Drawings, before, counter, TimeSpan.FromSeconds(2));
-            Thread.Sleep(30);
-            presser.Button(down: false);
-            Assert.True(shown != 0, $"the clicker's tap {i + 1} changed nothing within 2 s");
-            ms.Add((shown - pressed) * 1000.0 / Stopwatch.Frequency);
-        }
-        X11.RequestClose(display.Name, window);
-        Assert.True(clicker.WaitForExit(10000), "the clicker did not end");
-        return ms;
-    }
-
-    private static string Spread(List<double> ms)
-    {
-        var s = ms.Order().ToList();
-        double At(double q) => s[Math.Min(s.Count - 1, (int)Math.Round(q * (s.Count - 1)))];
-        return string.Create(CultureInfo.InvariantCulture, $"p50 {At(0.5):0.0} ms, p95 {At(0.95):0.0} ms, max {s[^1]:0.0} ms");
-    }
 
     public static TheoryData<string> WaysOut => ["the window's close button", "the quit button", "SIGTERM", "SIGINT"];
 

@@ -9,18 +9,7 @@ public static class Tools
 
     public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static string? Find(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
-        {
-            if (dir.Length == 0)
-                continue;
-            var path = Path.Combine(dir, program);
-            if (File.Exists(path))
-                return path;
-        }
-        return null;
-    }
+    public static string? Find(string program) => Processes.Find(program);
 
     /// <summary>Skips the calling test off CI when a program is missing; on CI fails it instead.</summary>
     public static void RequireWindowTools()
@@ -67,18 +56,5 @@ public static class Tools
     }
 
     /// <summary>Ends a helper process of a test if it still runs; one that already ended is fine.</summary>
-    public static void Stop(Process p)
-    {
-        try
-        {
-            if (!p.HasExited)
-            {
-                p.Kill();
-                p.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-        }
-    }
+    public static void Stop(Process p) => Processes.Stop(p);
 }

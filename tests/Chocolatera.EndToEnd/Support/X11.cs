@@ -89,147 +89,14 @@ public static partial class X11
         return d;
     }
 
-    /// <summary>
-    /// Counts what the X server draws into a window, whoever draws it (the DAMAGE extension, every
-    /// drawing request reported): a picture copied into the window is one or more. Dispose to stop.
-    /// </summary>
-    public sealed class Drawings : IDisposable
+    /// <summary>What the X server draws into a window, counted: see <see cref="WindowDrawings"/>. Dispose to stop.</summary>
+    public sealed class Drawings(string display, long window) : IDisposable
     {
-        private readonly IntPtr _display;
-        private readonly int _eventBase;
-        private long _count;
+        private readonly WindowDrawings _drawings = new(display, window);
 
-        public Drawings(string display, long window)
-        {
-            _display = XOpenDisplay(display);
-            Assert.True(_display != IntPtr.Zero, $"cannot open display {display}");
-            Assert.True(XDamageQueryExtension(_display, out _eventBase, out _) != 0, "the X server has no DAMAGE extension");
-            const int reportRawRectangles = 0;
-            XDamageCreate(_display, (IntPtr)window, reportRawRectangles);
-            XSync(_display, false);
-        }
+        public long Count => _drawings.Count;
 
-        /// <summary>Drawings into the window since this began, up to what the server has done by now.</summary>
-        public long Count
-        {
-            get
-            {
-                // A round trip: whatever the server drew before it is reported before its answer.
-                XSync(_display, false);
-                var ev = new byte[192];
-                while (XPending(_display) > 0)
-                {
-                    XNextEvent(_display, ev);
-                    const int damageNotify = 0;
-                    if (BitConverter.ToInt32(ev, 0) == _eventBase + damageNotify)
-                        _count++;
-                }
-                return _count;
-            }
-        }
-
-        public void Dispose() => XCloseDisplay(_display);
-    }
-
-    /// <summary>
-    /// Presses and releases the left button with the XTEST extension on a connection of its own,
-    /// as a real mouse does, each press's time taken as the server has it (after a round trip);
-    /// beside it the window's drawings, counted on the same connection, with the time of the first
-    /// after a press.
-    /// </summary>
-    public sealed class Presser : IDisposable
-    {
-        private readonly IntPtr _display;
-        private readonly IntPtr _window;
-        private readonly int _eventBase;
-        private long _drawings;
-
-        public Presser(string display, long window)
-        {
-            _window = (IntPtr)window;
-            _display = XOpenDisplay(display);
-            Assert.True(_display != IntPtr.Zero, $"cannot open display {display}");
-            Assert.True(XDamageQueryExtension(_display, out _eventBase, out _) != 0, "the X server has no DAMAGE extension");
-            XDamageCreate(_display, (IntPtr)window, 0);
-            XSync(_display, false);
-        }
-
-        public void MoveTo(int x, int y)
-        {
-            XTestFakeMotionEvent(_display, -1, x, y, 0);
-            XSync(_display, false);
-        }
-
-        /// <summary>The button down (or up); returns when the server has taken it, as a timestamp.</summary>
-        public long Button(bool down)
-        {
-            XTestFakeButtonEvent(_display, 1, down ? 1 : 0, 0);
-            XSync(_display, false);
-            return System.Diagnostics.Stopwatch.GetTimestamp();
-        }
-
-        /// <summary>A hash of the window's pixels in a rectangle (window coordinates), as the server has them now.</summary>
-        public unsafe long Pixels(int x, int y, int width, int height)
-        {
-            const int zPixmap = 2;
-            IntPtr image = XGetImage(_display, _window, x, y, (uint)width, (uint)height, nuint.MaxValue, zPixmap);
-            Assert.True(image != IntPtr.Zero, "the window's pixels could not be read");
-            try
-            {
-                // XImage: width, height, xoffset, format, data, ... bytes_per_line at 44.
-                byte* data = *(byte**)(image + 16);
-                int stride = *(int*)(image + 44);
-                long hash = 17;
-                var bytes = new ReadOnlySpan<byte>(data, stride * height);
-                foreach (long word in System.Runtime.InteropServices.MemoryMarshal.Cast<byte, long>(bytes))
-                    hash = hash * 31 + word;
-                XFree(*(IntPtr*)(image + 16));
-                return hash;
-            }
-            finally
-            {
-                XFree(image);
-            }
-        }
-
-        /// <summary>
-        /// Waits, within the limit, for the first drawing into the window after which the
-        /// rectangle's pixels differ from <paramref name="before"/>; its timestamp, or 0.
-        /// </summary>
-        public long FirstChange(long drawings, long before, (int X, int Y, int W, int H) at, TimeSpan limit)
-        {
-            long start = System.Diagnostics.Stopwatch.GetTimestamp();
-            while (System.Diagnostics.Stopwatch.GetElapsedTime(start) < limit)
-            {
-                long now = Drawings;
-                if (now == drawings)
-                    continue;
-                long seen = System.Diagnostics.Stopwatch.GetTimestamp();
-                drawings = now;
-                if (Pixels(at.X, at.Y, at.W, at.H) != before)
-                    return seen;
-            }
-            return 0;
-        }
-
-        /// <summary>Drawings into the window so far, read after a round trip.</summary>
-        public long Drawings
-        {
-            get
-            {
-                XSync(_display, false);
-                var ev = new byte[192];
-                while (XPending(_display) > 0)
-                {
-                    XNextEvent(_display, ev);
-                    if (BitConverter.ToInt32(ev, 0) == _eventBase)
-                        _drawings++;
-                }
-                return _drawings;
-            }
-        }
-
-        public void Dispose() => XCloseDisplay(_display);
+        public void Dispose() => _drawings.Dispose();
     }
 
     /// <summary>
@@ -303,30 +170,6 @@ public static partial class X11
 
     [LibraryImport(Lib)]
     private static partial int XDestroyWindow(IntPtr display, IntPtr window);
-
-    [LibraryImport(Lib)]
-    private static partial int XPending(IntPtr display);
-
-    [LibraryImport(Lib)]
-    private static partial int XNextEvent(IntPtr display, [Out] byte[] ev);
-
-    [LibraryImport(Lib)]
-    private static partial IntPtr XGetImage(IntPtr display, IntPtr drawable, int x, int y, uint width, uint height, nuint planeMask, int format);
-
-    [LibraryImport(Lib)]
-    private static partial int XFree(IntPtr data);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeButtonEvent(IntPtr display, uint button, int isPress, nuint delay);
-
-    [LibraryImport("libXtst.so.6")]
-    private static partial int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, nuint delay);
-
-    [LibraryImport("libXdamage.so.1")]
-    private static partial int XDamageQueryExtension(IntPtr display, out int eventBase, out int errorBase);
-
-    [LibraryImport("libXdamage.so.1")]
-    private static partial IntPtr XDamageCreate(IntPtr display, IntPtr drawable, int level);
 
     [LibraryImport(Lib)]
     private static partial int XChangeProperty(IntPtr display, IntPtr window, nint property, nint type, int format, int mode, byte[] data, int elements);
