@@ -44,7 +44,8 @@ internal static partial class RendererThreads
 
     /// <summary>
     /// Before the first GL context (the display's check makes one): chooses the thread count where
-    /// the C library's environment is Mesa's. Once: a second call would take our own value for the player's.
+    /// the C library's environment is Mesa's. Once until <see cref="AfterContext"/>: a second call
+    /// would take our own value for the player's.
     /// </summary>
     public static void BeforeWindow()
     {
@@ -66,6 +67,7 @@ internal static partial class RendererThreads
         log?.Line(Described(renderer, _players, _set));
         if (_set is not null)
             _ = unsetenv(Variable);
+        _chosen = false;
     }
 
     /// <summary>The log's line for <paramref name="renderer"/>, the player's value and what the game set.</summary>
