@@ -42,6 +42,7 @@ internal sealed class DesktopHost
             return 4;
         }
         using var display = DisplayCheck.Open();
+        StartSteps.Reached(StartSteps.Step.Checked);
         if (display.Problem is { } problem)
         {
             ParentConsole.Attach();
@@ -58,10 +59,12 @@ internal sealed class DesktopHost
         var opening = Task.Run(() => Open(options));
         var windowLog = new MemoryLog();
         bool window = GameWindow.Open(options, display, windowLog, hidden: true, remembered: WindowFile.PathBeside(options.PrefsPath));
+        StartSteps.Reached(StartSteps.Step.Window);
         Opened opened;
         try
         {
             opened = opening.GetAwaiter().GetResult();
+            StartSteps.Reached(StartSteps.Step.Prepared);
         }
         catch
         {
@@ -133,7 +136,9 @@ internal sealed class DesktopHost
             if (System.Runtime.CompilerServices.RuntimeFeature.IsDynamicCodeCompiled)
                 _ = Task.Run(() => PlayAhead(log));
             sounds.GetAwaiter().GetResult();
-            return new Opened(log, prefs, null, new Prepared(glyphs.GetAwaiter().GetResult(), output, shell, game));
+            var prepared = new Prepared(glyphs.GetAwaiter().GetResult(), output, shell, game);
+            StartSteps.WorkersDone();
+            return new Opened(log, prefs, null, prepared);
         }
         catch
         {
@@ -216,6 +221,7 @@ internal sealed class DesktopHost
             Console.Error.WriteLine($"The display went away (the X server ended or the connection to it broke). The game was saved to {_options.PrefsPath} and has ended.");
         };
         var stats = _options.FrameStats ? new FrameStats("game") : null;
+        StartSteps.Reached(StartSteps.Step.Loop);
         var loop = new MainLoop(_options, _prefs, _log, _interrupt, prepared.Game, audio, prepared.Shell, hooks, renderer, raw, stats);
         try
         {

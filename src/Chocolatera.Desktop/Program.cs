@@ -5,6 +5,7 @@ using Chocolatera.Storage;
 if (args is [WriterCommand.Option])
     return WriterCommand.Serve();
 
+StartSteps.Reached(StartSteps.Step.Main);
 EarlyStart.Run();
 
 if (ParentConsole.Prints(args))

@@ -54,6 +54,30 @@ public sealed partial class FrameFigureTests : IDisposable
         Assert.Equal(290f, GameRun.SavedChocolates(prefs));
     }
 
+    /// <summary>Where the start's time goes: every step of it, in order, adding up to the time to the first picture.</summary>
+    [SkippableFact]
+    public void The_start_up_is_told_step_by_step_and_the_steps_add_up_to_it()
+    {
+        Tools.RequireWindowTools();
+        using var display = VirtualDisplay.Start();
+        using var game = GameRun.Start(display, Path.Combine(_dir, "prefs.json"), "--frame-stats", "--frames", "1");
+        Assert.Equal(0, game.WaitForExit(60000));
+        string output = game.Output;
+
+        var total = StartUp().Match(output);
+        var line = StartSteps().Match(output);
+        Assert.True(total.Success && line.Success, $"no start-up figures in:\n{output}");
+        var steps = line.Groups["steps"].Value.Split(", ").Select(s => StartStep().Match(s)).ToList();
+        Assert.All(steps, s => Assert.True(s.Success, line.Value));
+        Assert.Equal(
+            ["to the game's code", "options and the display's OpenGL check", "window", "waiting for the workers", "font and renderer", "first picture"],
+            steps.Select(s => s.Groups["name"].Value));
+        // Each step rounded to a millisecond on its own.
+        long sum = steps.Sum(s => Number(s, "ms"));
+        Assert.InRange(sum, Number(total, "ms") - steps.Count, Number(total, "ms") + steps.Count);
+        Assert.InRange(Number(line, "workers"), 1, Number(total, "ms"));
+    }
+
     [SkippableFact]
     public void With_the_settings_panel_open_and_the_music_playing_a_frame_allocates_nothing()
     {
@@ -100,6 +124,15 @@ public sealed partial class FrameFigureTests : IDisposable
     }
 
     private static long Number(Match m, string group) => long.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+
+    [GeneratedRegex(@"start-up to first frame: (?<ms>\d+) ms")]
+    private static partial Regex StartUp();
+
+    [GeneratedRegex(@"start-up steps: (?<steps>.*); the workers done at (?<workers>\d+) ms")]
+    private static partial Regex StartSteps();
+
+    [GeneratedRegex(@"^(?<name>.*[a-z]) (?<ms>-?\d+) ms$")]
+    private static partial Regex StartStep();
 
     [GeneratedRegex(@"managed allocation per frame: .*\((?<bytes>\d+) B in all, (?<collections>\d+) collections\)")]
     private static partial Regex Allocation();

@@ -43,6 +43,7 @@ internal sealed class FrameStats : IFrameRecorder
     private bool _nothingShown;
     private int _gcStart;
     private double _startupMs = double.NaN;
+    private string? _steps;
     private bool _printed;
 
     public FrameStats(string what) => _what = what;
@@ -51,7 +52,9 @@ internal sealed class FrameStats : IFrameRecorder
     public void FirstFrameShown()
     {
         using var self = Process.GetCurrentProcess();
-        _startupMs = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        var started = self.StartTime;
+        _startupMs = (DateTime.Now - started).TotalMilliseconds;
+        _steps = Startup.StartSteps.Described(started);
     }
 
     public void NothingShown() => _nothingShown = true;
@@ -91,7 +94,10 @@ internal sealed class FrameStats : IFrameRecorder
         if (_count > 0)
             Print(Console.Out);
         else if (!double.IsNaN(_startupMs))
+        {
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Frame statistics ({_what}): start-up to first frame: {_startupMs:0} ms"));
+            Console.Out.WriteLine($"  start-up steps: {_steps}");
+        }
     }
 
     private void Print(TextWriter output)
@@ -130,6 +136,7 @@ internal sealed class FrameStats : IFrameRecorder
         output.WriteLine(string.Create(c, $"  game frames: {_gameFrames / (intervalSum * tick / 1000):0.00} per second (pictures that took longer than a frame are caught up)"));
         output.WriteLine(string.Create(c, $"  pictures shown: {(n - _unshown) / (intervalSum * tick / 1000):0.00} per second ({_unshown} of the {n} frames changed nothing and showed none)"));
         output.WriteLine(string.Create(c, $"  start-up to first frame: {_startupMs:0} ms"));
+        output.WriteLine($"  start-up steps: {_steps}");
         output.WriteLine(string.Create(c, $"  resident memory: {ResidentBytes() / (1024.0 * 1024.0):0.0} MiB"));
         output.Flush();
     }

@@ -17,6 +17,9 @@ internal static unsafe class GlCheck
     /// <summary>Null when a GL context can be made on <paramref name="display"/> (an open X connection of <paramref name="x11"/>); else what is missing.</summary>
     public static string? Problem(IntPtr x11, IntPtr display)
     {
+        // The check's context starts the software renderer's threads too: as many as the game's
+        // own, not one per core, which would make and end 26 threads more on 15 cores.
+        RendererThreads.BeforeWindow();
         if (!NativeLibrary.TryLoad("libGL.so.1", out var gl))
             return "libGL.so.1 is missing: the game draws with OpenGL 3.3 (Debian: libgl1, and Mesa's drivers, libgl1-mesa-dri).";
         var query = (delegate* unmanaged<IntPtr, int*, int*, int>)NativeLibrary.GetExport(gl, "glXQueryExtension");

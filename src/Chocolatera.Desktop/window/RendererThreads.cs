@@ -40,11 +40,18 @@ internal static partial class RendererThreads
     /// <summary>Leaves the count to the environment, as a program that does not choose gets it (the measuring tools' yardstick).</summary>
     internal static bool AsFound { get; set; }
 
-    /// <summary>Before the window opens: chooses the thread count where the C library's environment is Mesa's.</summary>
+    private static bool _chosen;
+
+    /// <summary>
+    /// Before the first GL context (the display's check makes one): chooses the thread count where
+    /// the C library's environment is Mesa's. Once until <see cref="AfterContext"/>: a second call
+    /// would take our own value for the player's.
+    /// </summary>
     public static void BeforeWindow()
     {
-        if (AsFound || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()))
+        if (AsFound || _chosen || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()))
             return;
+        _chosen = true;
         _players = Marshal.PtrToStringUTF8(getenv(Variable));
         _set = ToSet(_players);
         if (_set is not null && setenv(Variable, _set, 1) != 0)
@@ -60,6 +67,7 @@ internal static partial class RendererThreads
         log?.Line(Described(renderer, _players, _set));
         if (_set is not null)
             _ = unsetenv(Variable);
+        _chosen = false;
     }
 
     /// <summary>The log's line for <paramref name="renderer"/>, the player's value and what the game set.</summary>
