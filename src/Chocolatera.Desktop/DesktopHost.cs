@@ -56,9 +56,14 @@ internal sealed class DesktopHost
         // and the first scene are made meanwhile. It stays hidden until the save is held, so
         // a copy turned away never shows one.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // Named before the workers start: the sound device's library reads the C library's
+        // environment, which is not safe to grow while another thread reads it.
+        var compose = ComposeTable.Emptied();
         var opening = Task.Run(() => Open(options));
         var windowLog = new MemoryLog();
-        bool window = GameWindow.Open(options, display, windowLog, hidden: true, remembered: WindowFile.PathBeside(options.PrefsPath));
+        bool window;
+        using (compose)
+            window = GameWindow.Open(options, display, windowLog, hidden: true, remembered: WindowFile.PathBeside(options.PrefsPath));
         StartSteps.Reached(StartSteps.Step.Window);
         Opened opened;
         try

@@ -8,6 +8,8 @@ namespace Chocolatera.Desktop.Window;
 /// the window's opening. The game reads keys and never typed text, which is all that table
 /// serves, so the C library's environment names an empty one for that moment, and has the
 /// player's own setting back once the window is open, for whatever the game starts later.
+/// Overwriting or removing a variable leaves the environment's list where it is; adding one may
+/// move it, so it is added before other threads run.
 /// </summary>
 internal static partial class ComposeTable
 {

@@ -32,8 +32,7 @@ internal static class GameWindow
         RendererThreads.BeforeWindow();
         // The window's buffers are made at the size it opens at: never larger than the screen.
         var initial = display.ScreenSize is { } whole ? new WindowSize(Math.Min(size.Width, whole.Width), Math.Min(size.Height, whole.Height)) : size;
-        using (ComposeTable.Emptied())
-            Raylib.InitWindow(initial.Width, initial.Height, Title);
+        Raylib.InitWindow(initial.Width, initial.Height, Title);
         bool window = Raylib.IsWindowReady();
         if (window)
             Raylib.SetWindowTitle(ShownTitle);
