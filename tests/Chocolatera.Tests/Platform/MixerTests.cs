@@ -284,7 +284,7 @@ public class MixerTests
         Assert.True(rig.Step(from - 2) <= Own(Music, loop: true) + Own(Effects[0], loop: false));
     }
 
-    public static TheoryData<string> Rewrites => ["a tap over a tap", "a stop", "a new volume", "a sound over since", "taps in two frames", "the quit"];
+    public static TheoryData<string> Rewrites => ["a tap over a tap", "a stop", "a new volume", "a sound over since", "taps in two frames", "sixteen taps", "the quit"];
 
     /// <summary>
     /// A host that plays the effects far ahead takes them back to just ahead of what is heard
@@ -296,7 +296,7 @@ public class MixerTests
     [MemberData(nameof(Rewrites))]
     public void A_change_taken_back_to_a_moment_sounds_as_one_made_at_that_moment(string change)
     {
-        const int chunk = 110, ahead = 24, total = 160;
+        const int chunk = 110, ahead = 24, total = 260;
         // What the game does, in which 110-sample step.
         List<(int At, Action Do)> Script(Rig rig)
         {
@@ -312,6 +312,7 @@ public class MixerTests
                 "a new volume" => [start, (mid, () => rig.Mixer.SetVolume(tap, 0.2f))],
                 "a sound over since" => [start, (over - 5, chime.Play)],
                 "taps in two frames" => [start, (mid, tap.Play), (mid + 3, chime.Play)],
+                "sixteen taps" => [start, .. Enumerable.Range(1, 15).Select(i => (i * 14, (Action)tap.Play))],
                 _ => [start, (mid, rig.Mixer.FadeOutAll)],
             };
         }
