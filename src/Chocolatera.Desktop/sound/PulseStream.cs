@@ -543,9 +543,9 @@ internal sealed unsafe partial class PulseStream : IDisposable
         public long AskedAt { get; private set; }
 
         /// <summary>
-        /// Whether the server answers: a question (for its timing) is kept asked, a new one as
-        /// soon as one is answered (the loop locked). Waiting: asked, not yet answered and not
-        /// overdue; Stalled: not answered within <paramref name="overdue"/>.
+        /// Whether the server answers: a question (for its timing) is asked twenty times a second
+        /// at most, the next once the last is answered (the loop locked). Waiting: asked, not yet
+        /// answered and not overdue; Stalled: not answered within <paramref name="overdue"/>.
         /// </summary>
         public Answered Answer(long now, long overdue)
         {
@@ -556,8 +556,11 @@ internal sealed unsafe partial class PulseStream : IDisposable
                 pa_operation_unref(_asking);
                 _asking = 0;
             }
-            _asking = pa_stream_update_timing_info(_stream, 0, 0);
-            AskedAt = now;
+            if (now - AskedAt >= Stopwatch.Frequency / 20)
+            {
+                _asking = pa_stream_update_timing_info(_stream, 0, 0);
+                AskedAt = now;
+            }
             return Answered.Yes;
         }
 
