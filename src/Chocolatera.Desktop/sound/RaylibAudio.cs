@@ -40,7 +40,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
     }
 
     /// <summary>The music and the effects, each on a stream of its own, on the connections the first attempts give.</summary>
-    private static PulseStream[] Streams(Mixer mixer, ILog log, Task<nint> music, Task<nint> effects)
+    private static PulseStream[] Streams(Mixer mixer, ILog log, Task<PulseStream.Connection?> music, Task<PulseStream.Connection?> effects)
     {
         var server = new PulseStream.ServerWatch(log);
         return [PulseStream.Start(mixer, PulseStream.Depth.Music, server, music), PulseStream.Start(mixer, PulseStream.Depth.Effects, server, effects)];
@@ -64,10 +64,10 @@ internal sealed unsafe class RaylibAudio : IDisposable
                 log.Line("El servidor de sonido no responde: el juego sigue sin sonido hasta que responda");
                 return new RaylibAudio(mixer, mixer, log, Streams(mixer, log, music, effects), device: false);
             }
-            if (music.Result != 0)
+            if (music.Result is not null)
                 return new RaylibAudio(mixer, mixer, log, Streams(mixer, log, music, effects), device: false);
-            if (effects.Wait(ConnectWait) && effects.Result != 0)
-                PulseStream.Free(effects.Result);
+            if (effects.Wait(ConnectWait) && effects.Result is { } unused)
+                PulseStream.Free(unused);
         }
 
         // ALSA's own complaints about a machine with no sound card are not the player's business.
@@ -83,7 +83,7 @@ internal sealed unsafe class RaylibAudio : IDisposable
         log.Line("No hay dispositivo de audio: el juego sigue sin sonido");
         // A server started later is still found.
         return pulse
-            ? new RaylibAudio(mixer, mixer, log, Streams(mixer, log, Task.FromResult((nint)0), Task.FromResult((nint)0)), device: false)
+            ? new RaylibAudio(mixer, mixer, log, Streams(mixer, log, Task.FromResult<PulseStream.Connection?>(null), Task.FromResult<PulseStream.Connection?>(null)), device: false)
             : new RaylibAudio(new SilentAudio(), null, log, null, device: false);
     }
 

@@ -10,7 +10,10 @@ namespace Chocolatera.Platform;
 /// The game's side (play, stop, volume) runs on the main thread and reaches the sound with
 /// <see cref="Commit"/>, once a frame; <see cref="Render(Span{float}, MixerFeed)"/> runs on the
 /// host's audio threads. The sources on a bus (the effects) make a feed of their own, so that a
-/// host can play them with less queued ahead than the music.
+/// host can play them with less queued ahead than the music. A feed that keeps a history
+/// (<see cref="KeepHistory"/>) can be played far ahead and still start a sound at once: the host
+/// takes its sounds back to a moment just ahead of what is heard (<see cref="Rewind"/>), the
+/// frame's changes apply from there, and what follows is written over what was queued.
 /// </summary>
 public sealed class Mixer : IAudioOutput
 {
@@ -26,6 +29,9 @@ public sealed class Mixer : IAudioOutput
     private readonly Stack<Voice> _spare = new();
     private readonly List<Voice> _started = [];
     private readonly float _step;
+    private History? _history;
+    private int _commits;
+    private int _serial;
 
     public Mixer(int sampleRate)
     {
@@ -49,6 +55,8 @@ public sealed class Mixer : IAudioOutput
 
     private sealed class Voice
     {
+        /// <summary>Which start of this voice object it is: a voice is reused, a history names the start it saw.</summary>
+        public int Serial;
         public AudioSource? Source;
         public MixerFeed Feed;
         public float[] Samples = [];
@@ -61,8 +69,15 @@ public sealed class Mixer : IAudioOutput
         /// <summary>Fading out to be dropped: stopped, or replaced by a new start of its source.</summary>
         public bool Ending;
 
-        public Voice Start(AudioSource source, float[] samples, bool loop, float target)
+        /// <summary>Over, but kept while a rewind could still bring it back (a feed with a history); silent meanwhile.</summary>
+        public bool Done;
+
+        /// <summary>Where in its feed it was over.</summary>
+        public long DoneAt;
+
+        public Voice Start(AudioSource source, float[] samples, bool loop, float target, int serial)
         {
+            (Serial, Done) = (serial, false);
             (Source, Samples, Loop, Target) = (source, samples, loop, target);
             Feed = source.Bus is null ? MixerFeed.Music : MixerFeed.Effects;
             (Position, Gain, Share, Ending) = (0, 0f, 1f, false);
@@ -86,7 +101,7 @@ public sealed class Mixer : IAudioOutput
         lock (_lock)
         {
             foreach (var v in _voices)
-                playing |= !v.Ending && ReferenceEquals(v.Source, source);
+                playing |= !v.Ending && !v.Done && ReferenceEquals(v.Source, source);
         }
         foreach (var c in _pending)
             if (ReferenceEquals(c.Source, source) && c.Kind != Kind.Volume)
@@ -109,7 +124,7 @@ public sealed class Mixer : IAudioOutput
                 {
                     case Kind.Play:
                         End(c.Source);
-                        var voice = (_spare.Count > 0 ? _spare.Pop() : new Voice()).Start(c.Source, c.Clip!.Samples, c.Loop, c.Volume);
+                        var voice = (_spare.Count > 0 ? _spare.Pop() : new Voice()).Start(c.Source, c.Clip!.Samples, c.Loop, c.Volume, ++_serial);
                         _voices.Add(voice);
                         if (!c.Loop)
                             started.Add(voice);
@@ -126,6 +141,7 @@ public sealed class Mixer : IAudioOutput
             }
             if (started.Count > 1)
                 Share(started);
+            _commits++;
         }
         _pending.Clear();
         started.Clear();
@@ -204,6 +220,7 @@ public sealed class Mixer : IAudioOutput
         {
             for (int i = _voices.Count - 1; i >= 0; i--)
                 FadeOut(i);
+            _commits++;
         }
     }
 
@@ -213,13 +230,15 @@ public sealed class Mixer : IAudioOutput
         lock (_lock)
         {
             foreach (var v in _voices)
-                if (In(v, feed))
+                if (In(v, feed) && !v.Done)
                     return true;
         }
         return false;
     }
 
-    private static bool In(Voice v, MixerFeed feed) => feed == MixerFeed.All || v.Feed == feed;
+    private static bool In(Voice v, MixerFeed feed) => In(v.Feed, feed);
+
+    private static bool In(MixerFeed of, MixerFeed feed) => feed == MixerFeed.All || of == feed;
 
     /// <summary>
     /// Moves the feed's sounds on by this many samples unheard, as though played: for time in which
@@ -232,13 +251,15 @@ public sealed class Mixer : IAudioOutput
             return;
         lock (_lock)
         {
+            if (_history is { } h && In(h.Feed, feed))
+                ForgetLocked();
             for (int n = _voices.Count - 1; n >= 0; n--)
             {
                 var v = _voices[n];
                 if (!In(v, feed))
                     continue;
                 long pos = v.Position + samples;
-                if (v.Ending || (!v.Loop && pos >= v.Samples.Length))
+                if (v.Ending || v.Done || (!v.Loop && pos >= v.Samples.Length))
                 {
                     Drop(n);
                     continue;
@@ -258,12 +279,28 @@ public sealed class Mixer : IAudioOutput
         output.Clear();
         lock (_lock)
         {
+            var history = _history is { } h && h.Feed == feed ? h : null;
+            history?.Record(_voices);
             for (int n = _voices.Count - 1; n >= 0; n--)
             {
                 var v = _voices[n];
-                if (In(v, feed) && Mix(v, output))
-                    Drop(n);
+                if (!In(v, feed))
+                    continue;
+                if (v.Done)
+                {
+                    if (history is null || v.DoneAt < history.Oldest)
+                        Drop(n);
+                }
+                else if (Mix(v, output))
+                {
+                    if (history is null)
+                        Drop(n);
+                    else
+                        (v.Done, v.DoneAt) = (true, history.Position);
+                }
             }
+            if (history is not null)
+                history.Position += output.Length;
         }
         for (int i = 0; i < output.Length; i++)
             output[i] = Bend(output[i]);
@@ -297,6 +334,145 @@ public sealed class Mixer : IAudioOutput
         return false;
     }
 
+    /// <summary>Moves on with each commit that changed anything: a host that keeps a history rewinds for it.</summary>
+    public int Commits
+    {
+        get
+        {
+            lock (_lock)
+                return _commits;
+        }
+    }
+
+    /// <summary>
+    /// The feed's sounds are remembered as they were at the start of each of its last
+    /// <paramref name="renders"/> renders, so that <see cref="Rewind"/> can take them back there;
+    /// one feed at a time keeps a history.
+    /// </summary>
+    public void KeepHistory(MixerFeed feed, int renders)
+    {
+        lock (_lock)
+            _history = new History(feed, renders);
+    }
+
+    /// <summary>
+    /// Takes the feed's sounds back to where they were <paramref name="samples"/> ago, a whole
+    /// number of renders back and no further than the history goes; the changes committed since
+    /// stay, and so apply from there: a sound started since starts there, a stop or a new volume
+    /// fades from there. False, and nothing changed, when the history does not reach so far.
+    /// </summary>
+    public bool Rewind(MixerFeed feed, int samples)
+    {
+        lock (_lock)
+        {
+            if (_history is not { } h || h.Feed != feed || !h.Find(h.Position - samples, out var kept))
+                return false;
+            foreach (var v in _voices)
+            {
+                if (v.Feed != feed)
+                    continue;
+                (v.Position, v.Gain, v.Done) = (0, 0f, false);
+                foreach (var k in kept)
+                {
+                    if (ReferenceEquals(k.Voice, v) && k.Serial == v.Serial)
+                    {
+                        (v.Position, v.Gain, v.Done, v.DoneAt) = (k.Position, k.Gain, k.Done, k.DoneAt);
+                        break;
+                    }
+                }
+            }
+            h.Cut(h.Position - samples);
+            return true;
+        }
+    }
+
+    /// <summary>The feed's history is let go (its stream starts again from nothing): what is over is dropped.</summary>
+    public void Forget(MixerFeed feed)
+    {
+        lock (_lock)
+        {
+            if (_history is { } h && h.Feed == feed)
+                ForgetLocked();
+        }
+    }
+
+    private void ForgetLocked()
+    {
+        for (int n = _voices.Count - 1; n >= 0; n--)
+            if (_voices[n].Done)
+                Drop(n);
+        _history!.Clear();
+    }
+
+    private readonly record struct Kept(Voice Voice, int Serial, int Position, float Gain, bool Done, long DoneAt);
+
+    /// <summary>The feed's voices as they were at the start of each of its last renders, oldest first.</summary>
+    private sealed class History(MixerFeed feed, int renders)
+    {
+        private readonly List<Kept>[] _slots = [.. Enumerable.Range(0, renders).Select(_ => new List<Kept>(32))];
+        private readonly long[] _at = new long[renders];
+        private int _first;
+        private int _count;
+
+        public MixerFeed Feed { get; } = feed;
+
+        /// <summary>Samples rendered for the feed since the history began.</summary>
+        public long Position;
+
+        /// <summary>The earliest place a rewind can reach: a voice over before it can go.</summary>
+        public long Oldest => _count == 0 ? Position : _at[_first];
+
+        public void Record(List<Voice> voices)
+        {
+            int slot;
+            if (_count == _slots.Length)
+            {
+                slot = _first;
+                _first = (_first + 1) % _slots.Length;
+            }
+            else
+            {
+                slot = (_first + _count) % _slots.Length;
+                _count++;
+            }
+            var kept = _slots[slot];
+            kept.Clear();
+            foreach (var v in voices)
+                if (v.Feed == Feed)
+                    kept.Add(new Kept(v, v.Serial, v.Position, v.Gain, v.Done, v.DoneAt));
+            _at[slot] = Position;
+        }
+
+        public bool Find(long at, out List<Kept> kept)
+        {
+            for (int i = 0; i < _count; i++)
+            {
+                int slot = (_first + i) % _slots.Length;
+                if (_at[slot] == at)
+                {
+                    kept = _slots[slot];
+                    return true;
+                }
+            }
+            kept = [];
+            return false;
+        }
+
+        /// <summary>Everything from <paramref name="at"/> on is rendered again: its records go, the one at it too (it is made anew).</summary>
+        public void Cut(long at)
+        {
+            while (_count > 0 && _at[(_first + _count - 1) % _slots.Length] >= at)
+                _count--;
+            Position = at;
+        }
+
+        public void Clear()
+        {
+            _count = 0;
+            _first = 0;
+        }
+    }
+
     /// <summary>Straight up to the knee, then bent so that it only nears full scale.</summary>
     public static float Bend(float x)
     {
@@ -314,7 +490,7 @@ public sealed class Mixer : IAudioOutput
         get
         {
             lock (_lock)
-                return _voices.Count;
+                return _voices.Count(v => !v.Done);
         }
     }
 }

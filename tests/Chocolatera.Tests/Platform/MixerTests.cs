@@ -283,4 +283,111 @@ public class MixerTests
         Assert.Equal(0f, rig.Peak(from + (int)(Mixer.FadeSeconds * Rate) + 1));
         Assert.True(rig.Step(from - 2) <= Own(Music, loop: true) + Own(Effects[0], loop: false));
     }
+
+    public static TheoryData<string> Rewrites => ["a tap over a tap", "a stop", "a new volume", "a sound over since", "taps in two frames", "sixteen taps", "the quit"];
+
+    /// <summary>
+    /// A host that plays the effects far ahead takes them back to just ahead of what is heard
+    /// when the game changes them: what it renders from there must be exactly what a mixer that
+    /// got the change right there renders, the sounds before it going on as they were and the
+    /// music, on its own feed, untouched.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Rewrites))]
+    public void A_change_taken_back_to_a_moment_sounds_as_one_made_at_that_moment(string change)
+    {
+        const int chunk = 110, ahead = 24, total = 260;
+        // What the game does, in which 110-sample step.
+        List<(int At, Action Do)> Script(Rig rig)
+        {
+            var tap = rig.Effect(Effects[0]);
+            var chime = rig.Effect(Effects[3]);
+            var music = rig.Source(Music, loop: true, volume: 0.5f);
+            (int, Action) start = (0, () => { music.Play(); tap.Play(); });
+            int over = Effects[0].Samples.Length / chunk, mid = over / 2;
+            return change switch
+            {
+                "a tap over a tap" => [start, (mid, tap.Play)],
+                "a stop" => [start, (mid, tap.Stop)],
+                "a new volume" => [start, (mid, () => rig.Mixer.SetVolume(tap, 0.2f))],
+                "a sound over since" => [start, (over - 5, chime.Play)],
+                "taps in two frames" => [start, (mid, tap.Play), (mid + 3, chime.Play)],
+                "sixteen taps" => [start, .. Enumerable.Range(1, 15).Select(i => (i * 14, (Action)tap.Play))],
+                _ => [start, (mid, rig.Mixer.FadeOutAll)],
+            };
+        }
+        var plain = new Rig();
+        var deep = new Rig();
+        deep.Mixer.KeepHistory(MixerFeed.Effects, 64);
+        var heard = new float[total * chunk];
+        var written = new float[total * chunk];
+        var musicPlain = new float[total * chunk];
+        var musicDeep = new float[total * chunk];
+        var plainSteps = Script(plain);
+        var deepSteps = Script(deep);
+        int next = 0;
+        for (int k = 0; k < total; k++)
+        {
+            while (next < plainSteps.Count && plainSteps[next].At == k)
+                plainSteps[next++].Do();
+            plain.Mixer.Commit();
+            plain.Mixer.Render(heard.AsSpan(k * chunk, chunk), MixerFeed.Effects);
+            plain.Mixer.Render(musicPlain.AsSpan(k * chunk, chunk), MixerFeed.Music);
+        }
+        int w = 0, m = 0;
+        void Deep(int to)
+        {
+            for (; w < to; w++)
+                deep.Mixer.Render(written.AsSpan(w * chunk, chunk), MixerFeed.Effects);
+        }
+        foreach (var (at, act) in deepSteps)
+        {
+            // Played far ahead of the change, then taken back to it.
+            Deep(Math.Min(total, at + ahead));
+            act();
+            deep.Mixer.Commit();
+            if (w > at)
+                Assert.True(deep.Mixer.Rewind(MixerFeed.Effects, (w - at) * chunk));
+            w = at;
+            for (; m < w + ahead / 2 && m < total; m++)
+                deep.Mixer.Render(musicDeep.AsSpan(m * chunk, chunk), MixerFeed.Music);
+        }
+        Deep(total);
+        for (; m < total; m++)
+            deep.Mixer.Render(musicDeep.AsSpan(m * chunk, chunk), MixerFeed.Music);
+        for (int i = 0; i < heard.Length; i++)
+        {
+            Assert.True(Math.Abs(heard[i] - written[i]) < 1e-6f, $"{change}: the effects differ at sample {i}: {written[i]} for {heard[i]}");
+            // The quit fades the music too, where its own feed has got to.
+            Assert.True(change == "the quit" || Math.Abs(musicPlain[i] - musicDeep[i]) < 1e-6f, $"{change}: the music differs at sample {i}");
+        }
+        int changed = plainSteps[1].At * chunk;
+        Assert.True(heard.Skip(changed).Take(chunk).Any(x => x != 0f), $"{change}: nothing sounds where it changed");
+    }
+
+    [Fact]
+    public void A_rewind_reaches_no_further_than_its_history_and_what_is_over_goes_once_out_of_it()
+    {
+        var rig = new Rig();
+        rig.Mixer.KeepHistory(MixerFeed.Effects, 4);
+        rig.Effect(Effects[0]).Play();
+        rig.Mixer.Commit();
+        var buffer = new float[100];
+        int renders = Effects[0].Samples.Length / buffer.Length + 2;
+        for (int i = 0; i < renders; i++)
+            rig.Mixer.Render(buffer, MixerFeed.Effects);
+        // Over, and not sounding, but kept while a rewind could bring it back.
+        Assert.False(rig.Mixer.Sounding(MixerFeed.Effects));
+        Assert.False(rig.Mixer.Rewind(MixerFeed.Effects, 5 * buffer.Length));
+        Assert.False(rig.Mixer.Rewind(MixerFeed.Effects, 150));
+        Assert.True(rig.Mixer.Rewind(MixerFeed.Effects, 3 * buffer.Length));
+        Assert.True(rig.Mixer.Sounding(MixerFeed.Effects));
+        for (int i = 0; i < 8; i++)
+            rig.Mixer.Render(buffer, MixerFeed.Effects);
+        Assert.Equal(0f, buffer.Max(Math.Abs));
+        Assert.False(rig.Mixer.Rewind(MixerFeed.Effects, 5 * buffer.Length));
+        rig.Mixer.Forget(MixerFeed.Effects);
+        Assert.Equal(0, rig.Mixer.Voices);
+        Assert.False(rig.Mixer.Rewind(MixerFeed.Effects, buffer.Length));
+    }
 }
