@@ -153,8 +153,22 @@ internal sealed unsafe partial class PulseStream : IDisposable
     /// </summary>
     private static bool ServerSocketThere()
     {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        string[]? sockets = ServerSockets.Value;
+        if (sockets is null)
             return true;
+        foreach (string socket in sockets)
+            if (File.Exists(socket))
+                return true;
+        return false;
+    }
+
+    // Where a server's socket can be, worked out once: the retries come twice a second for as
+    // long as there is no server, and a game left open should not make garbage for them.
+    // Null when the player names the server.
+    private static readonly Lazy<string[]?> ServerSockets = new(() =>
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+            return null;
         var places = new List<string> { "/run/pulse", "/var/run/pulse" };
         foreach (string name in (ReadOnlySpan<string>)["PULSE_RUNTIME_PATH", "XDG_RUNTIME_DIR"])
             if (Environment.GetEnvironmentVariable(name) is { Length: > 0 } dir)
@@ -170,11 +184,8 @@ internal sealed unsafe partial class PulseStream : IDisposable
         {
             // No machine id: no such link either.
         }
-        foreach (string place in places)
-            if (File.Exists(Path.Combine(place, "native")))
-                return true;
-        return false;
-    }
+        return [.. places.Select(place => Path.Combine(place, "native"))];
+    });
 
     private void Run()
     {
