@@ -15,6 +15,12 @@ internal unsafe partial class SceneRenderer
     /// <summary>Objects of fewer shapes cost less drawn as they are than a blit, which is a draw call of its own.</summary>
     private const int MinShapesForTexture = 16;
 
+    /// <summary>
+    /// Objects smaller than this at rest (canvas units squared, the chocolate is 420 by 540) fill
+    /// too few pixels for a blit to save more than its draw calls cost: a tab's icon.
+    /// </summary>
+    private const float MinTextureArea = 250 * 250;
+
     /// <summary>Textures kept at most: the chocolate in its three tints, and room for one more object.</summary>
     private const int MaxTextures = 6;
 
@@ -29,9 +35,6 @@ internal unsafe partial class SceneRenderer
 
     /// <summary>Set once the renderer could not make a texture to draw into: shapes are drawn as they are from then on.</summary>
     private bool _texturesOff;
-
-    /// <summary>How many times a texture was drawn (made anew or redrawn), since the start.</summary>
-    public int TexturesDrawn { get; private set; }
 
     private static ShapeTexture[] CreateTextures()
     {
@@ -65,7 +68,7 @@ internal unsafe partial class SceneRenderer
             var b = Bounds(shapes[k], shapes[k].A, 0, 0, 1);
             local = local.IsEmpty ? b : b.IsEmpty ? local : local.Union(b);
         }
-        if (local.IsEmpty || !(rest > 0))
+        if (local.IsEmpty || !(rest > 0) || local.W * local.H * rest * rest < MinTextureArea)
             return -1;
         float restX = placed.Position.X - o.Pivot.X * (o.Size.X * rest), restY = placed.Position.Y - o.Pivot.Y * (o.Size.Y * rest);
         var place = TexturePlace.For(local, _box.Zoom, rest, _box.OffsetX + restX * _box.Zoom, _box.OffsetY + restY * _box.Zoom);
@@ -158,7 +161,7 @@ internal unsafe partial class SceneRenderer
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             t.Dirty = false;
-            TexturesDrawn++;
+            _log.Line($"{t.Owner.Name} se dibuja en una textura de {place.W}x{place.H} px");
         }
     }
 
