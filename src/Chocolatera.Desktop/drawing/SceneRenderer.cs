@@ -28,7 +28,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly Vector2[] _unitCircle = new Vector2[EllipseSegments + 1];
 
-    /// <param name="plain">Every shape of every object drawn, with raylib's own shader: the picture the savings must keep.</param>
+    /// <param name="plain">Every shape of every object drawn, with raylib's own shader (the textured objects blitted as ever): the picture the savings must keep.</param>
     /// <param name="partial">Redraw only what changed, where the window keeps its last picture for that.</param>
     public SceneRenderer(Font font, bool whiteCorner, ILog log, bool plain = false, bool partial = false)
     {
