@@ -125,9 +125,10 @@ public sealed class DrawingTests : IDisposable
     }
 
     /// <summary>
-    /// The chocolate is drawn into its texture once for each look (plain, lit by the pointer, held
-    /// down) and size, not again at each tap or each step of its pulse; a window resized draws it
-    /// anew, with the pixels of a game that opened at that size and was tapped as often.
+    /// A window resized draws the chocolate's texture anew: its picture has the pixels of a game
+    /// that opened at that size, before and after both are tapped as often. The texture is drawn
+    /// once for each look (plain, lit by the pointer, held down) and size, not again at each tap
+    /// or each step of the pulse.
     /// </summary>
     [SkippableFact]
     public void The_chocolate_resized_has_the_pixels_of_one_opened_at_that_size_and_taps_draw_it_no_more()
@@ -137,26 +138,31 @@ public sealed class DrawingTests : IDisposable
         using var openedDisplay = VirtualDisplay.Start();
         using var resized = Start(resizedDisplay, "resized");
         using var opened = Start(openedDisplay, "opened", "--window", "720x800");
+        var runs = new[] { resized, opened };
         var at = new SceneMirror((SaveKeys.Chocolates, 5000)).At("BotonChocolate");
 
-        resized.Tap(at.X, at.Y, 3);
-        resized.Settle();
+        // The pointer away first, so that the look drawn before the resize is the one shown after it.
+        resized.Park();
+        resized.WaitForFrame(resized.Frame + 3);
         Tools.Run("xdotool", ["windowsize", "--sync", resized.Window.ToString(CultureInfo.InvariantCulture), "720", "800"], resizedDisplay.Env);
-        resized.WaitForSize(720, 800);
-        opened.WaitForSize(720, 800);
-        opened.Tap(at.X, at.Y, 3);
-        opened.Settle();
-        var shots = new List<byte[]>();
-        foreach (var run in new[] { resized, opened })
+        foreach (var (step, tap) in new[] { ("resized", false), ("tapped", true) })
         {
-            run.Tap(at.X, at.Y, 3);
-            run.Settle();
-            run.Park();
-            run.WaitForFrame(run.Frame + FloatingNumbers.Frames);
-            shots.Add(run.WindowShot(run == resized ? "texture-resized" : "texture-opened"));
+            var shots = new List<byte[]>();
+            foreach (var run in runs)
+            {
+                run.WaitForSize(720, 800);
+                if (tap)
+                {
+                    run.Tap(at.X, at.Y, 6);
+                    run.Settle();
+                }
+                run.Park();
+                run.WaitForFrame(run.Frame + FloatingNumbers.Frames);
+                shots.Add(run.WindowShot($"texture-{step}-{(run == resized ? "resized" : "opened")}"));
+            }
+            double differ = GameRun.ChangedShare(shots[0], shots[1]);
+            Assert.True(differ == 0, $"{step}: {differ:P3} of the pixels differ from a game opened at 720x800 (pictures under TestResults/screenshots)");
         }
-        double differ = GameRun.ChangedShare(shots[0], shots[1]);
-        Assert.True(differ == 0, $"{differ:P3} of the pixels differ from a game opened at 720x800 (pictures under TestResults/screenshots)");
 
         resized.CloseWindow();
         opened.CloseWindow();
