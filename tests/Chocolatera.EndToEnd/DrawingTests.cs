@@ -1,3 +1,4 @@
+using System.Globalization;
 using Chocolatera.Counter;
 using Chocolatera.EndToEnd.Support;
 using Chocolatera.Presentation;
@@ -122,6 +123,59 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(0, plain.WaitForExit());
         Assert.Equal(0, game.WaitForExit());
     }
+
+    /// <summary>
+    /// A window resized draws the chocolate's texture anew: its picture has the pixels of a game
+    /// that opened at that size, before and after both are tapped as often. The texture is drawn
+    /// once for each look (plain, lit by the pointer, held down) and size, not again at each tap
+    /// or each step of the pulse.
+    /// </summary>
+    [SkippableFact]
+    public void The_chocolate_resized_has_the_pixels_of_one_opened_at_that_size_and_taps_draw_it_no_more()
+    {
+        Tools.RequireWindowTools();
+        using var resizedDisplay = VirtualDisplay.Start();
+        using var openedDisplay = VirtualDisplay.Start();
+        using var resized = Start(resizedDisplay, "resized");
+        using var opened = Start(openedDisplay, "opened", "--window", "720x800");
+        var runs = new[] { resized, opened };
+        var at = new SceneMirror((SaveKeys.Chocolates, 5000)).At("BotonChocolate");
+
+        // The pointer away first, so that the look drawn before the resize is the one shown after it.
+        resized.Park();
+        resized.WaitForFrame(resized.Frame + 3);
+        Tools.Run("xdotool", ["windowsize", "--sync", resized.Window.ToString(CultureInfo.InvariantCulture), "720", "800"], resizedDisplay.Env);
+        foreach (var (step, tap) in new[] { ("resized", false), ("tapped", true) })
+        {
+            var shots = new List<byte[]>();
+            foreach (var run in runs)
+            {
+                run.WaitForSize(720, 800);
+                if (tap)
+                {
+                    run.Tap(at.X, at.Y, 6);
+                    run.Settle();
+                }
+                run.Park();
+                run.WaitForFrame(run.Frame + FloatingNumbers.Frames);
+                shots.Add(run.WindowShot($"texture-{step}-{(run == resized ? "resized" : "opened")}"));
+            }
+            double differ = GameRun.ChangedShare(shots[0], shots[1]);
+            Assert.True(differ == 0, $"{step}: {differ:P3} of the pixels differ from a game opened at 720x800 (pictures under TestResults/screenshots)");
+        }
+
+        resized.CloseWindow();
+        opened.CloseWindow();
+        Assert.Equal(0, resized.WaitForExit());
+        Assert.Equal(0, opened.WaitForExit());
+        // At most the three looks at each size: 6 taps, each a pulse of 12 steps, drew it no more.
+        int resizedDrawn = TexturesDrawn(resized.Output), openedDrawn = TexturesDrawn(opened.Output);
+        Assert.True(resizedDrawn is >= 2 and <= 6, $"the resized game drew the chocolate's texture {resizedDrawn} times:\n{resized.Output}");
+        Assert.True(openedDrawn is >= 1 and <= 3, $"the game opened at 720x800 drew the chocolate's texture {openedDrawn} times:\n{opened.Output}");
+    }
+
+    private static int TexturesDrawn(string output) =>
+        output.Split('\n').Count(l => l.Contains("BotonChocolate se dibuja en una textura", StringComparison.Ordinal));
 
     /// <summary>
     /// Workers and bots hired in the panel: the workers' crowd gains a figure, the bots arrive with

@@ -26,6 +26,7 @@ internal unsafe partial class SceneRenderer
         if (_states.Length < order.Count)
             _states = new ObjectState[Math.Max(order.Count, _states.Length * 2)];
         Place(order);
+        _textureFrame++;
         int occluders = 0;
         _damage?.Begin(order.Count);
         for (int i = order.Count - 1; i >= 0; i--)
@@ -47,10 +48,12 @@ internal unsafe partial class SceneRenderer
             bool clipped = ClipOf(o, placed, out var bounds);
             var tint = placed.Pressed ? Tint.Pressed : placed.Hovered ? Tint.Hovered : Tint.None;
             var reach = default(Rect);
+            ref readonly var held = ref _held[i];
+            int texture = TextureFor(i, o, placed, held, alpha, tint, out var quad);
             if (_damage is not null)
             {
-                ref readonly var held = ref _held[i];
-                reach = Reach(o, placed, held);
+                // A blit touches its whole rectangle: scaled with bilinear filtering it can reach past the shapes' own bounds.
+                reach = texture >= 0 ? quad : Reach(o, placed, held);
                 if (clipped)
                     reach = reach.Intersect(bounds);
                 // Wholly under a later opaque card: none of it shows.
@@ -59,7 +62,7 @@ internal unsafe partial class SceneRenderer
                 _damage.Record(i, o, true, alpha, (int)tint, clipped ? bounds : null, reach, placed.Rect, placed.Scale, held.Text, held.Fill,
                     _glyphs.AsSpan(0, _glyphCount));
             }
-            state = new ObjectState(true, alpha, tint, clipped, bounds, occluders, reach);
+            state = new ObjectState(true, alpha, tint, clipped, bounds, occluders, reach, texture, quad);
             if (!clipped && alpha >= 1 && !_plain)
                 occluders = AddOccluders(o, placed, occluders);
         }
@@ -317,5 +320,7 @@ internal unsafe partial class SceneRenderer
     }
 
     /// <summary>How one object of the draw order is drawn this frame, and how many occluders lie over it.</summary>
-    private readonly record struct ObjectState(bool Drawn, float Alpha, Tint Pressed, bool Clipped, Rect Clip, int Occluders, Rect Reach = default);
+    /// <param name="Texture">The texture the object is blitted from, to <paramref name="Quad"/>; -1 when it is drawn shape by shape.</param>
+    private readonly record struct ObjectState(bool Drawn, float Alpha, Tint Pressed, bool Clipped, Rect Clip, int Occluders, Rect Reach = default,
+        int Texture = -1, Rect Quad = default);
 }

@@ -33,37 +33,7 @@ internal unsafe partial class SceneRenderer
             BeforeShape(bounds);
             _drawn = _drawn.W > 0 ? _drawn.Union(bounds) : bounds;
             ShapeMode();
-            switch (shape.Kind)
-            {
-                case ShapeKind.Rect when shape.Radius <= 0 && occluders.Length > 0:
-                    if (shape.B.X > 0 && shape.B.Y > 0)
-                        PlainRect(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), occluders, color);
-                    break;
-                case ShapeKind.Rect when occluders.Length > 0 && color.A == 255:
-                    RoundedAround(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, occluders, color);
-                    break;
-                case ShapeKind.Rect:
-                    Rounded(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, color);
-                    break;
-                case ShapeKind.Circle:
-                    Raylib.DrawCircleV(a, shape.Radius * s, color);
-                    break;
-                case ShapeKind.Ellipse:
-                    Ellipse(a, shape.B.X * s, shape.B.Y * s, color);
-                    break;
-                case ShapeKind.Ring:
-                    Raylib.DrawRing(a, (shape.Radius - shape.Thickness) * s, shape.Radius * s, 0, 360, 0, color);
-                    break;
-                case ShapeKind.Triangle:
-                    Triangle(a, new Vector2(x0 + shape.B.X * s, y0 + shape.B.Y * s), new Vector2(x0 + shape.C.X * s, y0 + shape.C.Y * s), color);
-                    break;
-                case ShapeKind.Line:
-                    Line(a, new Vector2(x0 + shape.B.X * s, y0 + shape.B.Y * s), shape.Thickness * s, color);
-                    break;
-                case ShapeKind.Frame:
-                    Frame(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, shape.Thickness * s, color);
-                    break;
-            }
+            DrawShape(shape, a, x0, y0, s, color, occluders);
         }
 
         occluders = external;
@@ -92,6 +62,42 @@ internal unsafe partial class SceneRenderer
                 Text(label, world, s, alpha, pressed);
             else
                 _pending[_pendingCount++] = new PendingText(label, new Rect(world), s, alpha, pressed, reach);
+        }
+    }
+
+    /// <summary>One shape, its first point at <paramref name="a"/>, cut around <paramref name="occluders"/>.</summary>
+    private void DrawShape(in Shape shape, Vector2 a, float x0, float y0, float s, Color color, ReadOnlySpan<Rect> occluders)
+    {
+        switch (shape.Kind)
+        {
+            case ShapeKind.Rect when shape.Radius <= 0 && occluders.Length > 0:
+                if (shape.B.X > 0 && shape.B.Y > 0)
+                    PlainRect(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), occluders, color);
+                break;
+            case ShapeKind.Rect when occluders.Length > 0 && color.A == 255:
+                RoundedAround(new Rect(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, occluders, color);
+                break;
+            case ShapeKind.Rect:
+                Rounded(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, color);
+                break;
+            case ShapeKind.Circle:
+                Raylib.DrawCircleV(a, shape.Radius * s, color);
+                break;
+            case ShapeKind.Ellipse:
+                Ellipse(a, shape.B.X * s, shape.B.Y * s, color);
+                break;
+            case ShapeKind.Ring:
+                Raylib.DrawRing(a, (shape.Radius - shape.Thickness) * s, shape.Radius * s, 0, 360, 0, color);
+                break;
+            case ShapeKind.Triangle:
+                Triangle(a, new Vector2(x0 + shape.B.X * s, y0 + shape.B.Y * s), new Vector2(x0 + shape.C.X * s, y0 + shape.C.Y * s), color);
+                break;
+            case ShapeKind.Line:
+                Line(a, new Vector2(x0 + shape.B.X * s, y0 + shape.B.Y * s), shape.Thickness * s, color);
+                break;
+            case ShapeKind.Frame:
+                Frame(new Rectangle(a.X, a.Y, shape.B.X * s, shape.B.Y * s), shape.Radius * s, shape.Thickness * s, color);
+                break;
         }
     }
 

@@ -125,7 +125,7 @@ internal partial class SceneRenderer
         for (int i = 0; i < n; i++)
         {
             var o = order[i];
-            _held[i] = new Held(o.GetComponent<Button>(), o.GetComponent<TextLabel>(), o.GetComponent<FillImage>());
+            _held[i] = new Held(o.GetComponent<Button>(), o.GetComponent<TextLabel>(), o.GetComponent<FillImage>(), o.GetComponent<Animation>());
             // Every label's place in the text cache made now: a label first shown later (a "+1"
             // taken from its pool) would otherwise cost its arrays in the middle of play.
             if (_held[i].Text is { } label)
@@ -180,5 +180,5 @@ internal partial class SceneRenderer
         bool Pressed, bool Hovered, int Faded, int Clips, Rect Clip);
 
     /// <summary>The components the renderer reads of an object.</summary>
-    private readonly record struct Held(Button? Button, TextLabel? Text, FillImage? Fill);
+    private readonly record struct Held(Button? Button, TextLabel? Text, FillImage? Fill, Animation? Animation);
 }

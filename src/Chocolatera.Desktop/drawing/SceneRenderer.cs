@@ -28,7 +28,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     private readonly Vector2[] _unitCircle = new Vector2[EllipseSegments + 1];
 
-    /// <param name="plain">Every shape of every object drawn, with raylib's own shader: the picture the savings must keep.</param>
+    /// <param name="plain">Every shape of every object drawn, with raylib's own shader (the textured objects blitted as ever): the picture the savings must keep.</param>
     /// <param name="partial">Redraw only what changed, where the window keeps its last picture for that.</param>
     public SceneRenderer(Font font, bool whiteCorner, ILog log, bool plain = false, bool partial = false)
     {
@@ -135,6 +135,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void OnSceneChanged()
     {
+        ReleaseTextures();
         _text.Clear();
         _damage?.Reset();
         _structure = -1;
@@ -201,6 +202,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             }
         }
         Drawn = true;
+        DrawTextures();
         // The clear paints the canvas; only the bars are drawn (a software renderer pays for every pixel filled).
         var background = game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars;
         LastClearedPixels = 0;
@@ -270,7 +272,10 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
             if (clipped && (bounds.W <= 0 || bounds.H <= 0))
                 continue;
 
-            DrawObject(order[i], state.Alpha, state.Pressed, clipped, _occluders.AsSpan(0, state.Occluders));
+            if (state.Texture >= 0)
+                Blit(state.Texture, state.Quad, _occluders.AsSpan(0, state.Occluders));
+            else
+                DrawObject(order[i], state.Alpha, state.Pressed, clipped, _occluders.AsSpan(0, state.Occluders));
             _batch.Watch();
         }
 
@@ -357,6 +362,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        ReleaseTextures();
         _batch.Dispose();
         if (_flat.Id != 0)
             Raylib.UnloadShader(_flat);
