@@ -32,5 +32,5 @@ public class ComposeTableTests
     }
 
     private static void Set(string? value) =>
-        Assert.Equal(0, value is null ? ComposeTable.unsetenv(ComposeTable.Variable) : ComposeTable.setenv(ComposeTable.Variable, value, 1));
+        Assert.True(value is null ? NativeEnvironment.Remove(ComposeTable.Variable) : NativeEnvironment.Set(ComposeTable.Variable, value));
 }

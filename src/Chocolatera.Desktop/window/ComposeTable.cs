@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Chocolatera.Desktop.Window;
 
 /// <summary>
@@ -11,7 +9,7 @@ namespace Chocolatera.Desktop.Window;
 /// Overwriting or removing a variable leaves the environment's list where it is; adding one may
 /// move it, so it is added before other threads run.
 /// </summary>
-internal static partial class ComposeTable
+internal static class ComposeTable
 {
     public const string Variable = "XCOMPOSEFILE";
     public const string Empty = "/dev/null";
@@ -21,8 +19,8 @@ internal static partial class ComposeTable
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return null;
-        string? players = Marshal.PtrToStringUTF8(getenv(Variable));
-        return setenv(Variable, Empty, 1) == 0 ? new Named(players) : null;
+        string? players = NativeEnvironment.Get(Variable);
+        return NativeEnvironment.Set(Variable, Empty) ? new Named(players) : null;
     }
 
     /// <summary>Puts the player's value back, or takes ours away when there was none.</summary>
@@ -35,19 +33,10 @@ internal static partial class ComposeTable
             if (_done)
                 return;
             _done = true;
-            _ = players is null ? unsetenv(Variable) : setenv(Variable, players, 1);
+            _ = players is null ? NativeEnvironment.Remove(Variable) : NativeEnvironment.Set(Variable, players);
         }
     }
 
     /// <summary>The value in the C library's environment, where the window layer reads it.</summary>
-    internal static string? Current() => Marshal.PtrToStringUTF8(getenv(Variable));
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr getenv(string name);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    internal static partial int unsetenv(string name);
+    internal static string? Current() => NativeEnvironment.Get(Variable);
 }

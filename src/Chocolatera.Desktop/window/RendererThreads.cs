@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Chocolatera.Platform;
 
 namespace Chocolatera.Desktop.Window;
@@ -12,7 +11,7 @@ namespace Chocolatera.Desktop.Window;
 /// known only after. So it is set before the window opens, unless the player set it, and
 /// taken away again once the context is made, so that nothing started later inherits it.
 /// </summary>
-internal static partial class RendererThreads
+internal static class RendererThreads
 {
     public const string Variable = "LP_NUM_THREADS";
     public const int Chosen = 2;
@@ -52,9 +51,9 @@ internal static partial class RendererThreads
         if (AsFound || _chosen || (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()))
             return;
         _chosen = true;
-        _players = Marshal.PtrToStringUTF8(getenv(Variable));
+        _players = NativeEnvironment.Get(Variable);
         _set = ToSet(_players);
-        if (_set is not null && setenv(Variable, _set, 1) != 0)
+        if (_set is not null && !NativeEnvironment.Set(Variable, _set))
             _set = null;
     }
 
@@ -66,7 +65,7 @@ internal static partial class RendererThreads
         string renderer = RenderFence.RendererName();
         log?.Line(Described(renderer, _players, _set));
         if (_set is not null)
-            _ = unsetenv(Variable);
+            NativeEnvironment.Remove(Variable);
         _chosen = false;
     }
 
@@ -82,13 +81,4 @@ internal static partial class RendererThreads
             ? $"Dibujo por software ({renderer}): {set} hilos, elegidos por el juego ({Variable} no estaba puesta)"
             : $"Dibujo por software ({renderer}): {set} hilos, elegidos por el juego ({Variable}=\"{players}\" no es un número)";
     }
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr getenv(string name);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int setenv(string name, string value, int overwrite);
-
-    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial int unsetenv(string name);
 }
