@@ -61,14 +61,10 @@ public sealed class DrawingTests : IDisposable
             var at = press is null ? default : scene.Press(press);
             plainBefore = Settled(plain, plainBefore, press is null ? null : at, "drawing-plain-" + screen + window, minChange, frames);
             gameBefore = Settled(game, gameBefore, press is null ? null : at, "drawing-" + screen + window, minChange, frames);
-            double differ = GameRun.ChangedShare(plainBefore, gameBefore);
-            Assert.True(differ == 0, $"{screen}: {differ:P3} of the pixels differ from the plain drawing (pictures under TestResults/screenshots)");
+            SamePixels(plainBefore, gameBefore, screen, "the plain drawing");
         }
 
-        plain.CloseWindow();
-        game.CloseWindow();
-        Assert.Equal(0, plain.WaitForExit());
-        Assert.Equal(0, game.WaitForExit());
+        CloseBoth(plain, game);
     }
 
     /// <summary>
@@ -114,14 +110,10 @@ public sealed class DrawingTests : IDisposable
                 }
                 shots.Add(run.WindowShot($"drawing-{(run == plain ? "plain-" : "")}{screen}"));
             }
-            double differ = GameRun.ChangedShare(shots[0], shots[1]);
-            Assert.True(differ == 0, $"{screen}: {differ:P3} of the pixels differ from the plain drawing (pictures under TestResults/screenshots)");
+            SamePixels(shots[0], shots[1], screen, "the plain drawing");
         }
 
-        plain.CloseWindow();
-        game.CloseWindow();
-        Assert.Equal(0, plain.WaitForExit());
-        Assert.Equal(0, game.WaitForExit());
+        CloseBoth(plain, game);
     }
 
     /// <summary>
@@ -160,18 +152,28 @@ public sealed class DrawingTests : IDisposable
                 run.WaitForFrame(run.Frame + FloatingNumbers.Frames);
                 shots.Add(run.WindowShot($"texture-{step}-{(run == resized ? "resized" : "opened")}"));
             }
-            double differ = GameRun.ChangedShare(shots[0], shots[1]);
-            Assert.True(differ == 0, $"{step}: {differ:P3} of the pixels differ from a game opened at 720x800 (pictures under TestResults/screenshots)");
+            SamePixels(shots[0], shots[1], step, "a game opened at 720x800");
         }
 
-        resized.CloseWindow();
-        opened.CloseWindow();
-        Assert.Equal(0, resized.WaitForExit());
-        Assert.Equal(0, opened.WaitForExit());
+        CloseBoth(resized, opened);
         // At most the three looks at each size: 6 taps, each a pulse of 12 steps, drew it no more.
         int resizedDrawn = TexturesDrawn(resized.Output), openedDrawn = TexturesDrawn(opened.Output);
         Assert.True(resizedDrawn is >= 2 and <= 6, $"the resized game drew the chocolate's texture {resizedDrawn} times:\n{resized.Output}");
         Assert.True(openedDrawn is >= 1 and <= 3, $"the game opened at 720x800 drew the chocolate's texture {openedDrawn} times:\n{opened.Output}");
+    }
+
+    private static void SamePixels(byte[] first, byte[] second, string what, string against)
+    {
+        double differ = GameRun.ChangedShare(first, second);
+        Assert.True(differ == 0, $"{what}: {differ:P3} of the pixels differ from {against} (pictures under TestResults/screenshots)");
+    }
+
+    private static void CloseBoth(GameRun first, GameRun second)
+    {
+        first.CloseWindow();
+        second.CloseWindow();
+        Assert.Equal(0, first.WaitForExit());
+        Assert.Equal(0, second.WaitForExit());
     }
 
     private static int TexturesDrawn(string output) =>
@@ -217,10 +219,7 @@ public sealed class DrawingTests : IDisposable
         Assert.True(differ == 0, $"{differ:P3} of the pixels differ from the plain drawing (pictures under TestResults/screenshots)");
         Assert.True(GameRun.ChangedShare(before, after) > 0.001, "no figure came onto the island");
 
-        plain.CloseWindow();
-        game.CloseWindow();
-        Assert.Equal(0, plain.WaitForExit());
-        Assert.Equal(0, game.WaitForExit());
+        CloseBoth(plain, game);
     }
 
     /// <summary>
