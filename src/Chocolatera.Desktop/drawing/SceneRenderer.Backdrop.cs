@@ -42,7 +42,8 @@ internal unsafe partial class SceneRenderer
     /// </summary>
     private int BackdropOf(IReadOnlyList<SceneObject> order)
     {
-        if (_backdropOff || _plain)
+        // Past that a picture of the window costs more memory than it saves time (64 MiB at 4096 a side).
+        if (_backdropOff || _plain || Raylib.GetScreenWidth() > MaxTextureSide || Raylib.GetScreenHeight() > MaxTextureSide)
             return -1;
         for (int i = 0; i < order.Count; i++)
         {
