@@ -120,7 +120,7 @@ public sealed class DrawingTests : IDisposable
     /// A window resized draws the chocolate's texture anew: its picture has the pixels of a game
     /// that opened at that size, before and after both are tapped as often. The texture is drawn
     /// once for each look (plain, lit by the pointer, held down) and size, not again at each tap
-    /// or each step of the pulse.
+    /// or each step of the pulse; the backdrop's picture, once for each size.
     /// </summary>
     [SkippableFact]
     public void The_chocolate_resized_has_the_pixels_of_one_opened_at_that_size_and_taps_draw_it_no_more()
@@ -160,6 +160,9 @@ public sealed class DrawingTests : IDisposable
         int resizedDrawn = TexturesDrawn(resized.Output), openedDrawn = TexturesDrawn(opened.Output);
         Assert.True(resizedDrawn is >= 2 and <= 6, $"the resized game drew the chocolate's texture {resizedDrawn} times:\n{resized.Output}");
         Assert.True(openedDrawn is >= 1 and <= 3, $"the game opened at 720x800 drew the chocolate's texture {openedDrawn} times:\n{opened.Output}");
+        // The backdrop's picture likewise: once for each size, not at each tap.
+        Assert.InRange(Count(resized.Output, "Fondo se dibuja en una imagen"), 1, 2);
+        Assert.Equal(1, Count(opened.Output, "Fondo se dibuja en una imagen"));
     }
 
     private static void SamePixels(byte[] first, byte[] second, string what, string against)
@@ -176,8 +179,9 @@ public sealed class DrawingTests : IDisposable
         Assert.Equal(0, second.WaitForExit());
     }
 
-    private static int TexturesDrawn(string output) =>
-        output.Split('\n').Count(l => l.Contains("BotonChocolate se dibuja en una textura", StringComparison.Ordinal));
+    private static int TexturesDrawn(string output) => Count(output, "BotonChocolate se dibuja en una textura");
+
+    private static int Count(string output, string line) => output.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
 
     /// <summary>
     /// Workers and bots hired in the panel: the workers' crowd gains a figure, the bots arrive with

@@ -150,6 +150,26 @@ public sealed class TapLatencyTests : IDisposable
         Assert.True(jump < Click, $"the quit by {way} clicked: a jump of {jump:F4} at frame {at}");
     }
 
+    /// <summary>
+    /// The presses of a run must wait for the next frame alike in any program, wherever its frame
+    /// starts after the drawing they are placed from: the game and the clicker are compared on that.
+    /// </summary>
+    [Theory]
+    [InlineData(4, 0.0)]
+    [InlineData(40, 3.3)]
+    [InlineData(50, 9.9)]
+    [InlineData(50, 16.6)]
+    public void Presses_fall_evenly_over_the_frame_wherever_it_starts(int taps, double frameStartsAfterDrawing)
+    {
+        var waits = TapLatency.Phases(taps)
+            .Select(p => ((frameStartsAfterDrawing - p) % TapLatency.FrameMs + TapLatency.FrameMs) % TapLatency.FrameMs)
+            .Order().ToList();
+        double step = TapLatency.FrameMs / taps;
+        for (int i = 1; i < waits.Count; i++)
+            Assert.InRange(waits[i] - waits[i - 1], step - 1e-9, step + 1e-9);
+        Assert.InRange(TapLatency.Quantile(waits, 0.5), TapLatency.FrameMs / 2 - step, TapLatency.FrameMs / 2 + step);
+    }
+
     public void Dispose()
     {
         try

@@ -9,7 +9,8 @@ namespace Chocolatera.Measure.Taps;
 /// frame, the first drawing into the window that changes the pixels around what was pressed
 /// (press to picture), and the tap's first sample in a null sink's recording (press to sound, the
 /// recorder's own latency included). The game and the minimal clicker are tapped the same way,
-/// so that the clicker is the yardstick of the game's figures.
+/// so that the clicker is the yardstick of the game's figures: the presses of a run fall evenly
+/// over the frame of each, so that the wait for the next frame is the same for both.
 /// </summary>
 public static class TapLatency
 {
@@ -47,18 +48,18 @@ public static class TapLatency
         presser.Button(down: true);
         Thread.Sleep(30);
         presser.Button(down: false);
-        AtRest(presser, rec);
+        long lastDrawing = AtRest(presser, rec);
 
         var picture = new List<double>();
         var heard = rec is null ? null : new List<double>();
-        var phase = new Random(29);
+        var phases = Phases(taps);
         for (int i = 0; i < taps; i++)
         {
-            // At any moment of the game's frame, as a player's finger comes.
-            Thread.Sleep(phase.Next(0, 17));
             long before = presser.Pixels(region.X, region.Y, region.W, region.H);
             long drawings = presser.Drawings;
             long from = rec?.Frames ?? 0;
+            // The game's frames keep their pace while it draws nothing, so its last drawing places them.
+            WaitUntil(NextAt(lastDrawing, phases[i]));
             long pressed = presser.Button(down: true);
             long shown = presser.FirstChange(drawings, before, region, Lost);
             while (Stopwatch.GetElapsedTime(pressed).TotalMilliseconds < 30)
@@ -77,16 +78,55 @@ public static class TapLatency
                 heard.Add(Ms(rec.PlayedAt(onset) - pressed));
             }
             // The tap's "+1" gone and its sound over before the next.
-            AtRest(presser, rec);
+            lastDrawing = AtRest(presser, rec);
         }
         return new Figures(picture, heard);
     }
 
-    private static void AtRest(TapPresser presser, Recording? rec)
+    /// <summary>When the window's last drawing was seen, once it has rested.</summary>
+    private static long AtRest(TapPresser presser, Recording? rec)
     {
-        if (!presser.WaitForQuiet(Rest, TimeSpan.FromSeconds(20)))
+        long last = presser.WaitForQuiet(Rest, TimeSpan.FromSeconds(20));
+        if (last == 0)
             throw new TimeoutException($"the window never went {Rest.TotalMilliseconds:0} ms without a drawing within 20 s");
         rec?.WaitForSilence(0.1);
+        return last;
+    }
+
+    public const double FrameMs = 1000.0 / 60;
+
+    /// <summary>
+    /// Where in the frame each press falls, in milliseconds after a drawing: spread evenly over
+    /// it, in a shuffled order. Random moments would leave 50 presses bunched by chance, and the
+    /// median wait for the next frame a millisecond or more off, differently for each program.
+    /// </summary>
+    public static double[] Phases(int taps)
+    {
+        var phases = new double[taps];
+        for (int i = 0; i < taps; i++)
+            phases[i] = (i + 0.5) * FrameMs / taps;
+        new Random(29).Shuffle(phases);
+        return phases;
+    }
+
+    /// <summary>The first moment from now that lies that far into a frame, the frames counted from a drawing at <paramref name="drawing"/>.</summary>
+    private static long NextAt(long drawing, double phaseMs)
+    {
+        double frame = FrameMs * Stopwatch.Frequency / 1000, phase = phaseMs * Stopwatch.Frequency / 1000;
+        // Half a millisecond to spare: what is left of the wait must still be waited.
+        double from = Stopwatch.GetTimestamp() + Stopwatch.Frequency / 2000 - drawing - phase;
+        long frames = from <= 0 ? 0 : (long)Math.Ceiling(from / frame);
+        return drawing + (long)(frames * frame + phase);
+    }
+
+    /// <summary>Until that timestamp: asleep for most of it, the last milliseconds spun, so that the press falls on time.</summary>
+    private static void WaitUntil(long at)
+    {
+        long twoMs = Stopwatch.Frequency / 500;
+        while (at - Stopwatch.GetTimestamp() > twoMs)
+            Thread.Sleep(1);
+        while (Stopwatch.GetTimestamp() < at)
+            Thread.SpinWait(20);
     }
 
     /// <summary>The measuring tools' minimal clicker started on the display, once its first frame is shown.</summary>
@@ -112,7 +152,8 @@ public static class TapLatency
 
     /// <summary>
     /// Taps the clicker as the game is tapped: press to the first drawing that changes its
-    /// counter. It draws every frame, so it is never at rest: a fixed pause between taps instead.
+    /// counter. It draws every frame, so it is never at rest: a fixed pause between taps instead,
+    /// and each press placed in the frame from the drawing just before it.
     /// The clicker is ended after.
     /// </summary>
     public static List<double> TapClicker(string display, Process clicker, int taps)
@@ -125,13 +166,18 @@ public static class TapLatency
             presser.MoveTo(left + 270, top + 700);
             var counter = (X: 120, Y: 400, W: 300, H: 160);
             var ms = new List<double>();
-            var phase = new Random(29);
+            var phases = Phases(taps);
             for (int i = 0; i < taps; i++)
             {
-                Thread.Sleep(200 + phase.Next(0, 17));
+                Thread.Sleep(200);
                 long before = presser.Pixels(counter.X, counter.Y, counter.W, counter.H);
+                long drawing = presser.NextDrawing(Lost);
+                if (drawing == 0)
+                    throw new TimeoutException($"the clicker drew nothing within {Lost.TotalSeconds:0} s");
+                long drawings = presser.Drawings;
+                WaitUntil(NextAt(drawing, phases[i]));
                 long pressed = presser.Button(down: true);
-                long shown = presser.FirstChange(presser.Drawings, before, counter, Lost);
+                long shown = presser.FirstChange(drawings, before, counter, Lost);
                 Thread.Sleep(30);
                 presser.Button(down: false);
                 if (shown == 0)

@@ -230,22 +230,35 @@ public sealed class TapPresser : IDisposable
 
     /// <summary>
     /// Waits, within the limit, until nothing has been drawn into the window for
-    /// <paramref name="quiet"/>: the screen at rest. False when it never was.
+    /// <paramref name="quiet"/>: the screen at rest. Returns when the last drawing was seen (a
+    /// millisecond late at most), or 0 when the window never was at rest.
     /// </summary>
-    public bool WaitForQuiet(TimeSpan quiet, TimeSpan limit)
+    public long WaitForQuiet(TimeSpan quiet, TimeSpan limit)
     {
         long start = Stopwatch.GetTimestamp();
         long last = Drawings, since = start;
         while (Stopwatch.GetElapsedTime(start) < limit)
         {
-            Thread.Sleep(5);
+            Thread.Sleep(1);
             long now = Drawings;
             if (now != last)
                 (last, since) = (now, Stopwatch.GetTimestamp());
             else if (Stopwatch.GetElapsedTime(since) >= quiet)
-                return true;
+                return since;
         }
-        return false;
+        return 0;
+    }
+
+    /// <summary>Waits, within the limit, for the next drawing into the window; its timestamp, or 0.</summary>
+    public long NextDrawing(TimeSpan limit)
+    {
+        long start = Stopwatch.GetTimestamp(), drawings = Drawings;
+        while (Stopwatch.GetElapsedTime(start) < limit)
+        {
+            if (Drawings != drawings)
+                return Stopwatch.GetTimestamp();
+        }
+        return 0;
     }
 
     /// <summary>Drawings into the window so far, read after a round trip.</summary>

@@ -136,6 +136,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void OnSceneChanged()
     {
         ReleaseTextures();
+        ReleaseBackdrop();
         _text.Clear();
         _damage?.Reset();
         _structure = -1;
@@ -206,10 +207,17 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         // The clear paints the canvas; only the bars are drawn (a software renderer pays for every pixel filled).
         var background = game.Current is { } scene ? ToColor(scene.Background, 1f, false) : Bars;
         LastClearedPixels = 0;
+        int backdropAt = -1;
         if (whole)
         {
             Raylib.ClearBackground(background);
             LastClearedPixels = (long)screenW * screenH;
+        }
+        else
+        {
+            backdropAt = BackdropOf(order);
+            if (backdropAt >= 0 && !BackdropReady(order[backdropAt], background, screenW, screenH))
+                backdropAt = -1;
         }
         Raylib.BeginMode2D(box.Camera);
         Pixels?.Begin();
@@ -228,13 +236,23 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
                 if (_shownParts == _parts.Length)
                     Array.Resize(ref _parts, _parts.Length * 2);
                 _parts[_shownParts++] = pixels;
-                Scissor(pixels);
-                Raylib.ClearBackground(background);
+                if (backdropAt >= 0)
+                {
+                    CopyBackdrop(pixels, screenH);
+                    _backdropSkipped = backdropAt;
+                    Scissor(pixels);
+                }
+                else
+                {
+                    Scissor(pixels);
+                    Raylib.ClearBackground(background);
+                }
                 LastClearedPixels += (long)pixels.W * pixels.H;
                 // Everything that can touch a pixel of the part, in canvas units.
                 Pass(order, box, new Rect((pixels.X - box.OffsetX) / box.Zoom, (pixels.Y - box.OffsetY) / box.Zoom, pixels.W / box.Zoom, pixels.H / box.Zoom));
             }
             _pass = null;
+            _backdropSkipped = -1;
             Rlgl.DisableScissorTest();
         }
         Pixels?.End();
@@ -254,7 +272,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
         for (int i = 0; i < order.Count; i++)
         {
             ref var state = ref _states[i];
-            if (!state.Drawn || (part is { } p && !state.Reach.Overlaps(p)))
+            if (!state.Drawn || i == _backdropSkipped || (part is { } p && !state.Reach.Overlaps(p)))
                 continue;
             bool clipped = state.Clipped;
             var bounds = state.Clip;
@@ -363,6 +381,7 @@ internal sealed unsafe partial class SceneRenderer : IDisposable
     public void Dispose()
     {
         ReleaseTextures();
+        ReleaseBackdrop();
         _batch.Dispose();
         if (_flat.Id != 0)
             Raylib.UnloadShader(_flat);
