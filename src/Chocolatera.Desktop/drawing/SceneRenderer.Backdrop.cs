@@ -18,9 +18,7 @@ internal unsafe partial class SceneRenderer
     /// <summary>What the backdrop's picture was drawn for: the object and its shapes, the letterbox, the window's size, the clear.</summary>
     private SceneObject? _backdropOwner;
 
-    private Shape[] _backdropShapes = new Shape[64];
-
-    private int _backdropShapeCount;
+    private readonly HeldShapes _backdropShapes = new();
 
     private Letterbox _backdropBox;
 
@@ -65,7 +63,7 @@ internal unsafe partial class SceneRenderer
     private bool BackdropReady(SceneObject o, Color clear, int screenW, int screenH)
     {
         if (_backdrop.Id != 0 && ReferenceEquals(o, _backdropOwner) && _backdropBox == _box && (_backdropW, _backdropH) == (screenW, screenH)
-            && (_backdropClear.R, _backdropClear.G, _backdropClear.B, _backdropClear.A) == (clear.R, clear.G, clear.B, clear.A) && SameBackdropShapes(o.Shapes))
+            && (_backdropClear.R, _backdropClear.G, _backdropClear.B, _backdropClear.A) == (clear.R, clear.G, clear.B, clear.A) && _backdropShapes.Same(o.Shapes))
             return true;
         if (_blitFramebuffer is null)
         {
@@ -84,10 +82,7 @@ internal unsafe partial class SceneRenderer
         _backdropBox = _box;
         (_backdropW, _backdropH) = (screenW, screenH);
         _backdropClear = clear;
-        if (_backdropShapes.Length < o.Shapes.Count)
-            _backdropShapes = new Shape[Math.Max(o.Shapes.Count, _backdropShapes.Length * 2)];
-        o.Shapes.CopyTo(_backdropShapes);
-        _backdropShapeCount = o.Shapes.Count;
+        _backdropShapes.Hold(o.Shapes);
 
         // Drawn as a whole frame would draw it over its clear, so that a copy of any part of it is that part drawn.
         TextMode();
@@ -105,16 +100,6 @@ internal unsafe partial class SceneRenderer
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
         _log.Line($"{o.Name} se dibuja en una imagen de {screenW}x{screenH} px");
-        return true;
-    }
-
-    private bool SameBackdropShapes(List<Shape> shapes)
-    {
-        if (shapes.Count != _backdropShapeCount)
-            return false;
-        for (int i = 0; i < _backdropShapeCount; i++)
-            if (shapes[i] != _backdropShapes[i])
-                return false;
         return true;
     }
 

@@ -99,10 +99,10 @@ internal unsafe partial class SceneRenderer
             t.Dirty = true;
         }
         var texture = _textures[found];
-        if (texture.Dirty || !texture.Place.SameLook(place) || !texture.SameShapes(shapes))
+        if (texture.Dirty || !texture.Place.SameLook(place) || !texture.Shapes.Same(shapes))
         {
             texture.Place = place;
-            texture.Hold(shapes);
+            texture.Shapes.Hold(shapes);
             (texture.RestX, texture.RestY, texture.Rest) = (restX, restY, rest);
             texture.Dirty = true;
         }
@@ -146,8 +146,8 @@ internal unsafe partial class SceneRenderer
             // The texture's top left pixel is the window's pixel (X0, Y0) at rest.
             float x0 = MathF.Round(_box.OffsetX + t.RestX * _box.Zoom + place.Dx), y0 = MathF.Round(_box.OffsetY + t.RestY * _box.Zoom + place.Dy);
             Raylib.BeginMode2D(new Camera2D(new Vector2(_box.OffsetX - x0, _box.OffsetY - y0), Vector2.Zero, 0, _box.Zoom));
-            var shapes = t.Shapes;
-            for (int k = 0; k < t.ShapeCount; k++)
+            var shapes = t.Shapes.Held;
+            for (int k = 0; k < shapes.Length; k++)
             {
                 var shape = shapes[k];
                 var color = ToColor(shape.Color, 1, t.Tint);
@@ -203,30 +203,38 @@ internal unsafe partial class SceneRenderer
         public SceneObject? Owner;
         public Tint Tint;
         public TexturePlace Place;
-        public Shape[] Shapes = new Shape[64];
-        public int ShapeCount;
+        public readonly HeldShapes Shapes = new();
         public float RestX, RestY, Rest;
         public RenderTexture2D Target;
         public bool Dirty;
         public long Used = -1;
+    }
+}
 
-        public bool SameShapes(List<Shape> shapes)
-        {
-            if (shapes.Count != ShapeCount)
+/// <summary>A copy of an object's shapes as they were drawn, to tell whether they changed since.</summary>
+internal sealed class HeldShapes
+{
+    private Shape[] _shapes = new Shape[64];
+    private int _count;
+
+    public ReadOnlySpan<Shape> Held => _shapes.AsSpan(0, _count);
+
+    public bool Same(List<Shape> shapes)
+    {
+        if (shapes.Count != _count)
+            return false;
+        for (int i = 0; i < _count; i++)
+            if (shapes[i] != _shapes[i])
                 return false;
-            for (int i = 0; i < ShapeCount; i++)
-                if (shapes[i] != Shapes[i])
-                    return false;
-            return true;
-        }
+        return true;
+    }
 
-        public void Hold(List<Shape> shapes)
-        {
-            if (Shapes.Length < shapes.Count)
-                Shapes = new Shape[Math.Max(shapes.Count, Shapes.Length * 2)];
-            shapes.CopyTo(Shapes);
-            ShapeCount = shapes.Count;
-        }
+    public void Hold(List<Shape> shapes)
+    {
+        if (_shapes.Length < shapes.Count)
+            _shapes = new Shape[Math.Max(shapes.Count, _shapes.Length * 2)];
+        shapes.CopyTo(_shapes);
+        _count = shapes.Count;
     }
 }
 
