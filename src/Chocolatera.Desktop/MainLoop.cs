@@ -127,7 +127,7 @@ internal sealed class MainLoop
         _due = _pacer.Due();
         for (int i = 0; i < _due && _frames != _options.Frames; i++)
         {
-            _handover.HandFrame();
+            _handover.HandFrame(firstOfTurn: i == 0);
             _game.Frame();
             _frames++;
             _hooks.AfterFrame(_game, _frames);

@@ -38,6 +38,23 @@ public class InputHandoverTests
     }
 
     [Fact]
+    public void A_turn_that_catches_up_two_frames_takes_one_press_and_the_next_turn_the_other()
+    {
+        var handed = new List<PointerEvent>();
+        var handover = new InputHandover(handed.Add);
+        foreach (var e in new[] { Down, Up, Move, Down, Up })
+            handover.Add(e);
+        handover.HandFrame(firstOfTurn: true);
+        Assert.Equal([Down, Up, Move], handed);
+        handed.Clear();
+        handover.HandFrame(firstOfTurn: false);
+        Assert.Empty(handed);
+        handover.HandFrame(firstOfTurn: true);
+        Assert.Equal([Down, Up], handed);
+        Assert.Equal(2, handover.Releases);
+    }
+
+    [Fact]
     public void At_the_end_everything_waiting_goes_at_once()
     {
         var handed = new List<PointerEvent>();
