@@ -138,7 +138,7 @@ internal sealed class MainLoop
                 _prefs.Flush();
             }
         }
-        _hooks.Handled(_handover.Releases, _handover.Wheels, _handover.KeyPresses, _frames);
+        _hooks.Handled(_handover.Presses, _handover.Releases, _handover.Wheels, _handover.KeyPresses, _frames);
         _prefs.Pump();
         // Before the drawing: the stream of effects plays a tap while its picture is made.
         _audio.Update();

@@ -53,11 +53,11 @@ public sealed class SignalsTests
         var signals = new Signals(pipe);
         for (int f = 1; f <= 3; f++)
             signals.FrameShown(f);
-        signals.Handled(2, 0, 3);
+        signals.Handled(2, 2, 0, 3);
         signals.NothingShown(4);
         signals.Saved();
         signals.Drain(TimeSpan.FromSeconds(20));
-        Assert.Equal("frame 1\nframe 2\nframe 3\npressed 2 3\nsame 4\nsaved\n", pipe.Got);
+        Assert.Equal("frame 1\nframe 2\nframe 3\ndown 2 3\npressed 2 3\nsame 4\nsaved\n", pipe.Got);
     }
 
     [Fact]

@@ -70,7 +70,7 @@ public sealed class TapLatencyTests : IDisposable
             rec.WaitForSilence(0.2);
             long from = rec.Frames;
             long frame = game.Frame;
-            long before = game.Pressed;
+            long before = game.Pressed, downs = game.Downs;
             for (int i = 0; i < taps; i++)
             {
                 if (i > 0)
@@ -81,16 +81,18 @@ public sealed class TapLatencyTests : IDisposable
             }
             game.WaitForPresses(before + taps);
             game.WaitForFrame(game.PressedAt + 2);
-            // Each tap handled by a frame of its own, and each of those frames shown.
-            var handled = game.PressedFrames.Where(p => p.Frame > frame).ToArray();
+            // Each tap's press (what the chocolate counts and sounds on) handled by a frame of its
+            // own, and each of those frames shown. A release may come a frame later, with the next press.
+            var handled = game.DownFrames.Where(p => p.Frame > frame).ToArray();
             var shown = game.PicturesAfter(frame);
-            for (long n = before + 1; n <= before + taps; n++)
+            string seen = $"presses by frame: {string.Join(", ", handled)}; pictures: {string.Join(", ", shown)}";
+            for (long n = downs + 1; n <= downs + taps; n++)
             {
-                long at = handled.First(p => p.Taps >= n).Frame;
-                Assert.True(handled.All(p => p.Taps >= n || p.Frame < at), $"tap {n} was handled in frame {at} with another");
-                Assert.Contains(at, shown);
+                long at = handled.First(p => p.Presses >= n).Frame;
+                Assert.True(handled.All(p => p.Presses >= n || p.Frame < at), $"tap {n - downs} was handled in frame {at} with another ({seen})");
+                Assert.True(shown.Contains(at), $"the frame of tap {n - downs}, {at}, showed no picture ({seen})");
             }
-            Assert.Equal(taps, handled.Select(p => p.Frame).Distinct().Count(p => handled.Any(h => h.Frame == p && h.Taps > before)));
+            Assert.True(handled.Count(h => h.Presses > downs) == taps, $"{taps} presses in as many frames ({seen})");
             // Each tap heard: the second starts a frame after the first, so the sound lasts a frame longer than one tap's.
             rec.WaitUntil(from + Recording.FramesOf(0.6));
             long onset = rec.Onset(from, TapLatency.Onset);

@@ -19,6 +19,9 @@ internal sealed class InputHandover(Action<PointerEvent> enqueue)
     /// <summary>Releases of the button handed to the game so far: one a tap.</summary>
     public long Releases { get; private set; }
 
+    /// <summary>Presses of the pointer's button handed to the game so far: a tap starts with one.</summary>
+    public long Presses { get; private set; }
+
     /// <summary>Presses of the game's keys handed to the game so far, repeats of a held key among them.</summary>
     public long KeyPresses { get; private set; }
 
@@ -56,7 +59,9 @@ internal sealed class InputHandover(Action<PointerEvent> enqueue)
                 _pressedThisTurn = true;
             }
             enqueue(e);
-            if (e.Kind == PointerKind.Up)
+            if (e.Kind == PointerKind.Down)
+                Presses++;
+            else if (e.Kind == PointerKind.Up)
                 Releases++;
             else if (e.Kind == PointerKind.Wheel)
                 _notches += Math.Abs(e.Wheel);

@@ -30,7 +30,7 @@ internal sealed class Signals
     private readonly object _gate = new();
     private int _head, _count;
     private bool _writing;
-    private long _releases, _wheels, _keys;
+    private long _presses, _releases, _wheels, _keys;
     private volatile bool _broken;
 
     public Signals(Stream output)
@@ -63,8 +63,11 @@ internal sealed class Signals
     public void NothingShown(long frame) => Write("same "u8, frame, -1);
 
     /// <summary>After the game frames of a loop pass, with what the input sampler had queued before them.</summary>
-    public void Handled(long releases, long wheels, long frame, long keys = 0)
+    public void Handled(long presses, long releases, long wheels, long frame, long keys = 0)
     {
+        // The button's presses: what a press-driven button (the chocolate) acts on.
+        if (presses != _presses)
+            Write("down "u8, _presses = presses, frame);
         if (releases != _releases)
             Write("pressed "u8, _releases = releases, frame);
         if (wheels != _wheels)

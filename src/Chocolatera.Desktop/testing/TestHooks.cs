@@ -31,7 +31,7 @@ internal sealed class TestHooks
     public void AfterFrame(Game game, long frames) => _presses?.AfterFrame(game, frames);
 
     /// <summary>After the game frames of a loop pass, with what the input sampler had queued before them.</summary>
-    public void Handled(long releases, long wheels, long keys, long frame) => _signals?.Handled(releases, wheels, frame, keys);
+    public void Handled(long presses, long releases, long wheels, long keys, long frame) => _signals?.Handled(presses, releases, wheels, frame, keys);
 
     public void FrameShown(long frame) => _signals?.FrameShown(frame);
 

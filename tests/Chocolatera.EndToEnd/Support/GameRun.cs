@@ -35,6 +35,8 @@ public sealed class GameRun : IDisposable
     private long _lastPicture;
     private readonly List<long> _pictureFrames = [], _unchangedFrames = [];
     private readonly List<(long, long)> _pressedFrames = [];
+    private readonly List<(long, long)> _downFrames = [];
+    private long _downs;
     private (int W, int H) _drawnSize;
     private long _hidden;
     private bool _ended;
@@ -113,6 +115,26 @@ public sealed class GameRun : IDisposable
         {
             lock (_gate)
                 return [.. _pressedFrames];
+        }
+    }
+
+    /// <summary>The button's presses handed to the game so far.</summary>
+    public long Downs
+    {
+        get
+        {
+            lock (_gate)
+                return _downs;
+        }
+    }
+
+    /// <summary>Each turn's word on the button's presses: how many the game had handled by then, and by which frame.</summary>
+    public (long Presses, long Frame)[] DownFrames
+    {
+        get
+        {
+            lock (_gate)
+                return [.. _downFrames];
         }
     }
 
@@ -351,6 +373,10 @@ public sealed class GameRun : IDisposable
                     // Nothing changed: the picture on screen is this frame's too.
                     _frame = long.Parse(f, CultureInfo.InvariantCulture);
                     _unchangedFrames.Add(_frame);
+                    break;
+                case ["down", var n, var f]:
+                    _downs = long.Parse(n, CultureInfo.InvariantCulture);
+                    _downFrames.Add((_downs, long.Parse(f, CultureInfo.InvariantCulture)));
                     break;
                 case ["pressed", var n, var f]:
                     _pressed = long.Parse(n, CultureInfo.InvariantCulture);
