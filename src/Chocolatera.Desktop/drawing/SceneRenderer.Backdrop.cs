@@ -15,14 +15,12 @@ internal unsafe partial class SceneRenderer
 
     private RenderTexture2D _backdrop;
 
-    /// <summary>What the backdrop's picture was drawn for: the object and its shapes, the letterbox, the window's size, the clear.</summary>
+    /// <summary>What the backdrop's picture was drawn for: the object and its shapes, the letterbox, the clear (and, by its own size, the window's).</summary>
     private SceneObject? _backdropOwner;
 
     private readonly HeldShapes _backdropShapes = new();
 
     private Letterbox _backdropBox;
-
-    private int _backdropW, _backdropH;
 
     private Color _backdropClear;
 
@@ -62,7 +60,8 @@ internal unsafe partial class SceneRenderer
     /// <summary>The backdrop's picture up to date for this frame, drawn again if anything it was drawn for changed; false when it cannot be had.</summary>
     private bool BackdropReady(SceneObject o, Color clear, int screenW, int screenH)
     {
-        if (_backdrop.Id != 0 && ReferenceEquals(o, _backdropOwner) && _backdropBox == _box && (_backdropW, _backdropH) == (screenW, screenH)
+        if (_backdrop.Id != 0 && ReferenceEquals(o, _backdropOwner) && _backdropBox == _box
+            && _backdrop.Texture.Width == screenW && _backdrop.Texture.Height == screenH
             && (_backdropClear.R, _backdropClear.G, _backdropClear.B, _backdropClear.A) == (clear.R, clear.G, clear.B, clear.A) && _backdropShapes.Same(o.Shapes))
             return true;
         if (_blitFramebuffer is null)
@@ -80,7 +79,6 @@ internal unsafe partial class SceneRenderer
         }
         _backdropOwner = o;
         _backdropBox = _box;
-        (_backdropW, _backdropH) = (screenW, screenH);
         _backdropClear = clear;
         _backdropShapes.Hold(o.Shapes);
 
